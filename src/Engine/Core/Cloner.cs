@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Silkfang.Engine;
+
+/// <summary>Types kept by reference when an object tree is copied (textures, clips, databases shared by all copies).</summary>
+public interface ISharedReference { }
+
+/// <summary>Deep copy of an object tree for Instantiate: components, public fields, nested records, arrays and
+/// lists; references into the copied tree are remapped, references outside it are kept.</summary>
+internal sealed class Cloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> componentFields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> valueFields = new();
+
+    readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    public static FieldInfo[] ComponentFields(Type t) => componentFields.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = type; cur is not null && cur != typeof(Component); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    static FieldInfo[] AllFields(Type t) => valueFields.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = type; cur is not null && cur != typeof(object); cur = cur.BaseType)
+            list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+
+    public GameObject Clone(World world, GameObject source)
+    {
+        var sources = new List<GameObject>();
+        Collect(source, sources);
+        var copies = new List<GameObject>(sources.Count);
+        foreach (var s in sources)
+        {
+            var c = world.NewObject(s.Name, template: false);
+            c.Tag = s.Tag;
+            c.Layer = s.Layer;
+            c.activeSelf = s.activeSelf;
+            c.Transform.CopyLocalsFrom(s.Transform);
+            map[s] = c;
+            map[s.Transform] = c.Transform;
+            copies.Add(c);
+        }
+        for (int i = 1; i < sources.Count; i++)
+        {
+            var parent = (Transform)map[sources[i].Transform.Parent!];
+            parent.AttachChildRaw(copies[i].Transform);
+        }
+        var pairs = new List<(Component src, Component dst)>();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            foreach (var sc in sources[i].components)
+            {
+                if (sc.destroyed) continue;
+                var dc = (Component)Activator.CreateInstance(sc.GetType())!;
+                dc.EnabledRaw = sc.EnabledRaw;
+                map[sc] = dc;
+                pairs.Add((sc, dc));
+                copies[i].Attach(dc, activate: false);
+            }
+        }
+        foreach (var (src, dst) in pairs)
+            foreach (var f in ComponentFields(src.GetType()))
+                f.SetValue(dst, Copy(f.GetValue(src)));
+        return copies[0];
+    }
+
+    static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children)
+            if (!child.destroyed) Collect(child.GameObject, into);
+    }
+
+    object? Copy(object? value)
+    {
+        if (value is null) return null;
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is string || value is Delegate || value is Type) return value;
+        if (value is EngineObject eo) return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        if (value is ISharedReference || value is World) return value;
+        if (type.IsValueType)
+        {
+            if (!NeedsDeepCopy(type)) return value;
+            object boxed = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in AllFields(type)) f.SetValue(boxed, Copy(f.GetValue(value)));
+            return boxed;
+        }
+        if (map.TryGetValue(value, out var done)) return done;
+        if (value is Array arr)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            map[value] = copy;
+            var et = type.GetElementType()!;
+            if (et.IsPrimitive || et.IsEnum || et == typeof(string) || (et.IsValueType && !NeedsDeepCopy(et)))
+                Array.Copy(arr, copy, arr.Length);
+            else
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i)), i);
+            return copy;
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            map[value] = copy;
+            foreach (var item in list) copy.Add(Copy(item));
+            return copy;
+        }
+        if (value is IDictionary dict && type.IsGenericType)
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (DictionaryEntry e in dict) copy[Copy(e.Key)!] = Copy(e.Value);
+            return copy;
+        }
+        if (value is IEnumerator || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return value;
+        // A nested record: copy every field.
+        object obj = RuntimeHelpers.GetUninitializedObject(type);
+        map[value] = obj;
+        foreach (var f in AllFields(type)) f.SetValue(obj, Copy(f.GetValue(value)));
+        return obj;
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> deepStructs = new();
+
+    static bool NeedsDeepCopy(Type valueType) => deepStructs.GetOrAdd(valueType, static t =>
+    {
+        if (t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        foreach (var f in AllFields(t))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum) continue;
+            if (ft.IsValueType) { if (NeedsDeepCopy(ft)) return true; continue; }
+            if (ft == typeof(string)) continue;
+            return true;
+        }
+        return false;
+    });
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+
+namespace Silkfang.Engine;
+
+/// <summary>Marks a non-public field as designer data, copied by Instantiate like a public one.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedAttribute : Attribute { }
+
+/// <summary>A behaviour attached to a game object. The engine calls its lifecycle methods.</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject gameObject = null!;
+    internal bool awoken, started, startQueued, enabledState;
+    bool enabled = true;
+
+    public GameObject GameObject => gameObject;
+    public Transform Transform => gameObject.Transform;
+    public World World => gameObject.World;
+    public override string Name { get => gameObject.Name; set => gameObject.Name = value; }
+    public string Tag { get => gameObject.Tag; set => gameObject.Tag = value; }
+    public bool CompareTag(string tag) => gameObject.Tag == tag;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!destroyed && gameObject is not null && !gameObject.isTemplate) World.RefreshEnabled(this);
+        }
+    }
+
+    internal bool EnabledRaw { get => enabled; set => enabled = value; }
+
+    /// <summary>Enabled, on an active object, and created.</summary>
+    public bool IsActiveAndEnabled => enabled && awoken && !destroyed && gameObject.activeInHierarchy;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public void SendMessage(string message, object? arg = null) => gameObject.SendMessage(message, arg);
+
+    // Lifecycle, called by the engine through the entry points below.
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnGui() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnGui() => OnGui();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallControllerColliderHit(ControllerColliderHit hit) => OnControllerColliderHit(hit);
+
+    /// <summary>Starts a routine; it runs at once up to its first wait. Ends with its object.</summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        if (destroyed || gameObject.isTemplate) return null;
+        if (!gameObject.activeInHierarchy)
+        {
+            World.Log.Write($"Routine not started: \"{Name}\" is inactive");
+            return null;
+        }
+        return World.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+
+namespace Silkfang.Engine;
+
+/// <summary>A running timed routine. Yield null (next frame), WaitSeconds, WaitUnscaled, WaitFixedStep,
+/// WaitEndOfFrame, another IEnumerator (runs nested) or a Routine (waits for it to end).</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Scaled, Unscaled, Fixed, EndOfFrame, Other }
+
+    readonly Stack<IEnumerator> stack = new();
+    internal readonly Component owner;
+    internal WaitKind kind;
+    internal double until;
+    internal int waitFrame;
+    internal Routine? waitingFor;
+    internal bool done;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    public bool IsDone => done;
+    public Component Owner => owner;
+
+    public void Stop() => done = true;
+
+    /// <summary>Advances until the next wait; returns false when finished.</summary>
+    internal void Advance(World world)
+    {
+        while (!done)
+        {
+            if (stack.Count == 0) { done = true; return; }
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                done = true;
+                world.ReportException(owner, "routine", ex);
+                return;
+            }
+            if (done) return;
+            if (!moved) { stack.Pop(); continue; }
+            if (SetWait(world, top.Current)) return;
+        }
+    }
+
+    bool SetWait(World world, object? y)
+    {
+        var t = world.Time;
+        waitFrame = t.FrameCount;
+        waitingFor = null;
+        switch (y)
+        {
+            case null:
+                kind = WaitKind.Frame; return true;
+            case WaitSeconds w:
+                kind = WaitKind.Scaled; until = t.GameTime + w.Seconds; return true;
+            case WaitUnscaled u:
+                kind = WaitKind.Unscaled; until = t.UnscaledTime + u.Seconds; return true;
+            case WaitFixedStep:
+                kind = WaitKind.Fixed; waitFrame = t.FixedStepCount; return true;
+            case WaitEndOfFrame:
+                kind = WaitKind.EndOfFrame; return true;
+            case Routine r:
+                kind = WaitKind.Other; waitingFor = r; return true;
+            case IEnumerator nested:
+                stack.Push(nested); return false;
+            default:
+                kind = WaitKind.Frame; return true;
+        }
+    }
+
+    const double Eps = 1e-5;
+
+    internal bool DueInFramePhase(Time t)
+    {
+        if (t.FrameCount <= waitFrame) return false;
+        return kind switch
+        {
+            WaitKind.Frame => true,
+            WaitKind.Scaled => t.GameTime + Eps >= until,
+            WaitKind.Unscaled => t.UnscaledTime + Eps >= until,
+            WaitKind.Other => waitingFor is null || waitingFor.done,
+            _ => false,
+        };
+    }
+}
+
+/// <summary>All routines of one world, resumed in start order.</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> routines = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        routines.Add(r);
+        r.Advance(world);
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines) if (ReferenceEquals(r.owner, owner)) r.done = true;
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        foreach (var r in routines) if (ReferenceEquals(r.owner.gameObject, go)) r.done = true;
+    }
+
+    internal void ResumeFramePhase()
+    {
+        var t = world.Time;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.done && r.DueInFramePhase(t)) r.Advance(world);
+        }
+    }
+
+    internal void ResumeFixed()
+    {
+        int step = world.Time.FixedStepCount;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.done && r.kind == Routine.WaitKind.Fixed && step > r.waitFrame) r.Advance(world);
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.done && r.kind == Routine.WaitKind.EndOfFrame) r.Advance(world);
+        }
+    }
+
+    internal void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.done || r.owner.destroyed) { r.done = true; continue; }
+            routines[w++] = r;
+        }
+        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Silkfang.Engine;
+
+/// <summary>Frame timing of one world. Game time stops at time scale 0; unscaled time never does.</summary>
+public sealed class Time
+{
+    public const float DefaultFixedStep = 0.02f;
+
+    float timeScale = 1f;
+
+    /// <summary>Scaled frame time; inside FixedUpdate it is the fixed step.</summary>
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedStep;
+    /// <summary>Game time in seconds (scaled).</summary>
+    public double GameTime { get; internal set; }
+    public float GameTimeF => (float)GameTime;
+    public double UnscaledTime { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public int FixedStepCount { get; internal set; }
+    /// <summary>True while the fixed steps of this frame run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+}
+
+/// <summary>Routine wait in seconds of game time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public readonly float Seconds = seconds;
+}
+
+/// <summary>Routine wait in unscaled seconds; runs on while time is stopped.</summary>
+public sealed class WaitUnscaled(float seconds)
+{
+    public readonly float Seconds = seconds;
+}
+
+/// <summary>Routine wait until just after the next fixed step.</summary>
+public sealed class WaitFixedStep
+{
+    public static readonly WaitFixedStep Instance = new();
+}
+
+/// <summary>Routine wait until the end of the current frame (after the GUI pass).</summary>
+public sealed class WaitEndOfFrame
+{
+    public static readonly WaitEndOfFrame Instance = new();
+}
