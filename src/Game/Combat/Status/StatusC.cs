@@ -67,6 +67,8 @@ public partial class StatusC : Component
     public GameObject? silenceEffect;
     public GameObject? stunEffect;
     public GameObject? webbedUpEffect;
+    public AnimationClip? stunAnimation;
+    public AnimationClip? webbedUpAnimation;
     /// <summary>Element table, indexed by <see cref="Elementala"/>.</summary>
     public elem[] elementEffective =
     {
