@@ -65,7 +65,7 @@ public partial class StatusC
     public IEnumerator OnPoison(int hurtTime)
     {
         if (poison) yield break;
-        if (!GameRandom.PassesResistance(totalResist.poisonResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.poisonResist)) yield break;
         poison = true;
         // Fixed when the poison takes hold: 2 % of the base maximum.
         int tick = Sat((long)FloorMaxHealth() * 2 / 100);
@@ -86,7 +86,7 @@ public partial class StatusC
     public IEnumerator OnSilence(float dur)
     {
         if (silence) yield break;
-        if (!GameRandom.PassesResistance(totalResist.silenceResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.silenceResist)) yield break;
         silence = true;
         var fx = ShowEffect(silenceEffect, ownRotation: true);
         yield return new WaitSeconds(dur);
@@ -97,7 +97,7 @@ public partial class StatusC
     public IEnumerator OnStun(float dur)
     {
         if (stun) yield break;
-        if (!GameRandom.PassesResistance(totalResist.stunResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.stunResist)) yield break;
         stun = true;
         freeze = true;
         var fx = ShowEffect(stunEffect, ownRotation: false);
@@ -113,7 +113,7 @@ public partial class StatusC
     public IEnumerator OnWebbedUp(float dur)
     {
         if (web) yield break;
-        if (!GameRandom.PassesResistance(totalResist.webResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.webResist)) yield break;
         web = true;
         freeze = true;
         var fx = ShowEffect(webbedUpEffect, ownRotation: true);

@@ -110,6 +110,7 @@ public partial class StatusC : Component
         totalMaxMana = Sat((long)addMP + maxMana);
         if (health >= totalMaxHealth) health = totalMaxHealth;
         if (mana >= totalMaxMana) mana = totalMaxMana;
+        totalResist ??= new Resist();
         totalResist.SetSum(statusResist ?? new Resist(), eqResist ?? new Resist());
     }
 
