@@ -17,12 +17,8 @@ internal static class FighterFixture
         return s;
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
-    public static void Run(World world, double seconds)
-    {
-        double end = world.Time.GameTime + seconds - 1e-6;
-        while (world.Time.GameTime < end) world.Step(Frame);
-    }
+    /// <summary>Steps the whole number of frames nearest to <paramref name="seconds"/>.</summary>
+    public static void Run(World world, double seconds) => Frames(world, (int)Math.Round(seconds * 60));
 
     public static void Frames(World world, int n)
     {

@@ -10,6 +10,8 @@ internal enum ConditionAction
     Disable = 2,
     Delete = 3,
     None = 4,
+    /// <summary>A value scene data should not hold; does nothing.</summary>
+    Unknown = -1,
 }
 
 /// <summary>Steps shared by the condition triggers.</summary>

@@ -72,26 +72,15 @@ public class GlobalConditionC : Component
     {
         if (!ConditionActions.InRange(this, "eventId", eventId, StoryGlobals.EventVarCount)) return;
         if (eventVar[eventId] < conditionValue) return;
-        switch (eventAction)
+        var action = eventAction switch
         {
-            case EvAction.Spawn:
-                var copy = ConditionActions.Spawn(this, targetObject, ref warnedNoTemplate);
-                if (copy is not null && !string.IsNullOrEmpty(sendMsgTo)) copy.SendMessage(sendMsgTo);
-                break;
-            case EvAction.Enable:
-                if (EngineObject.IsAlive(targetObject))
-                {
-                    targetObject!.SetActive(true);
-                    if (!string.IsNullOrEmpty(sendMsgTo)) targetObject.SendMessage(sendMsgTo);
-                }
-                break;
-            case EvAction.Delete:
-                if (EngineObject.IsAlive(targetObject)) World.Destroy(targetObject);
-                break;
-            case EvAction.None:
-                if (EngineObject.IsAlive(targetObject) && !string.IsNullOrEmpty(sendMsgTo)) targetObject!.SendMessage(sendMsgTo);
-                break;
-        }
+            EvAction.Spawn => ConditionAction.Spawn,
+            EvAction.Enable => ConditionAction.Enable,
+            EvAction.Delete => ConditionAction.Delete,
+            EvAction.None => ConditionAction.None,
+            _ => ConditionAction.Unknown,
+        };
+        ConditionActions.Pass(this, action, targetObject, sendMsgTo, ref warnedNoTemplate);
         if (destroyWhenPass) World.Destroy(GameObject);
     }
 }
