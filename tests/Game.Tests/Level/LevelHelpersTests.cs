@@ -189,4 +189,60 @@ public class LevelHelpersTests
         world.Step(Frame);
         Assert.Equal(10f, prop.Transform.EulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void Something_edible_in_reach_is_noted_in_the_log_and_nothing_else()
+    {
+        var world = new World();
+        GameObject fly;
+        StatusC status;
+        using (world.Batch())
+        {
+            var hero = world.CreateObject("Hero");
+            status = hero.AddComponent<StatusC>();
+            hero.AddComponent<SphereCollider>().isTrigger = true;
+            hero.AddComponent<PlayerFunctions>();
+            fly = world.CreateObject("Fly");
+            fly.Tag = "EatUp";
+            fly.Transform.Position = new Vector3(5, 0, 0);
+            fly.AddComponent<SphereCollider>().radius = 0.2f;
+            var pebble = world.CreateObject("Pebble");
+            pebble.Transform.Position = new Vector3(0.3f, 0, 0);
+            pebble.AddComponent<SphereCollider>().radius = 0.2f;
+        }
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        Assert.DoesNotContain("EatAble", world.Log.Lines);
+        fly.Transform.Position = new Vector3(0.4f, 0, 0);
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        Assert.Single(world.Log.Lines, l => l == "EatAble");
+        fly.Transform.Position = new Vector3(5, 0, 0);
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        Assert.Single(world.Log.Lines, l => l == "Exit EatAble");
+        Assert.Equal(100, status.health);
+        Assert.False(fly.IsDestroyed);
+    }
+
+    [Fact]
+    public void Start_actions_run_once_after_the_delay()
+    {
+        var world = new World();
+        GameObject hint;
+        using (world.Batch())
+        {
+            hint = world.CreateObject("Hint_0");
+            hint.SetActive(false);
+            var lm = world.CreateObject("Counter").AddComponent<LevelManager>();
+            lm.TotalTargets = 3;
+            lm.TimeDelayEvent = 2f;
+            lm.StartFunc.Add(UiAction.SetActive(hint, true));
+        }
+        double end = 1.95;
+        while (world.Time.GameTime < end) world.Step(Frame);
+        Assert.False(hint.ActiveSelf);
+        while (world.Time.GameTime < 2.05) world.Step(Frame);
+        Assert.True(hint.ActiveSelf);
+        hint.SetActive(false);
+        while (world.Time.GameTime < 10) world.Step(Frame);
+        Assert.False(hint.ActiveSelf);
+    }
 }
