@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Silkfang.Desktop;
+
+/// <summary>The unit shapes the renderer keeps on the GPU; the game scales and places them.</summary>
+public enum Shape : byte { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Disc }
+
+/// <summary>One mesh to draw this frame: its shape, its model matrix in renderer space and its colour.</summary>
+public struct DrawItem
+{
+    public Shape Shape;
+    public Matrix4x4 Model;
+    public Color Color;
+    public bool Unlit;
+}
+
+/// <summary>A growable array of draw items reused frame after frame.</summary>
+public sealed class DrawList
+{
+    DrawItem[] items = new DrawItem[256];
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        return ref items[Count++];
+    }
+
+    public ref DrawItem this[int i] => ref items[i];
+
+    public void CopyTo(DrawList other)
+    {
+        other.Clear();
+        for (int i = 0; i < Count; i++) other.Add() = items[i];
+    }
+}
+
+/// <summary>
+/// Unit meshes: cube 1×1×1, sphere of diameter 1, cylinder of diameter 1 and height 2 (centred), capsule of
+/// diameter 1 and height 2 (centred), plane 10×10 facing up, cone of diameter 1 and height 1, disc of diameter 1.
+/// </summary>
+public sealed class MeshLibrary : IDisposable
+{
+    readonly Mesh[] meshes = new Mesh[7];
+
+    public MeshLibrary()
+    {
+        meshes[(int)Shape.Cube] = Raylib.GenMeshCube(1, 1, 1);
+        meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        meshes[(int)Shape.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 2f, 20), -1f);
+        meshes[(int)Shape.Capsule] = Capsule(0.5f, 2f, 20, 8);
+        meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        meshes[(int)Shape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
+        meshes[(int)Shape.Disc] = Disc(0.5f, 40);
+    }
+
+    public Mesh this[Shape s] => meshes[(int)s];
+
+    /// <summary>Moves a mesh generated from y = 0 upward so that it is centred on the origin.</summary>
+    static unsafe Mesh Centred(Mesh m, float dy)
+    {
+        for (int i = 0; i < m.VertexCount; i++) m.Vertices[i * 3 + 1] += dy;
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
+        return m;
+    }
+
+    static unsafe Mesh Alloc(int vertexCount, int triangleCount)
+    {
+        var m = new Mesh(vertexCount, triangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        return m;
+    }
+
+    /// <summary>A capsule: a cylinder body with hemispherical caps, smooth normals, total height <paramref name="height"/>.</summary>
+    static unsafe Mesh Capsule(float r, float height, int slices, int capRings)
+    {
+        float half = MathF.Max(0, height * 0.5f - r);
+        int rings = capRings * 2 + 2; // cap rings plus the two body edges
+        int cols = slices + 1;
+        int vc = (rings) * cols;
+        var pos = new List<Vector3>(vc);
+        var nor = new List<Vector3>(vc);
+        for (int ring = 0; ring < rings; ring++)
+        {
+            // Latitude from +90 (top) to -90 (bottom); the body sits between the two middle rings.
+            float lat; float yOff;
+            if (ring <= capRings) { lat = MathF.PI / 2 * (1 - ring / (float)capRings); yOff = half; }
+            else { lat = -MathF.PI / 2 * ((ring - capRings - 1) / (float)capRings); yOff = -half; }
+            for (int s = 0; s < cols; s++)
+            {
+                float lon = s / (float)slices * MathF.Tau;
+                var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                pos.Add(n * r + new Vector3(0, yOff, 0));
+                nor.Add(n);
+            }
+        }
+        var idx = new List<ushort>();
+        for (int ring = 0; ring < rings - 1; ring++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = ring * cols + s, b = a + 1, c = a + cols, d = c + 1;
+                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+                idx.Add((ushort)b); idx.Add((ushort)d); idx.Add((ushort)c);
+            }
+        return Build(pos, nor, idx);
+    }
+
+    static unsafe Mesh Disc(float r, int slices)
+    {
+        var pos = new List<Vector3> { Vector3.Zero };
+        var nor = new List<Vector3> { Vector3.UnitY };
+        for (int s = 0; s <= slices; s++)
+        {
+            float a = s / (float)slices * MathF.Tau;
+            pos.Add(new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
+            nor.Add(Vector3.UnitY);
+        }
+        var idx = new List<ushort>();
+        for (int s = 1; s <= slices; s++) { idx.Add(0); idx.Add((ushort)(s + 1)); idx.Add((ushort)s); }
+        return Build(pos, nor, idx);
+    }
+
+    static unsafe Mesh Build(List<Vector3> pos, List<Vector3> nor, List<ushort> idx)
+    {
+        var m = Alloc(pos.Count, idx.Count / 3);
+        for (int i = 0; i < pos.Count; i++)
+        {
+            m.Vertices[i * 3] = pos[i].X; m.Vertices[i * 3 + 1] = pos[i].Y; m.Vertices[i * 3 + 2] = pos[i].Z;
+            m.Normals[i * 3] = nor[i].X; m.Normals[i * 3 + 1] = nor[i].Y; m.Normals[i * 3 + 2] = nor[i].Z;
+            m.TexCoords[i * 2] = 0; m.TexCoords[i * 2 + 1] = 0;
+        }
+        for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+    }
+}
