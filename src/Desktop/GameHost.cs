@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     readonly DesktopLog log;
     readonly FrameStats stats = new();
     FontBank? fonts;
+    TextureCache? textures;
     SceneRenderer? renderer;
     GuiPainter? gui;
     RaylibInput? input;
@@ -82,8 +83,9 @@ public sealed class GameHost : IDisposable
         var (regular, bold) = FontBank.FindSystemFont();
         fonts = new FontBank(regular, bold);
         world.Log.Write("Font: " + fonts.Description);
-        renderer = new SceneRenderer(world);
-        gui = new GuiPainter(world, fonts);
+        textures = new TextureCache();
+        renderer = new SceneRenderer(world, textures);
+        gui = new GuiPainter(world, fonts, textures);
         input = new RaylibInput(world);
         audio = new RaylibAudio(world);
 
@@ -185,6 +187,7 @@ public sealed class GameHost : IDisposable
         audio?.Dispose();
         renderer?.Dispose();
         gui?.Dispose();
+        textures?.Dispose();
         fonts?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -14,14 +14,16 @@ namespace Silkfang.Desktop;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly World world;
+    readonly TextureCache textures;
     readonly MeshLibrary meshes = new();
     readonly LitShader shader = new();
     Material material;
     readonly DrawList list = new(), transparent = new();
 
-    public SceneRenderer(World world)
+    public SceneRenderer(World world, TextureCache textures)
     {
         this.world = world;
+        this.textures = textures;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         if (!shader.Valid) world.Log.Write("Lit shader did not compile; meshes are drawn unlit");
