@@ -148,6 +148,8 @@ public sealed partial class GuiPainter : IDisposable
     {
         if (string.IsNullOrEmpty(c.text) || c.color.a <= 0) return;
         var (ax, ay) = Align(c.alignment);
+        // A toggle's label always reads from its check box.
+        if (c.kind == GuiCommandKind.Toggle) (ax, ay) = (0f, 0.5f);
         bool bold = c.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         float size = c.fontSize > 0 ? c.fontSize : 14;
         var color = ToRl(c.color);

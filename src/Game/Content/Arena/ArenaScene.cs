@@ -12,5 +12,6 @@ public static class ArenaScene
     public static void Build(World world)
     {
         world.CreateObject("Ground");
+        world.CreateObject("Panel").AddComponent<ArenaPanel>();
     }
 }
