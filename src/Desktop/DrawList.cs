@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace Silkfang.Desktop;
 
 /// <summary>The unit shapes the renderer keeps on the GPU; the game scales and places them.</summary>
-public enum Shape : byte { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Disc }
+public enum Shape { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Disc }
 
-/// <summary>One mesh to draw this frame: its shape, its model matrix in renderer space and its colour.</summary>
+/// <summary>One mesh to draw this frame: its mesh, its model matrix in renderer space, its colour and layer.</summary>
 public struct DrawItem
 {
-    public Shape Shape;
+    /// <summary>Index into the mesh library (a <see cref="Desktop.Shape"/> or a capsule variant).</summary>
+    public int Mesh;
+    public int Layer;
     public Matrix4x4 Model;
     public Color Color;
     public bool Unlit;
@@ -39,25 +41,40 @@ public sealed class DrawList
 }
 
 /// <summary>
-/// Unit meshes: cube 1×1×1, sphere of diameter 1, cylinder of diameter 1 and height 2 (centred), capsule of
-/// diameter 1 and height 2 (centred), plane 10×10 facing up, cone of diameter 1 and height 1, disc of diameter 1.
+/// Unit meshes, all centred on the origin: cube 1×1×1, sphere of diameter 1, cylinder and cone of diameter 1 and
+/// height 1, capsule of diameter 1 and height 2, plane 1×1 facing up, disc of diameter 1 facing up. Capsules of
+/// other proportions are made on first use (their caps must stay round, so they cannot be scaled from one).
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    readonly Mesh[] meshes = new Mesh[7];
+    readonly List<Mesh> meshes = new();
+    readonly Dictionary<int, int> capsules = new();
 
     public MeshLibrary()
     {
-        meshes[(int)Shape.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
-        meshes[(int)Shape.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 2f, 20), -1f);
-        meshes[(int)Shape.Capsule] = Capsule(0.5f, 2f, 20, 8);
-        meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
-        meshes[(int)Shape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        meshes[(int)Shape.Disc] = Disc(0.5f, 40);
+        meshes.Add(Raylib.GenMeshCube(1, 1, 1));
+        meshes.Add(Raylib.GenMeshSphere(0.5f, 16, 20));
+        meshes.Add(Centred(Raylib.GenMeshCylinder(0.5f, 1f, 20), -0.5f));
+        meshes.Add(Capsule(0.5f, 2f, 20, 8));
+        meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
+        meshes.Add(Centred(Raylib.GenMeshCone(0.5f, 1f, 20), -0.5f));
+        meshes.Add(Disc(0.5f, 40));
+        capsules[40] = (int)Shape.Capsule;
     }
 
-    public Mesh this[Shape s] => meshes[(int)s];
+    public Mesh this[int id] => meshes[id];
+
+    /// <summary>A capsule of diameter 1 and the given height (in diameters, at least 1), proportions rounded to 1/20.</summary>
+    public int CapsuleFor(float heightOverDiameter)
+    {
+        if (!float.IsFinite(heightOverDiameter)) heightOverDiameter = 2f;
+        int key = Math.Clamp((int)MathF.Round(heightOverDiameter * 20f), 20, 400);
+        if (capsules.TryGetValue(key, out int id)) return id;
+        meshes.Add(Capsule(0.5f, key / 20f, 20, 8));
+        id = meshes.Count - 1;
+        capsules[key] = id;
+        return id;
+    }
 
     /// <summary>Moves a mesh generated from y = 0 upward so that it is centred on the origin.</summary>
     static unsafe Mesh Centred(Mesh m, float dy)

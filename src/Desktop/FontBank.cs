@@ -29,6 +29,9 @@ public sealed unsafe class FontBank : IDisposable
 
     public string Description { get; }
 
+    /// <summary>Keeps drawn lines for the bare-loop measurement when on.</summary>
+    public PrimitiveRecorder? Recorder { get; set; }
+
     public FontBank(string? regularTtf, string? boldTtf)
     {
         regularPath = regularTtf;
@@ -145,6 +148,7 @@ public sealed unsafe class FontBank : IDisposable
         var face = Get(size, bold);
         float scale = face.Scale(size), spacing = Spacing(size);
         float x = MathF.Round(pos.X), y = MathF.Round(pos.Y);
+        Recorder?.Text(face.Font, text, new Vector2(x, y), size, spacing, color);
         foreach (char c in text)
         {
             int gi = GlyphIndex(face, c);

@@ -112,6 +112,7 @@ public sealed class GameHost : IDisposable
             renderer.Draw();
             gui.Paint();
             bool last = frame + 1 >= limit;
+            gui.Recorder.On = options.Perf && last;
             if (last && options.ScreenshotPath is not null) WriteScreenshot(options.ScreenshotPath);
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -131,7 +132,8 @@ public sealed class GameHost : IDisposable
         if (options.Perf)
         {
             world.Log.Write(stats.Summary("Scene \"" + scene + "\""));
-            var bare = renderer.RunBareLoop(Math.Max(60, Math.Min(stats.Count, 600)));
+            gui.Recorder.On = false;
+            var bare = renderer.RunBareLoop(Math.Max(60, Math.Min(stats.Count, 600)), gui);
             world.Log.Write(bare.Summary("Bare Raylib loop, same primitives"));
         }
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));

@@ -20,8 +20,15 @@ public sealed partial class GuiPainter : IDisposable
     Rect currentClip;
     bool clipping;
 
+    /// <summary>Set to keep this frame's primitives for the bare-loop measurement.</summary>
+    public readonly PrimitiveRecorder Recorder = new();
+
+    /// <summary>Draws the recorded primitives again with plain Raylib calls.</summary>
+    public void Replay() => Recorder.Replay();
+
     public GuiPainter(World world, FontBank fonts, TextureCache textures)
     {
+        fonts.Recorder = Recorder;
         this.world = world;
         this.fonts = fonts;
         this.textures = textures;
@@ -64,8 +71,10 @@ public sealed partial class GuiPainter : IDisposable
         bool full = clip.x <= 0 && clip.y <= 0 && clip.xMax >= Raylib.GetScreenWidth() && clip.yMax >= Raylib.GetScreenHeight();
         if (full) { EndClip(); return; }
         if (clipping && clip == currentClip) return;
-        if (clipping) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)clip.x, (int)clip.y, (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        if (clipping) { Raylib.EndScissorMode(); Recorder.ClipOff(); }
+        var sc = new Rectangle((int)clip.x, (int)clip.y, (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        Raylib.BeginScissorMode((int)sc.X, (int)sc.Y, (int)sc.Width, (int)sc.Height);
+        Recorder.ClipOn(sc);
         clipping = true;
         currentClip = clip;
     }
@@ -74,6 +83,7 @@ public sealed partial class GuiPainter : IDisposable
     {
         if (!clipping) return;
         Raylib.EndScissorMode();
+        Recorder.ClipOff();
         clipping = false;
     }
 
@@ -110,9 +120,9 @@ public sealed partial class GuiPainter : IDisposable
                 bool hot = c.enabled && c.hover;
                 float s = MathF.Min(r.height - 4, 16);
                 var box = new Rect(r.x + 2, r.y + (r.height - s) * 0.5f, s, s);
-                Raylib.DrawRectangleRec(ToRl(box), hot ? new RColor(70, 70, 82, 240) : new RColor(40, 40, 48, 240));
+                FillRect(ToRl(box), hot ? new RColor(70, 70, 82, 240) : new RColor(40, 40, 48, 240));
                 Outline(box, hot ? new RColor(255, 230, 160, 200) : new RColor(255, 255, 255, 90));
-                if (c.pressed) Raylib.DrawRectangleRec(ToRl(Inset(box, 4)), new RColor(255, 205, 90, 255));
+                if (c.pressed) FillRect(ToRl(Inset(box, 4)), new RColor(255, 205, 90, 255));
                 Text(c, new Rect(box.xMax + 6, r.y, MathF.Max(0, r.width - s - 8), r.height), shadow: c.background is null);
                 break;
             }
@@ -141,7 +151,7 @@ public sealed partial class GuiPainter : IDisposable
         float x = inner.x + (inner.width - w) * ax + w + 1;
         float h = size * 1.1f;
         float y = inner.y + (inner.height - h) * ay;
-        Raylib.DrawRectangleRec(new Rectangle(MathF.Min(x, inner.xMax - 2), y, 2, h), ToRl(c.color));
+        FillRect(new Rectangle(MathF.Min(x, inner.xMax - 2), y, 2, h), ToRl(c.color));
     }
 
     void Text(in GuiCommand c, Rect box, bool shadow = false)
@@ -177,12 +187,12 @@ public sealed partial class GuiPainter : IDisposable
         if (textures.TryGet(bg, out var tex, out bool flipped))
         {
             var t = ToRl(new Engine.Color(tint.r * k, tint.g * k, tint.b * k, tint.a));
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, flipped ? -tex.Height : tex.Height), ToRl(r), Vector2.Zero, 0, t);
+            DrawTex(tex, new Rectangle(0, 0, tex.Width, flipped ? -tex.Height : tex.Height), ToRl(r), Vector2.Zero, 0, t);
         }
         else
         {
             var col = bg.Color * tint;
-            Raylib.DrawRectangleRec(ToRl(r), ToRl(new Engine.Color(Math.Min(1, col.r * k + (hover ? 0.04f : 0)), Math.Min(1, col.g * k + (hover ? 0.04f : 0)), Math.Min(1, col.b * k + (hover ? 0.05f : 0)), col.a)));
+            FillRect(ToRl(r), ToRl(new Engine.Color(Math.Min(1, col.r * k + (hover ? 0.04f : 0)), Math.Min(1, col.g * k + (hover ? 0.04f : 0)), Math.Min(1, col.b * k + (hover ? 0.05f : 0)), col.a)));
         }
     }
 
@@ -213,12 +223,28 @@ public sealed partial class GuiPainter : IDisposable
         if (gpu)
         {
             if (flipped) { src.Y = th - src.Y - src.Height; src.Height = -src.Height; }
-            Raylib.DrawTexturePro(tex, src, ToRl(dst), Vector2.Zero, 0, ToRl(tint));
+            DrawTex(tex, src, ToRl(dst), Vector2.Zero, 0, ToRl(tint));
         }
-        else Raylib.DrawRectangleRec(ToRl(dst), ToRl(texture.Color * tint));
+        else FillRect(ToRl(dst), ToRl(texture.Color * tint));
     }
 
-    static void Outline(Rect r, RColor color) => Raylib.DrawRectangleLinesEx(ToRl(r), 1f, color);
+    void Outline(Rect r, RColor color)
+    {
+        Raylib.DrawRectangleLinesEx(ToRl(r), 1f, color);
+        Recorder.Lines(ToRl(r), color);
+    }
+
+    void FillRect(Rectangle r, RColor c)
+    {
+        Raylib.DrawRectangleRec(r, c);
+        Recorder.Rect(r, c);
+    }
+
+    void DrawTex(Texture2D t, Rectangle src, Rectangle dst, Vector2 origin, float rotation, RColor c)
+    {
+        Raylib.DrawTexturePro(t, src, dst, origin, rotation, c);
+        Recorder.Texture(t, src, dst, c);
+    }
 
     static Rect Inset(Rect r, float d) => new(r.x + d, r.y + d, MathF.Max(0, r.width - 2 * d), MathF.Max(0, r.height - 2 * d));
 
