@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Silkfang.Engine;
 using RColor = Raylib_cs.Color;
+using Transform = Silkfang.Engine.Transform;
 
 namespace Silkfang.Desktop;
 
