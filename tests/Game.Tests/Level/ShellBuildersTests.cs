@@ -135,11 +135,31 @@ public class ShellBuildersTests
     }
 
     [Fact]
+    public void A_level_scene_loaded_by_name_plays_its_first_level()
+    {
+        var l = new HudLevel();
+        var progress = l.world.Services.Get<ILevelProgress>()!;
+        progress.LoadLevel("Level 2");
+        l.world.Step(Frame);
+        l.world.Scenes.Register(LevelCatalog.GroveScene, w => w.CreateObject("GroveRoot"));
+        l.world.Scenes.Load(LevelCatalog.GroveScene);
+        l.world.Step(Frame);
+        int lines = l.world.Log.Lines.Count;
+        l.world.Scenes.Load(LevelCatalog.MeadowScene);
+        l.world.Step(Frame);
+        l.world.Step(Frame);
+        Assert.Equal("Level 1", progress.CurrentLevelName);
+        Assert.Equal(0, AnimalGameController.ins!.levelIndex);
+        Assert.DoesNotContain(l.world.Log.Lines.Skip(lines), line => line.Contains("level 0"));
+    }
+
+    [Fact]
     public void Retry_reloads_the_same_level()
     {
         var l = new HudLevel();
         var progress = l.world.Services.Get<ILevelProgress>()!;
         progress.LoadLevel("Level 2");
+        l.world.Step(Frame);
         l.world.Step(Frame);
         Assert.Equal(1, l.controller.levelIndex);
         var first = l.controller;
