@@ -52,3 +52,32 @@ public class HeroMovementTests
         Assert.Equal(0.5f, cam.shakingv);
     }
 }
+
+public class MovementArenaTests
+{
+    [Fact]
+    public void TheArenaHeroWalksUpTheTowerRampAndFallsOffItHurt()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        MovementArena.Register(world);
+        world.Scenes.LoadNow(MovementArena.Name);
+        var hero = world.FindWithTag(Tags.Player)!;
+        var stat = hero.GetComponent<StatusC>()!;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+
+        // Straight ahead (+z) is the ramp up the tower; keep walking and drop off its far side.
+        input.Hold("w");
+        float top = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            world.Step(1f / 60f);
+            top = MathF.Max(top, hero.Transform.Position.Y);
+        }
+        Assert.True(top > 5.5f, $"highest {top}");
+        Assert.True(hero.Transform.Position.Z > 23f, $"hero at {hero.Transform.Position}");
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Falling "));
+        Assert.True(stat.health < 100);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+}
