@@ -44,6 +44,9 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
         // Critical hits shake whichever follow camera is the main one.
         var hooks = GameHooks.For(World);
         hooks.ShakeCamera ??= ShakeMainCamera;
+        // The renderer draws from the main camera: make sure this object is one.
+        if (GameObject.Tag == "Untagged") GameObject.Tag = Tags.MainCamera;
+        if (GetComponent<Camera>() is null) GameObject.AddComponent<Camera>();
 
         var e = Transform.EulerAngles;
         x = e.Y;
