@@ -71,7 +71,10 @@ public static class GuiQueries
     /// <summary>Clicks a screen point and runs one frame; returns the text of the GUI button that fired, or null.</summary>
     public static string? ClickGui(this World world, float x, float y, float dt = 1f / 60f)
     {
-        world.Scripted().Click(x, y);
+        var input = world.Scripted();
+        // A button still down from the last frame would swallow the press: let it come up first.
+        if (world.Input.GetMouseButton(0)) { input.Release("mouse 0"); world.Step(dt); }
+        input.Click(x, y);
         world.Step(dt);
         var fired = world.Gui.FiredButton();
         return fired?.text is { } t && (t.Length > 0 || fired.Value.texture is null) ? t : fired?.texture?.Name;

@@ -256,6 +256,8 @@ public class CarrierHitTests
             c.penetrate = true;
             c.bombHitSetting = new BombHit { enable = true, bombRadius = 3f, bombEffect = blast };
         }), Vector3.Zero, 0, Tags.Player, hero.GameObject);
+        a.RunUntil(() => first.health < 1000, 1f);
+        Assert.Equal(1, a.Count("Blast"));
         a.Run(0.5f);
         Assert.Equal(960, first.health);
         Assert.Equal(980, left.health);
@@ -263,7 +265,6 @@ public class CarrierHitTests
         Assert.Equal(1000, far.health);
         Assert.Equal(1000, hero.health);
         Assert.False(shot.GetComponent<BulletStatusC>()!.bombHitSetting.enable);
-        Assert.Equal(1, a.World.Objects.Count(o => o.Name == "Blast"));
     }
 
     [Fact]
