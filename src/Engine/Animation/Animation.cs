@@ -226,7 +226,7 @@ public sealed class Animation : Component
                     s.time = MathX.Clamp(s.time, 0, len);
                     break;
                 default:
-                    if (s.time >= len || s.time < 0) StopState(s);
+                    if (s.time + 1e-5f >= len || s.time < 0) StopState(s);
                     break;
             }
         }

@@ -211,7 +211,7 @@ public sealed class Animator : Component
             if (s is null) continue;
             float len = s.clip?.length ?? 0f;
             t += (float.IsFinite(dt) && dt > 0 ? dt : 0f) * s.speed * speed;
-            bool ended = len <= 0 || t >= len;
+            bool ended = len <= 0 || t + 1e-5f >= len;
             if (s.clip is not null && s.clip.Loops && len > 0) t %= len;
             else if (len > 0) t = MathF.Min(t, len);
             layers[l] = (s, t);

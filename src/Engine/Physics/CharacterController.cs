@@ -85,7 +85,7 @@ public sealed class CharacterController : Collider
 
     Vector3 capOffset;
     float capRadius, capHalf, gap, cosLimit;
-    Vector3 moveStart;
+    Vector3 moveStart, moveDir;
     CollisionFlags flags;
 
     /// <summary>
@@ -118,6 +118,7 @@ public sealed class CharacterController : Collider
 
         Vector3 start = Transform.Position;
         moveStart = start;
+        moveDir = motion / len;
         GatherObstacles(start, len + step + gap + 0.05f);
         contacts.Clear();
         flags = CollisionFlags.None;
@@ -273,7 +274,11 @@ public sealed class CharacterController : Collider
 
         if (step <= 0f) return false;
         float rise = pos.Y - (startY + up);
-        return rise > 1e-3f && landed && !ground.edge && ground.normal.Y < cosLimit - 1e-4f;
+        if (!(rise > 1e-3f && landed)) return false;
+        // What we stand on after the lift must be no higher than the step offset above our feet, and not too steep.
+        float feet = startY + capOffset.Y - capHalf - capRadius - gap;
+        if (ground.point.Y - feet > step + 1e-3f) return true;
+        return !ground.edge && ground.normal.Y < cosLimit - 1e-4f;
     }
 
     /// <summary>Collide and slide; in the settle pass, ground we can stand on ends the motion.</summary>
@@ -329,7 +334,7 @@ public sealed class CharacterController : Collider
         flags |= flag;
         for (int i = 0; i < contacts.Count; i++)
             if (ReferenceEquals(contacts[i].collider, c) && Vector3.Dot(contacts[i].normal, normal) > 0.999f) return;
-        contacts.Add(new Contact { collider = c, point = point, normal = normal, travelled = (pos - moveStart).Length() });
+        contacts.Add(new Contact { collider = c, point = point, normal = normal, travelled = MathF.Max(0f, Vector3.Dot(pos - moveStart, moveDir)) });
     }
 
     readonly List<Contact> deliverList = new();
