@@ -28,8 +28,11 @@ public sealed class GameHost : IDisposable
     RaylibAudio? audio;
     int windowedW = DefaultWidth, windowedH = DefaultHeight;
 
-    GameHost(LaunchOptions options, World world, DesktopLog log)
+    readonly DesktopApplication app;
+
+    GameHost(LaunchOptions options, World world, DesktopLog log, DesktopApplication app)
     {
+        this.app = app;
         this.options = options;
         this.world = world;
         this.log = log;
@@ -49,6 +52,8 @@ public sealed class GameHost : IDisposable
         var world = new World(seed: options.Seed ?? Environment.TickCount) { RethrowExceptions = false };
         using var log = new DesktopLog(world.Log, dataDir);
         world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
+        var app = new DesktopApplication(world);
+        world.Services.Set<IApplication>(app);
         SceneCatalog.RegisterAll(world);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
@@ -58,7 +63,7 @@ public sealed class GameHost : IDisposable
             return LaunchParser.ExitBadArguments;
         }
 
-        using var host = new GameHost(options, world, log);
+        using var host = new GameHost(options, world, log, app);
         return host.Loop(scene);
     }
 
@@ -117,7 +122,6 @@ public sealed class GameHost : IDisposable
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
-            audio.Update();
             frame++;
 
             if (!firstFramePresented)
@@ -127,6 +131,7 @@ public sealed class GameHost : IDisposable
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
             stats.Add(t1 - t0, t2 - t1, t3 - t2, t3 - t0);
+            if (app.QuitRequested) break;
         }
         world.Store.Save();
         if (options.Perf)
