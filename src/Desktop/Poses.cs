@@ -92,7 +92,18 @@ public static class Poses
     public static bool TryAnimator(GameObject go, out Matrix4x4 pose)
     {
         pose = Matrix4x4.Identity;
-        return false;
+        var an = go.GetComponent<Animator>();
+        if (an is null || !an.IsActiveAndEnabled || an.controller is null) return false;
+        // The highest layer playing a clip with a pose wins, as with the clip player.
+        for (int layer = an.layerCount - 1; layer >= 0; layer--)
+        {
+            var clip = an.CurrentClip(layer);
+            if (clip is null || clip.pose == PoseKind.None) continue;
+            var info = an.GetCurrentAnimatorStateInfo(layer);
+            pose = Of(clip.pose, info.normalizedTime, clip.amplitude);
+            return true;
+        }
+        return true;
     }
 
     static Matrix4x4 Up(float y) => Matrix4x4.CreateTranslation(0, y, 0);

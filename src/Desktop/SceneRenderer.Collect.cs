@@ -60,7 +60,8 @@ public sealed partial class SceneRenderer
         v.Ambient = new Vector3(amb.r, amb.g, amb.b);
         var fog = rs.fogColor;
         v.FogColor = new Vector4(fog.r, fog.g, fog.b, 1);
-        v.FogParams = !rs.fog ? Vector4.Zero : rs.fogMode switch
+        // A map seen from straight above is read, not looked into: no fog on orthographic views.
+        v.FogParams = !rs.fog || (cam is not null && cam.orthographic) ? Vector4.Zero : rs.fogMode switch
         {
             FogMode.Linear => new Vector4(1, 0, rs.fogStartDistance, rs.fogEndDistance),
             FogMode.Exponential => new Vector4(2, rs.fogDensity, 0, 0),
