@@ -209,11 +209,22 @@ public partial class AttackTriggerC : Component
             atkDelay = false;
             onAttacking = false;
             meleefwd = false;
+            if (castEff != null) World.Destroy(castEff);
+            castEff = null;
             ReleaseCameraLock();
             if (stat != null) stat.canControl = true;
         }
-        if (flinch && Ended(knockRoutine)) flinch = false;
-        if (meleefwd && Ended(dashRoutine) && Ended(skillRoutine)) meleefwd = false;
+        if (flinch && Ended(knockRoutine))
+        {
+            flinch = false;
+            if (stat != null && !isCasting) stat.canControl = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // The cast that held the camera was cut short with the hero's object.
+        if (Ended(skillRoutine)) ReleaseCameraLock();
     }
 
     static bool Ended(Routine? r) => r == null || r.IsDone;
@@ -728,7 +739,8 @@ public partial class AttackTriggerC : Component
 
     // ------------------------------------------------------------------ engine glue
 
-    Animation? ClipPlayer => mainModel != null ? mainModel.GetComponent<Animation>() : null;
+    Animation? ClipPlayer => mainModel == null ? null
+        : mainModel.GetComponent<Animation>() ?? mainModel.GetComponentInChildren<Animation>(true);
     Animator? MainAnimator => mainModel != null ? mainModel.GetComponent<Animator>() : null;
 
     static void SetClipLayer(Animation clips, AnimationClip clip, int layer)
