@@ -277,7 +277,9 @@ public partial class AttackTriggerC : Component
 
     void TickCooldowns(float dt)
     {
-        for (int i = 0; i < skillCoolDown.Length; i++)
+        if (skillCoolDown == null || wait == null) return;
+        int n = Math.Min(skillCoolDown.Length, wait.Length);
+        for (int i = 0; i < n; i++)
         {
             if (skillCoolDown[i] <= 0) continue;
             if (wait[i] >= 1.0f)
@@ -317,7 +319,7 @@ public partial class AttackTriggerC : Component
             {
                 skillAimProj.Position = point + new Vector3(0, CursorHeight, 0);
                 var projector = skillAimProj.GameObject.GetComponent<Projector>();
-                if (projector != null) projector.color = dist <= skillRange ? Color.Green : Color.Red;
+                if (projector != null) projector.color = (dist <= skillRange ? Color.Green : Color.Red).WithAlpha(projector.color.a);
             }
         }
 
@@ -579,7 +581,8 @@ public partial class AttackTriggerC : Component
     {
         CancelAim();
         var st = stat!;
-        if (id < 0 || id >= skill.Length || skill[id] == null) yield break;
+        // The shortcut may have been emptied while its marker was up.
+        if (id < 0 || id >= skill.Length || skill[id] == null || skill[id].IsEmpty) yield break;
         var s = skill[id];
 
         if (s.requireWeapon && weaponType != s.requireWeaponType)
