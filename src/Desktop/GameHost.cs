@@ -101,48 +101,66 @@ public sealed class GameHost : IDisposable
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();
-        bool firstFramePresented = false;
         int frame = 0;
         int limit = options.Frames ?? int.MaxValue;
         while (!Raylib.WindowShouldClose() && frame < limit)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            HandleWindowKeys();
-            UpdateScreen();
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            world.Step(dt);
-            long t1 = Stopwatch.GetTimestamp();
-
-            Raylib.BeginDrawing();
-            renderer.Draw();
-            gui.Paint();
             bool last = frame + 1 >= limit;
-            gui.Recorder.On = options.Perf && last;
-            if (last && options.ScreenshotPath is not null) WriteScreenshot(options.ScreenshotPath);
-            long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            frame++;
-
-            if (!firstFramePresented)
+            RunFrame(stats, record: options.Perf && last, screenshot: last ? options.ScreenshotPath : null);
+            if (frame++ == 0)
             {
-                firstFramePresented = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
-            stats.Add(t1 - t0, t2 - t1, t3 - t2, t3 - t0);
             if (app.QuitRequested) break;
         }
         world.Store.Save();
-        if (options.Perf)
-        {
-            world.Log.Write(stats.Summary("Scene \"" + scene + "\""));
-            gui.Recorder.On = false;
-            var bare = renderer.RunBareLoop(Math.Max(60, Math.Min(stats.Count, 600)), gui);
-            world.Log.Write(bare.Summary("Bare Raylib loop, same primitives"));
-        }
+        if (options.Perf) MeasureAgainstBareLoop(scene);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
         return 0;
+    }
+
+    /// <summary>One world frame: input and step, then the scene and the GUI painted and presented.</summary>
+    void RunFrame(FrameStats into, bool record, string? screenshot)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        HandleWindowKeys();
+        UpdateScreen();
+        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        world.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        if (record) gui!.Recorder.Clear();
+        gui!.Recorder.On = record;
+        renderer!.Draw();
+        gui.Paint();
+        gui.Recorder.On = false;
+        if (screenshot is not null) WriteScreenshot(screenshot);
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        into.Add(t1 - t0, t2 - t1, t3 - t2, t3 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+    }
+
+    /// <summary>
+    /// After the run: blocks of game frames alternate with blocks of a bare Raylib loop that draws the last game
+    /// frame's primitives again, so both see the same machine load; medians of each are logged.
+    /// </summary>
+    void MeasureAgainstBareLoop(string scene)
+    {
+        world.Log.Write(stats.Summary("Scene \"" + scene + "\" (whole run)"));
+        const int Rounds = 8, Block = 60;
+        var game = new FrameStats(Rounds * Block);
+        var bare = new FrameStats(Rounds * Block);
+        for (int r = 0; r < Rounds && !Raylib.WindowShouldClose(); r++)
+        {
+            for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
+            renderer!.RunBareLoop(Block, gui, bare);
+        }
+        world.Log.Write(game.Summary("Scene \"" + scene + "\" (interleaved)", skip: 0));
+        world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
     /// <summary>Writes the frame drawn so far (before it is presented) as a PNG.</summary>

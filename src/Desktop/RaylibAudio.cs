@@ -30,8 +30,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio(World world)
     {
         this.world = world;
+        // Raylib would print its own warning for a missing device; the game's one line below says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (ready) world.Audio.Output = this;
         else world.Log.Write("Audio: no audio device could be opened; the game runs silent");
     }

@@ -21,7 +21,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly MeshLibrary meshes = new();
     readonly LitShader shader = new();
     Material material;
-    readonly DrawList list = new(), transparent = new();
+    readonly DrawList list = new(), transparent = new(), bareOpaque = new(), bareBlended = new();
     readonly Dictionary<Camera, RenderTexture2D> viewportTargets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> drawnViewports = new();
     // What the last frame drew besides the main view, for the bare loop to draw again.
@@ -177,14 +177,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// Times a loop that draws the last frame's primitives straight through Raylib (no world step, no scene walk,
     /// no GUI), for comparing the renderer's cost with the bare cost of the same draws.
     /// </summary>
-    public FrameStats RunBareLoop(int frames, GuiPainter? gui = null)
+    public void RunBareLoop(int frames, GuiPainter? gui, FrameStats stats)
     {
         var view = haveMainView ? lastMainView : CollectView(null);
-        var opaque = new DrawList();
-        var blended = new DrawList();
-        list.CopyTo(opaque);
-        transparent.CopyTo(blended);
-        var stats = new FrameStats(frames);
+        list.CopyTo(bareOpaque);
+        transparent.CopyTo(bareBlended);
+        var opaque = bareOpaque;
+        var blended = bareBlended;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -199,7 +198,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             long t2 = Stopwatch.GetTimestamp();
             stats.Add(0, t1 - t0, t2 - t1, t2 - t0);
         }
-        return stats;
     }
 
     public void Dispose()

@@ -19,6 +19,9 @@ public sealed partial class Gui
     long focusedField = -1;
     bool focusClaimed;
     bool inPass;
+    // Windows of the last pass, back to front: a press inside one belongs to it, not to what lies beneath.
+    readonly List<(int id, Rect rect)> lastWindows = new(), thisWindows = new();
+    int pressWindow = -1;
 
     public static readonly GuiSkin DefaultSkin = new();
 
@@ -60,23 +63,37 @@ public sealed partial class Gui
         focusClaimed = false;
         pressed = world.Input.PressedThisFrame(out pressAt);
         released = world.Input.ReleasedThisFrame(out _);
+        pressWindow = -1;
+        if (pressed)
+            for (int i = lastWindows.Count - 1; i >= 0; i--)
+                if (lastWindows[i].rect.Contains(pressAt)) { pressWindow = lastWindows[i].id; break; }
+        thisWindows.Clear();
         if (dragging is not null && !world.Input.PrimaryHeld(out _)) dragging = null;
     }
 
     partial void EndPassImpl()
     {
         inPass = false;
+        lastWindows.Clear();
+        lastWindows.AddRange(thisWindows);
         // A press on no text field takes the keyboard focus away.
         if (pressed && !focusClaimed) focusedField = -1;
     }
 
     // ---------------------------------------------------------------- helpers
 
+    bool CoveredByOtherWindow(Vector2 at)
+    {
+        for (int i = lastWindows.Count - 1; i >= 0; i--)
+            if (lastWindows[i].rect.Contains(at)) return lastWindows[i].id != windowId;
+        return false;
+    }
+
     Rect ToScreen(Rect r) => new(r.x + offset.X, r.y + offset.Y, r.width, r.height);
 
     bool Hovered(Rect screen) => screen.Contains(Pointer) && clip.Contains(Pointer);
 
-    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && screen.Contains(pressAt) && clip.Contains(pressAt);
+    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && windowId == pressWindow && screen.Contains(pressAt) && clip.Contains(pressAt);
 
     GuiCommand Make(GuiCommandKind kind, Rect r, GuiStyle style, string? text, Texture? tex, string? tooltip)
     {
@@ -120,7 +137,7 @@ public sealed partial class Gui
     public bool RepeatButton(Rect rect, GuiContent content, GuiStyle? style = null)
     {
         var c = Make(GuiCommandKind.RepeatButton, rect, style ?? Skin.button, content.text, content.image, content.tooltip);
-        bool down = Enabled && world.Input.PrimaryHeld(out var at) && c.rect.Contains(at) && clip.Contains(at);
+        bool down = Enabled && world.Input.PrimaryHeld(out var at) && c.rect.Contains(at) && clip.Contains(at) && !CoveredByOtherWindow(at);
         c.pressed = c.fired = down;
         if (down && pressed && c.rect.Contains(pressAt)) clickUsed = true;
         Record(c);
@@ -209,6 +226,9 @@ public sealed partial class Gui
         offset = new Vector2(screen.x, screen.y);
         clip = Intersect(clip, screen);
         windowId = id;
+        thisWindows.Add((id, screen));
+        var outerTooltip = Tooltip;
+        Tooltip = "";
         var outerWindow = currentWindowRect;
         var outerOrigin = windowOrigin;
         currentWindowRect = result;
@@ -220,9 +240,11 @@ public sealed partial class Gui
             currentWindowRect = outerWindow;
             windowOrigin = outerOrigin;
             (offset, clip, windowId) = groups.Pop();
+            // The window's own tooltip wins; else the one from before it stays.
+            if (Tooltip.Length == 0) Tooltip = outerTooltip;
         }
         // A press inside a window is the window's, even where no control sits.
-        if (pressed && !clickUsed && ToScreen(result).Contains(pressAt)) clickUsed = true;
+        if (pressed && !clickUsed && pressWindow == id) clickUsed = true;
         return result;
     }
 

@@ -136,7 +136,7 @@ public sealed partial class Input
         backend?.Poll(state);
 
         prevHeld.Clear();
-        prevHeld.UnionWith(held);
+        foreach (var k in held) prevHeld.Add(k);
         held.Clear();
         foreach (var k in state.Held) held.Add(KeyNames.Normalize(k));
 

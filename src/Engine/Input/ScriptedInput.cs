@@ -98,7 +98,9 @@ public sealed class ScriptedInput : IInputBackend
             if (t.phase == TouchPhase.Ended || t.phase == TouchPhase.Canceled) endedFingers.Add(id);
         }
         foreach (var id in endedFingers) fingers.Remove(id);
-        foreach (var id in fingers.Keys.ToArray())
+        endedFingers.Clear();
+        endedFingers.AddRange(fingers.Keys);
+        foreach (var id in endedFingers)
         {
             var t = fingers[id];
             t.phase = TouchPhase.Stationary;

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
         c.owner = this;
         c.moved = false;
         Refresh(c);
+        recent.Add(c);
         if (c is CharacterController cc) controllers.Add(cc);
     }
 
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld
         freeSlots.Push(c.slot);
         c.slot = -1;
         if (c.moved) { c.moved = false; movedList.Remove(c); }
+        recent.Remove(c);
         if (c is CharacterController cc) controllers.Remove(cc);
     }
 
@@ -142,9 +144,48 @@ public sealed partial class PhysicsWorld
         movedList.Add(c);
     }
 
+    readonly List<Transform> touched = new();
+    // Colliders registered since the last step: designer fields are often set right after AddComponent.
+    readonly List<Collider> recent = new();
+
+    internal void OnTransformTouched(Transform t)
+    {
+        if (t.physicsQueued) return;
+        t.physicsQueued = true;
+        touched.Add(t);
+    }
+
+    void ProcessTouched()
+    {
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var t = touched[i];
+            t.physicsQueued = false;
+            RefreshSubtree(t);
+        }
+        touched.Clear();
+    }
+
+    void RefreshSubtree(Transform t)
+    {
+        if (t.IsDestroyed) return;
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsRegistered && IsStale(c)) Refresh(c);
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].physicsWatch) RefreshSubtree(kids[i]);
+    }
+
+    static void Watch(Transform? t)
+    {
+        for (; t is not null; t = t.Parent) t.physicsWatch = true;
+    }
+
     /// <summary>Rebuilds a collider's world shape from its transform and fields and re-files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
+        Watch(c.Transform);
         c.seenVersion = c.Transform.Version;
         c.seenLayer = c.GameObject.Layer;
         c.seenTrigger = c.isTrigger;
@@ -164,20 +205,22 @@ public sealed partial class PhysicsWorld
         return c.shape;
     }
 
-    int syncedFrame = -1, syncedStep = -1;
-
-    /// <summary>Brings every collider up to date with its transform (at most once per frame phase).</summary>
+    /// <summary>Brings moved colliders up to date before a query (cost follows what moved, not the world size).</summary>
     void EnsureSynced()
     {
-        var t = world.Time;
-        if (syncedFrame == t.FrameCount && syncedStep == t.FixedStepCount) return;
-        SyncAll();
+        ProcessTouched();
+        for (int i = 0; i < recent.Count; i++)
+        {
+            var c = recent[i];
+            if (c.IsRegistered && IsStale(c)) Refresh(c);
+        }
     }
 
+    /// <summary>Every collider checked against its transform and fields (once per fixed step).</summary>
     void SyncAll()
     {
-        syncedFrame = world.Time.FrameCount;
-        syncedStep = world.Time.FixedStepCount;
+        ProcessTouched();
+        recent.Clear();
         var list = colliders;
         for (int i = 0; i < list.Count; i++)
         {

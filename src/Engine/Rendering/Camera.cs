@@ -30,12 +30,16 @@ public sealed class Camera : Component
     /// <summary>The enabled camera on the first active object tagged "MainCamera", or null.</summary>
     public static Camera? Main(World world)
     {
-        foreach (var go in world.FindAllWithTag("MainCamera"))
+        var list = world.Rendering.scratch;
+        world.FindAllWithTag("MainCamera", list);
+        Camera? found = null;
+        for (int i = 0; i < list.Count && found is null; i++)
         {
-            var c = go.GetComponent<Camera>();
-            if (c is not null && c.IsActiveAndEnabled) return c;
+            var c = list[i].GetComponent<Camera>();
+            if (c is not null && c.IsActiveAndEnabled) found = c;
         }
-        return null;
+        list.Clear();
+        return found;
     }
 
     public static Camera? main => World.CurrentOrNull is { } w ? Main(w) : null;

@@ -68,6 +68,7 @@ public sealed class RenderSettings
 
     internal readonly List<Light> lights = new();
     internal readonly List<Camera> cameras = new();
+    internal readonly List<GameObject> scratch = new();
 
     /// <summary>Enabled lights on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => lights;

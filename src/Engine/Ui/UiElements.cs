@@ -151,7 +151,12 @@ public sealed class UiScreenImage : Component
     /// <summary>Higher is drawn later (in front).</summary>
     public float order;
 
+    internal int pressedFrame = -1;
+
     public bool HitTest(Vector2 screenPoint) => IsActiveAndEnabled && pixelRect.Contains(screenPoint);
+
+    /// <summary>The pointer went down on this image this frame (front-most image only); its object also gets "OnMouseDown".</summary>
+    public bool PressedThisFrame => pressedFrame == World.Time.FrameCount;
 
     protected override void OnEnable() => World.Ui.Register(this);
     protected override void OnDisable() => World.Ui.Unregister(this);

@@ -99,8 +99,12 @@ public sealed partial class UiSystem
         for (Transform? t = hit.Transform; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            foreach (var c in go.Components)
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
                 if (!c.IsDestroyed && (c is UiSelectable || c is IUiPointerEnter || c is IUiPointerDown || c is IUiPointerClick)) return go;
+            }
             if (go.GetComponent<Canvas>() is not null) break;
         }
         return null;
@@ -129,6 +133,8 @@ public sealed partial class UiSystem
             if (EngineObject.IsAlive(old)) Send<IUiPointerExit>(old!, static h => h.OnPointerExit());
             if (target is not null) Send<IUiPointerEnter>(target, static h => h.OnPointerEnter());
         }
+
+        if (pressed && hit is null) PressScreenImage(pressAt);
 
         if (pressed)
         {
@@ -177,6 +183,20 @@ public sealed partial class UiSystem
         else focused = null;
     }
 
+    /// <summary>The front-most screen image under a press (not covered by a canvas element) gets "OnMouseDown".</summary>
+    void PressScreenImage(Vector2 at)
+    {
+        UiScreenImage? best = null;
+        for (int i = 0; i < screenImages.Count; i++)
+        {
+            var s = screenImages[i];
+            if (s.HitTest(at) && (best is null || s.order >= best.order)) best = s;
+        }
+        if (best is null) return;
+        best.pressedFrame = world.Time.FrameCount;
+        best.GameObject.SendMessage("OnMouseDown");
+    }
+
     /// <summary>Gives the keyboard to a field (null: none); the field losing it ends its edit.</summary>
     internal void Focus(UiInputField? field)
     {
@@ -193,13 +213,16 @@ public sealed partial class UiSystem
 
     void Send<T>(GameObject go, Action<T> call) where T : class
     {
-        scratch.Clear();
-        foreach (var c in go.Components) if (c is T && !c.IsDestroyed && c.IsActiveAndEnabled) scratch.Add(c);
-        foreach (var c in scratch)
+        // Callbacks may add or remove components, so the receivers are taken first.
+        int start = scratch.Count;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) { var c = comps[i]; if (c is T && !c.IsDestroyed && c.IsActiveAndEnabled) scratch.Add(c); }
+        for (int i = start; i < scratch.Count; i++)
         {
+            var c = scratch[i];
             try { call((c as T)!); }
             catch (Exception ex) { world.ReportException(c, typeof(T).Name, ex); }
         }
-        scratch.Clear();
+        scratch.RemoveRange(start, scratch.Count - start);
     }
 }

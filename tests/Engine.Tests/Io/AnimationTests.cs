@@ -209,4 +209,24 @@ public class AnimationTests
         Assert.True(a.IsPlaying("run"));
         Assert.False(b.IsPlaying("run"));
     }
+
+    [Fact]
+    public void ThePoseShownIsTheDominantClipAtItsPhase()
+    {
+        var (w, anim) = Player();
+        Assert.Equal(PoseKind.Idle, PoseSampler.Current(anim.GameObject).pose);
+        anim["attack1"].layer = 15;
+        anim.Play("attack1");
+        for (int i = 0; i < 5; i++) w.Step(Dt);
+        var (pose, phase, _) = PoseSampler.Current(anim.GameObject);
+        Assert.Equal(PoseKind.Attack, pose);
+        Assert.Equal(0.2f, phase, 3);
+
+        var (_, lying) = PoseSampler.Offset(PoseKind.Death, 1f);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, lying);
+        Assert.True(MathF.Abs(up.Y) < 1e-3f);
+        // A looping pose ends where it starts, so the loop does not jump.
+        Assert.True(System.Numerics.Vector3.Distance(PoseSampler.Offset(PoseKind.Run, 0f).offset, PoseSampler.Offset(PoseKind.Run, 1f).offset) < 1e-5f);
+        Assert.Equal((PoseKind.None, 0f, 0f), PoseSampler.Current(w.CreateObject("rock")));
+    }
 }

@@ -104,6 +104,24 @@ public class GuiTests
     }
 
     [Fact]
+    public void AWindowTakesPressesOverWhatWasDrawnBeneathIt()
+    {
+        int hud = 0, inWindow = 0, topWindow = 0;
+        var (w, _, _) = Make(g =>
+        {
+            if (g.Button(new Rect(0, 0, 400, 400), "Attack")) hud++;
+            g.Window(1, new Rect(100, 100, 200, 200), _ => { if (g.Button(new Rect(0, 0, 200, 200), "Use")) inWindow++; }, "Bag");
+            g.Window(2, new Rect(250, 250, 100, 100), _ => { if (g.Button(new Rect(0, 0, 100, 100), "Buy")) topWindow++; }, "Shop");
+        });
+        w.Step(Dt);
+        w.ClickGui(150, 150);
+        w.ClickGui(280, 280);
+        w.ClickGui(50, 50);
+        w.ClickGui(120, 280);
+        Assert.Equal((1, 2, 1), (hud, inWindow, topWindow));
+    }
+
+    [Fact]
     public void TextFieldTakesTypingAfterAClickAndStopsAtItsMaximumLength()
     {
         string name = "Tov";

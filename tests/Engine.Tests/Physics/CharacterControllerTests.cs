@@ -272,4 +272,90 @@ public class CharacterControllerTests
             if (GetComponent<CharacterController>()!.SimpleMove(new Vector3(3, 0, 0))) groundedSteps++;
         }
     }
+
+    [Theory]
+    [InlineData("slope")]
+    [InlineData("step")]
+    public void WalkingDownAWalkableSlopeOrLowStepStaysGrounded(string what)
+    {
+        var w = NewWorld();
+        Floor(w);
+        Vector3 start;
+        if (what == "slope")
+        {
+            Ramp(w, 0, 30);
+            start = new Vector3(6, 6 * MathF.Tan(30 * MathX.Deg2Rad) + 0.2f, 0);
+        }
+        else
+        {
+            Box(w, "Ledge", new Vector3(5, 0.125f, 0), new Vector3(10, 0.25f, 6)); // top at 0.25, drop at x = 10
+            start = new Vector3(8, 0.4f, 0);
+        }
+        var cc = Mover(w, start);
+        var walker = cc.GameObject.AddComponent<Walker>();
+        Steps(w, 10);
+        walker.flags.Clear();
+        walker.wish = new Vector3(what == "slope" ? -6 : 6, 0, 0);
+        Steps(w, 80);
+        Assert.All(walker.flags, f => Assert.True((f & CollisionFlags.Below) != 0));
+        Assert.Equal(cc.skinWidth, cc.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void WalkingOffAHighLedgeLeavesTheGroundThenLands()
+    {
+        var w = NewWorld();
+        Floor(w);
+        Box(w, "Cliff", new Vector3(0, 1.5f, 0), new Vector3(10, 3, 6)); // top at 3, edge at x = 5
+        var cc = Mover(w, new Vector3(3, 3.2f, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        Steps(w, 10);
+        walker.flags.Clear();
+        walker.wish = new Vector3(4, 0, 0);
+        Steps(w, 120);
+        var grounded = walker.flags.Select(f => (f & CollisionFlags.Below) != 0).ToList();
+        int transitions = 0;
+        for (int i = 1; i < grounded.Count; i++) if (grounded[i] != grounded[i - 1]) transitions++;
+        Assert.Equal(2, transitions); // off once, on once
+        Assert.Equal(cc.skinWidth, cc.Transform.Position.Y, 2);
+        Assert.True(cc.Transform.Position.X > 6f);
+    }
+
+    [Fact]
+    public void CornerBetweenTwoWallsStopsWithoutJitterOrPenetration()
+    {
+        var w = NewWorld();
+        Floor(w);
+        Box(w, "WallX", new Vector3(3, 2, 0), new Vector3(1, 4, 20));
+        Box(w, "WallZ", new Vector3(0, 2, 3), new Vector3(20, 4, 1));
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        walker.wish = new Vector3(4, 0, 4);
+        Steps(w, 60);
+        var a = cc.Transform.Position;
+        Steps(w, 10);
+        var b = cc.Transform.Position;
+        float rest = 2.5f - cc.radius - cc.skinWidth;
+        Assert.Equal(rest, b.X, 2);
+        Assert.Equal(rest, b.Z, 2);
+        Assert.True(Vector3.Distance(a, b) < 1e-3f);
+    }
+
+    [Fact]
+    public void PlatformRisingIntoTheMoverLiftsIt()
+    {
+        var w = NewWorld();
+        var platform = Box(w, "Lift", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6));
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        Steps(w, 5);
+        for (int i = 0; i < 50; i++)
+        {
+            platform.Transform.Position += new Vector3(0, 0.04f, 0);
+            w.Step(Dt);
+        }
+        Assert.True(cc.Transform.Position.Y > 1.9f, $"y {cc.Transform.Position.Y}");
+        Assert.True(cc.Transform.Position.Y - 1.5f >= 0f, "sunk into the lift");
+        Assert.True(cc.isGrounded);
+    }
 }
