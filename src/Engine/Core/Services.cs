@@ -18,10 +18,17 @@ public sealed class ServiceRegistry
 /// <summary>Key of a per-world single instance (the game's "static" references).</summary>
 public sealed class SingleKey<T> where T : class
 {
-    static int counter;
-    internal readonly int id = Interlocked.Increment(ref counter) - 1;
+    // One counter for all key types: a static in the generic class would restart at 0 for each T and let
+    // keys of different types share a slot.
+    internal readonly int id = SingleKeyIds.Next();
     public readonly string Name;
     public SingleKey(string name) => Name = name;
+}
+
+internal static class SingleKeyIds
+{
+    static int counter;
+    internal static int Next() => Interlocked.Increment(ref counter) - 1;
 }
 
 /// <summary>Screen size in pixels; origin top left, y down.</summary>

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+
+namespace Silkfang.Engine;
+
+public enum AxisSource { Keys, MouseX, MouseY, Wheel, Gamepad }
+
+/// <summary>
+/// One entry of the input table. Several entries may share a name ("Horizontal" from the keys and from a
+/// gamepad stick); the axis reads the entry with the largest magnitude, the button is held if any entry is.
+/// </summary>
+public sealed class InputAxis
+{
+    public string name = "";
+    public AxisSource source = AxisSource.Keys;
+    public string positive = "", negative = "", altPositive = "", altNegative = "";
+    /// <summary>Gamepad axis name for <see cref="AxisSource.Gamepad"/>.</summary>
+    public string axis = "";
+    /// <summary>Units per second the value moves towards the pressed direction (keys); scale per pixel (mouse).</summary>
+    public float sensitivity = 3f;
+    /// <summary>Units per second the value falls back to 0 when nothing is pressed (keys).</summary>
+    public float gravity = 3f;
+    public float dead = 0.001f;
+    /// <summary>Pressing the opposite direction jumps the value to 0 first.</summary>
+    public bool snap = true;
+    public bool invert;
+
+    public InputAxis Clone() => (InputAxis)MemberwiseClone();
+}
+
+/// <summary>The input table: named axes and buttons bound to keys, mouse and gamepad. Data; saved in the store.</summary>
+public sealed class InputBindings
+{
+    public const string StoreKey = "Input.Bindings";
+
+    public readonly List<InputAxis> Entries = new();
+
+    public static InputBindings Defaults()
+    {
+        var b = new InputBindings();
+        b.Keys("Horizontal", "right", "left", "d", "a");
+        b.Keys("Vertical", "up", "down", "w", "s");
+        b.Keys("Fire1", "left ctrl", "", "mouse 0", "", 1000f, 1000f);
+        b.Keys("Fire2", "left alt", "", "mouse 1", "", 1000f, 1000f);
+        b.Keys("Fire3", "left shift", "", "mouse 2", "", 1000f, 1000f);
+        b.Keys("Jump", "space", "", "", "", 1000f, 1000f);
+        b.Keys("Submit", "return", "", "joystick button 0", "", 1000f, 1000f);
+        b.Keys("Cancel", "escape", "", "joystick button 1", "", 1000f, 1000f);
+        b.Entries.Add(new InputAxis { name = "Mouse X", source = AxisSource.MouseX, sensitivity = 0.1f, dead = 0 });
+        b.Entries.Add(new InputAxis { name = "Mouse Y", source = AxisSource.MouseY, sensitivity = 0.1f, dead = 0 });
+        b.Entries.Add(new InputAxis { name = "Mouse ScrollWheel", source = AxisSource.Wheel, sensitivity = 0.1f, dead = 0 });
+        // Gamepad: left stick moves, right stick looks, A jumps, X and B attack and guard.
+        b.Pad("Horizontal", "gamepad left x");
+        b.Pad("Vertical", "gamepad left y");
+        b.Pad("Mouse X", "gamepad right x");
+        b.Pad("Mouse Y", "gamepad right y");
+        b.Keys("Fire1", "joystick button 2", "", "", "", 1000f, 1000f);
+        b.Keys("Fire2", "joystick button 1", "", "", "", 1000f, 1000f);
+        b.Keys("Jump", "joystick button 0", "", "", "", 1000f, 1000f);
+        return b;
+    }
+
+    void Keys(string name, string pos, string neg, string altPos, string altNeg, float sens = 3f, float grav = 3f) =>
+        Entries.Add(new InputAxis { name = name, positive = pos, negative = neg, altPositive = altPos, altNegative = altNeg, sensitivity = sens, gravity = grav });
+
+    void Pad(string name, string axis) =>
+        Entries.Add(new InputAxis { name = name, source = AxisSource.Gamepad, axis = axis, sensitivity = 1f, dead = 0.19f });
+
+    public InputBindings Clone()
+    {
+        var b = new InputBindings();
+        foreach (var e in Entries) b.Entries.Add(e.Clone());
+        return b;
+    }
+
+    /// <summary>One line per entry, fields separated by '|'. Key names never hold '|' or line breaks.</summary>
+    public string Serialize()
+    {
+        var sb = new StringBuilder();
+        foreach (var e in Entries)
+        {
+            sb.Append(e.name).Append('|').Append(e.source).Append('|').Append(e.positive).Append('|').Append(e.negative).Append('|')
+              .Append(e.altPositive).Append('|').Append(e.altNegative).Append('|').Append(e.axis).Append('|')
+              .Append(e.sensitivity.ToString("R", CultureInfo.InvariantCulture)).Append('|')
+              .Append(e.gravity.ToString("R", CultureInfo.InvariantCulture)).Append('|')
+              .Append(e.dead.ToString("R", CultureInfo.InvariantCulture)).Append('|')
+              .Append(e.snap ? '1' : '0').Append('|').Append(e.invert ? '1' : '0').Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Parses a saved table; null (with the reason) when any line is malformed.</summary>
+    public static InputBindings? Parse(string text, out string error)
+    {
+        error = "";
+        var b = new InputBindings();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            if (raw.Length == 0) continue;
+            var f = raw.Split('|');
+            if (f.Length != 12 || f[0].Length == 0 || !Enum.TryParse<AxisSource>(f[1], out var src)
+                || !float.TryParse(f[7], NumberStyles.Float, CultureInfo.InvariantCulture, out var sens)
+                || !float.TryParse(f[8], NumberStyles.Float, CultureInfo.InvariantCulture, out var grav)
+                || !float.TryParse(f[9], NumberStyles.Float, CultureInfo.InvariantCulture, out var dead)
+                || !float.IsFinite(sens) || !float.IsFinite(grav) || !float.IsFinite(dead))
+            {
+                error = $"line {lineNo}";
+                return null;
+            }
+            b.Entries.Add(new InputAxis
+            {
+                name = f[0], source = src, positive = f[2], negative = f[3], altPositive = f[4], altNegative = f[5], axis = f[6],
+                sensitivity = sens, gravity = grav, dead = dead, snap = f[10] == "1", invert = f[11] == "1",
+            });
+        }
+        if (b.Entries.Count == 0) { error = "no entries"; return null; }
+        return b;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Silkfang.Engine;
+
+/// <summary>
+/// Screen rectangle of a UI object, laid out in its parent's rect (or the screen): anchors are fractions of the
+/// parent (0,0 top left), the size adds <see cref="sizeDelta"/> to the anchored span, and the pivot point sits at
+/// the anchor point plus <see cref="anchoredPosition"/> (pixels, y down).
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+
+    public UiRect? ParentRect
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var r = t.GameObject.GetComponent<UiRect>();
+                if (r is not null) return r;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The rect in screen pixels, origin top left.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var parent = ParentRect;
+            Rect p = parent is null ? new Rect(0, 0, World.Screen.Width, World.Screen.Height) : parent.ScreenRect;
+            float ax0 = p.x + anchorMin.X * p.width, ay0 = p.y + anchorMin.Y * p.height;
+            float ax1 = p.x + anchorMax.X * p.width, ay1 = p.y + anchorMax.Y * p.height;
+            float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
+            float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+            float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+            return new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
+        }
+    }
+
+    /// <summary>Moves the element so its pivot lands on a screen point (a tooltip following the pointer).</summary>
+    public void SetScreenPosition(Vector2 point)
+    {
+        var now = ScreenRect;
+        var pivotAt = new Vector2(now.x + now.width * pivot.X, now.y + now.height * pivot.Y);
+        anchoredPosition += point - pivotAt;
+    }
+
+    /// <summary>Lays the element out at a fixed pixel rect of the screen, anchored to its parent's top left.</summary>
+    public void Place(Rect screen)
+    {
+        var parent = ParentRect;
+        Rect p = parent is null ? new Rect(0, 0, World.Screen.Width, World.Screen.Height) : parent.ScreenRect;
+        anchorMin = anchorMax = Vector2.Zero;
+        pivot = Vector2.Zero;
+        anchoredPosition = new Vector2(screen.x - p.x, screen.y - p.y);
+        sizeDelta = new Vector2(screen.width, screen.height);
+    }
+
+    /// <summary>Fills the parent, inset by the given margins.</summary>
+    public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = Vector2.Zero;
+        anchoredPosition = new Vector2(left, top);
+        sizeDelta = new Vector2(-left - right, -top - bottom);
+    }
+}
+
+/// <summary>A root of retained UI, drawn and hit-tested as a whole; higher sort orders are in front.</summary>
+public sealed class Canvas : Component
+{
+    public int sortingOrder;
+    internal long order;
+
+    protected override void OnEnable() => World.Ui.Register(this);
+    protected override void OnDisable() => World.Ui.Unregister(this);
+}
+
+/// <summary>Something a canvas draws; <see cref="raycastTarget"/> elements take (and block) the pointer.</summary>
+public abstract class UiGraphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+
+    /// <summary>The element's rect component (added when missing).</summary>
+    public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
+    public Rect ScreenRect => Rect.ScreenRect;
+
+    protected override void Awake()
+    {
+        if (GetComponent<UiRect>() is null) GameObject.AddComponent<UiRect>();
+    }
+
+    /// <summary>The colour drawn now: own colour times the tint of a selectable on the same object.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var s = GetComponent<UiSelectable>();
+            return s is null ? color : color * s.CurrentTint;
+        }
+    }
+}
+
+public enum UiImageType { Simple, Sliced, Filled }
+public enum UiFillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A picture (sprite or flat colour). With <see cref="UiImageType.Filled"/> it draws <see cref="fillAmount"/> of itself (bars).</summary>
+public sealed class UiImage : UiGraphic
+{
+    public Sprite? sprite;
+    public UiImageType type = UiImageType.Simple;
+    public UiFillMethod fillMethod = UiFillMethod.Horizontal;
+    public bool preserveAspect;
+    [Serialized] float fill = 1f;
+
+    /// <summary>Fill fraction, clamped to [0, 1] on every write (a non-number reads as 0).</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+}
+
+/// <summary>A text on a canvas.</summary>
+public sealed class UiText : UiGraphic
+{
+    public string text = "";
+    public int fontSize = 14;
+    public FontStyle fontStyle;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wordWrap = true;
+
+    public UiText() => raycastTarget = false;
+}
+
+/// <summary>A screen-space textured rectangle in pixels (on-screen sticks and skill buttons); drawn back to front by <see cref="order"/>.</summary>
+public sealed class UiScreenImage : Component
+{
+    public Texture? texture;
+    public Rect pixelRect = new(0, 0, 64, 64);
+    public Color color = new(0.5f, 0.5f, 0.5f, 0.5f);
+    /// <summary>Higher is drawn later (in front).</summary>
+    public float order;
+
+    internal int pressedFrame = -1;
+
+    public bool HitTest(Vector2 screenPoint) => IsActiveAndEnabled && pixelRect.Contains(screenPoint);
+
+    /// <summary>The pointer went down on this image this frame (front-most image only); its object also gets "OnMouseDown".</summary>
+    public bool PressedThisFrame => pressedFrame == World.Time.FrameCount;
+
+    protected override void OnEnable() => World.Ui.Register(this);
+    protected override void OnDisable() => World.Ui.Unregister(this);
+}

@@ -1,0 +1,102 @@
+namespace Silkfang.Engine.Tests.Core;
+
+public class DestroyTests
+{
+    static readonly SingleKey<Probe> heroKey = new("test hero");
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var world = new World();
+        var victim = world.CreateObject("victim");
+        var p = victim.AddComponent<Probe>();
+        bool presentSameFrame = false;
+        var killer = world.CreateObject("killer").AddComponent<ActionProbe>();
+        killer.onUpdate = () =>
+        {
+            world.Destroy(victim);
+            presentSameFrame = world.Find("victim") is not null && EngineObject.IsAlive(victim);
+        };
+        world.Step(0.02f);
+        Assert.True(presentSameFrame);
+        Assert.Contains(".OnDestroy", p.journal);
+        Assert.False(EngineObject.IsAlive(p));
+        Assert.Null(world.Find("victim"));
+        Assert.True(victim == null);
+        Assert.True(p == null);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsThatMuchGameTime()
+    {
+        var world = new World();
+        var go = world.CreateObject("bomb");
+        world.Destroy(go, 1f);
+        for (int i = 0; i < 49; i++) world.Step(0.02f);
+        Assert.True(go != null);
+        world.Step(0.02f);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void DelayedDestroyStallsWhileTimeIsStopped()
+    {
+        var world = new World();
+        var go = world.CreateObject("bomb");
+        world.Destroy(go, 0.1f);
+        world.Time.TimeScale = 0;
+        for (int i = 0; i < 50; i++) world.Step(0.02f);
+        Assert.True(go != null);
+    }
+
+    [Fact]
+    public void ChildrenAndTheirRoutinesGoWithTheParent()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        var child = world.CreateObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        p.StartRoutine(p.Ticker("tick"));
+        world.Step(0.02f);
+        world.Destroy(parent);
+        world.Step(0.02f);
+        int ticks = p.journal.Count(j => j == ".tick");
+        world.Step(0.02f);
+        Assert.True(child == null);
+        Assert.Equal(ticks, p.journal.Count(j => j == ".tick"));
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    [Fact]
+    public void SingleInstancesToADestroyedObjectReadAsAbsent()
+    {
+        var world = new World();
+        var hero = world.CreateObject("hero").AddComponent<Probe>();
+        world.SetSingle(heroKey, hero);
+        Assert.Same(hero, world.GetSingle(heroKey));
+        world.Destroy(hero.GameObject);
+        world.Step(0.02f);
+        Assert.Null(world.GetSingle(heroKey));
+    }
+
+    [Fact]
+    public void DestroyingOneComponentLeavesTheObject()
+    {
+        var world = new World();
+        var go = world.CreateObject("o");
+        var a = go.AddComponent<Probe>();
+        var b = go.AddComponent<Probe>();
+        world.Destroy(a);
+        world.Step(0.02f);
+        Assert.True(a == null);
+        Assert.Same(b, go.GetComponent<Probe>());
+        Assert.Equal(1, b.updates);
+    }
+}
+
+public sealed class ActionProbe : Component
+{
+    public Action? onUpdate;
+    protected override void Update() => onUpdate?.Invoke();
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+
+namespace Silkfang.Engine.Tests.Core;
+
+public class FrameTests
+{
+    [Theory]
+    [InlineData(0.016f, 100, 80)]
+    [InlineData(0.05f, 10, 25)]
+    [InlineData(0.1f, 10, 50)]
+    [InlineData(0.02f, 50, 50)]
+    public void FixedStepsFollowScaledTime(float dt, int frames, int expectedSteps)
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        for (int i = 0; i < frames; i++) world.Step(dt);
+        Assert.Equal(expectedSteps, p.fixedUpdates);
+        Assert.Equal(frames, p.updates);
+    }
+
+    [Fact]
+    public void PhasesRunInFrameOrder()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        world.Step(0.02f);
+        p.journal.Clear();
+        p.StartRoutine(p.Ticker("Routine"));
+        p.journal.Clear();
+        world.Step(0.02f);
+        Assert.Equal(new[] { ".FixedUpdate", ".Update", ".Routine", ".LateUpdate", ".OnGui" }, p.journal);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsGameTimeButNotFramesOrUnscaledWaits()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Scaled() { yield return new WaitSeconds(0.1f); log.Add("scaled"); }
+        IEnumerator Unscaled() { yield return new WaitUnscaled(0.1f); log.Add("unscaled"); }
+        world.Step(0.02f);
+        world.Time.TimeScale = 0;
+        p.StartRoutine(Scaled());
+        p.StartRoutine(Unscaled());
+        int fixedBefore = p.fixedUpdates;
+        double timeBefore = world.Time.GameTime;
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        Assert.Equal(fixedBefore, p.fixedUpdates);
+        Assert.Equal(timeBefore, world.Time.GameTime);
+        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(21, p.updates);
+        Assert.Equal(21, p.lateUpdates);
+        Assert.Equal(21, p.guis);
+        Assert.Equal(new[] { "unscaled" }, log);
+        world.Time.TimeScale = 1;
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "unscaled", "scaled" }, log);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.5f, 25)]
+    [InlineData(1.0f, 50)]
+    [InlineData(0f, 1)]
+    [InlineData(-3f, 1)]
+    public void GameTimeWaitsResumeOnWholeFrames(float seconds, int expectedFrames)
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        world.Step(0.02f);
+        int resumedAt = -1;
+        IEnumerator Wait() { yield return new WaitSeconds(seconds); resumedAt = world.Time.FrameCount; }
+        int startFrame = world.Time.FrameCount;
+        p.StartRoutine(Wait());
+        for (int i = 0; i < expectedFrames + 5; i++) world.Step(0.02f);
+        Assert.Equal(expectedFrames, resumedAt - startFrame);
+    }
+
+    [Fact]
+    public void RoutinesStartSynchronouslyAndNestAndWaitForEachOther()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner-a"); yield return null; log.Add("inner-b"); }
+        IEnumerator Outer() { log.Add("outer-a"); yield return Inner(); log.Add("outer-b"); }
+        p.StartRoutine(Outer());
+        Assert.Equal(new[] { "outer-a", "inner-a" }, log);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "outer-a", "inner-a", "inner-b", "outer-b" }, log);
+
+        var first = p.StartRoutine(Counter(log, "c", 3))!;
+        IEnumerator After() { yield return first; log.Add("after"); }
+        p.StartRoutine(After());
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.True(log.IndexOf("after") > log.LastIndexOf("c"));
+    }
+
+    static IEnumerator Counter(List<string> log, string tag, int n)
+    {
+        for (int i = 0; i < n; i++) { log.Add(tag); yield return null; }
+    }
+
+    [Fact]
+    public void FixedStepWaitResumesAfterTheNextFixedStep()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        world.Step(0.02f);
+        int stepsAtResume = -1;
+        IEnumerator W() { yield return WaitFixedStep.Instance; stepsAtResume = p.fixedUpdates; }
+        int before = p.fixedUpdates;
+        p.StartRoutine(W());
+        world.Step(0.02f);
+        Assert.Equal(before + 1, stepsAtResume);
+    }
+
+    [Fact]
+    public void RoutinesEndOnDeactivationButNotWhenOnlyTheComponentIsDisabled()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        p.StartRoutine(p.Ticker("tick"));
+        p.Enabled = false;
+        world.Step(0.02f);
+        Assert.Equal(2, p.journal.Count(j => j == ".tick"));
+        p.GameObject.SetActive(false);
+        world.Step(0.02f);
+        p.GameObject.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal(2, p.journal.Count(j => j == ".tick"));
+    }
+
+    sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void ExceptionsInCallbacksAreLoggedAndTheFrameGoesOnWhenNotRethrown()
+    {
+        var world = new World { RethrowExceptions = false };
+        world.CreateObject("bad").AddComponent<Thrower>();
+        var p = world.CreateObject("good").AddComponent<Probe>();
+        world.Step(0.02f);
+        Assert.Equal(1, p.updates);
+        Assert.Contains(world.Log.Lines, l => l.Contains("Thrower") && l.Contains("boom"));
+        Assert.Equal(1, world.ExceptionCount);
+
+        var strict = new World();
+        strict.CreateObject("bad").AddComponent<Thrower>();
+        Assert.Throws<EngineCallbackException>(() => strict.Step(0.02f));
+    }
+}

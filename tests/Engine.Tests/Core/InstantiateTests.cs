@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Silkfang.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    public sealed class Stats
+    {
+        public int atk = 5;
+        public int[] elements = { 100, 100, 100 };
+        public Stats? nested;
+    }
+
+    public sealed class Carrier : Component
+    {
+        public Stats stats = new();
+        public int[] hits = { 1, 2, 3 };
+        public List<string> tags = new() { "a" };
+        public Transform? attackPoint;   // inside the tree
+        public Carrier? self;           // inside the tree
+        public GameObject? effect;       // another template, outside
+        public GameObject? owner;        // a scene object, outside
+        int secret = 7;
+        public int Secret => secret;
+        public void SetSecret(int v) => secret = v;
+    }
+
+    [Fact]
+    public void CopiesNestedRecordsArraysAndListsAndRemapsInnerReferences()
+    {
+        var world = new World();
+        var owner = world.CreateObject("owner");
+        var effect = world.CreateTemplate("spark");
+        var template = world.CreateTemplate("bolt");
+        var point = world.CreateTemplate("point");
+        point.Transform.SetParent(template.Transform, false);
+        point.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var c = template.AddComponent<Carrier>();
+        c.attackPoint = point.Transform;
+        c.self = c;
+        c.effect = effect;
+        c.owner = owner;
+        c.stats.nested = new Stats { atk = 9 };
+        c.SetSecret(99);
+
+        var copyGo = world.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = copyGo.GetComponent<Carrier>()!;
+
+        copy.stats.atk = 50;
+        copy.stats.elements[0] = 0;
+        copy.stats.nested!.atk = 1;
+        copy.hits[0] = 42;
+        copy.tags.Add("b");
+        Assert.Equal(5, c.stats.atk);
+        Assert.Equal(100, c.stats.elements[0]);
+        Assert.Equal(9, c.stats.nested.atk);
+        Assert.Equal(1, c.hits[0]);
+        Assert.Single(c.tags);
+
+        Assert.NotSame(point.Transform, copy.attackPoint);
+        Assert.Same(copyGo.Transform, copy.attackPoint!.Parent);
+        Assert.Equal(new Vector3(10, 1, 0), copy.attackPoint.Position);
+        Assert.Same(copy, copy.self);
+        Assert.Same(effect, copy.effect);
+        Assert.Same(owner, copy.owner);
+        Assert.Equal(7, copy.Secret); // runtime state is fresh, not copied
+        Assert.True(copyGo.ActiveInHierarchy);
+        Assert.False(template.ActiveInHierarchy);
+    }
+
+    public sealed class Spawner : Component
+    {
+        public GameObject? next;
+    }
+
+    [Fact]
+    public void TemplatesReferringToEachOtherInACycleWork()
+    {
+        var world = new World();
+        var a = world.CreateTemplate("a");
+        var b = world.CreateTemplate("b");
+        a.AddComponent<Spawner>().next = b;
+        b.AddComponent<Spawner>().next = a;
+        var copyA = world.Instantiate(a, Vector3.Zero, Quaternion.Identity);
+        var copyB = world.Instantiate(copyA.GetComponent<Spawner>()!.next!, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(a, copyB.GetComponent<Spawner>()!.next);
+        Assert.Equal("b", copyB.Name);
+    }
+
+    [Fact]
+    public void CopyingALiveObjectRunsCreationOnTheCopyOnly()
+    {
+        var world = new World();
+        var live = world.CreateObject("live");
+        var p = live.AddComponent<Probe>();
+        p.label = "orig";
+        var copy = world.Instantiate(live, Vector3.One, Quaternion.Identity).GetComponent<Probe>()!;
+        Assert.Equal("orig", copy.label);
+        Assert.NotSame(p.journal, copy.journal);
+        // The copy's journal is a copy of the original's, then its own creation steps.
+        Assert.Equal(new[] { ".Awake", ".OnEnable", "orig.Awake", "orig.OnEnable" }, copy.journal);
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, p.journal);
+    }
+
+    [Fact]
+    public void TemplatesAreNeverUpdatedOrFound()
+    {
+        var world = new World();
+        var t = world.CreateTemplate("ghost");
+        t.Tag = "Enemy";
+        var p = t.AddComponent<Probe>();
+        world.Step(0.02f);
+        Assert.Empty(p.journal);
+        Assert.Null(world.Find("ghost"));
+        Assert.Null(world.FindWithTag("Enemy"));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Silkfang.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    static List<string> Only(List<string> journal, params string[] kinds) =>
+        journal.Where(j => kinds.Any(k => j.EndsWith("." + k))).ToList();
+
+    [Fact]
+    public void SceneRunsEveryCreationStepBeforeAnyFirstEnabledStep()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register("Arena", w =>
+        {
+            foreach (var name in new[] { "a", "b", "c" })
+            {
+                var p = w.CreateObject(name).AddComponent<Probe>();
+                p.label = name;
+                p.journal = journal;
+            }
+        });
+        world.Scenes.LoadNow("Arena");
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "c.Awake" }, Only(journal, "Awake", "Start"));
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "c.Awake", "a.Start", "b.Start", "c.Start" }, Only(journal, "Awake", "Start"));
+    }
+
+    [Fact]
+    public void DesignerFieldsSetInsideABatchAreSeenByAwake()
+    {
+        var world = new World();
+        Probe p;
+        using (world.Batch())
+        {
+            p = world.CreateObject("x").AddComponent<Probe>();
+            p.label = "late-label";
+        }
+        Assert.Contains("late-label.Awake", p.journal);
+    }
+
+    sealed class Spawnee : Component
+    {
+        public int power;
+        public int powerAtStart = -1;
+        protected override void Start() => powerAtStart = power;
+    }
+
+    [Fact]
+    public void FirstEnabledRunsAfterTheSpawnersNextLines()
+    {
+        var world = new World();
+        var template = world.CreateTemplate("bolt");
+        template.AddComponent<Spawnee>();
+        var copy = world.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Spawnee>()!;
+        copy.power = 32; // as a spawner's Setting(...) call right after the spawn
+        world.Step(0.02f);
+        Assert.Equal(32, copy.powerAtStart);
+    }
+
+    [Fact]
+    public void InactiveObjectsWaitForActivation()
+    {
+        var world = new World();
+        var go = world.CreateObject("sleeper");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        world.Step(0.02f);
+        Assert.Empty(p.journal);
+        go.SetActive(true);
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, p.journal);
+        world.Step(0.02f);
+        Assert.Contains(".Start", p.journal);
+        Assert.Equal(1, p.updates);
+    }
+
+    [Fact]
+    public void ChildOfInactiveParentGetsNothingUntilParentWakes()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var child = world.CreateObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        world.Step(0.02f);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Empty(p.journal);
+        parent.SetActive(true);
+        world.Step(0.02f);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(1, p.updates);
+    }
+
+    [Fact]
+    public void ComponentsOfOneObjectRunInAddOrder()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var go = world.CreateObject("o");
+        foreach (var l in new[] { "first", "second", "third" })
+        {
+            var p = go.AddComponent<Probe>();
+            p.label = l;
+            p.journal = journal;
+        }
+        journal.Clear();
+        world.Step(0.02f);
+        Assert.Equal(new[] { "first.Update", "second.Update", "third.Update" }, Only(journal, "Update"));
+    }
+
+    [Fact]
+    public void DisabledComponentsAndInactiveObjectsGetNoCallbacks()
+    {
+        var world = new World();
+        var a = world.CreateObject("a").AddComponent<Probe>();
+        var b = world.CreateObject("b").AddComponent<Probe>();
+        a.Enabled = false;
+        b.GameObject.SetActive(false);
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal((0, 0, 0, 0), (a.updates, a.fixedUpdates, a.lateUpdates, a.guis));
+        Assert.Equal((0, 0, 0, 0), (b.updates, b.fixedUpdates, b.lateUpdates, b.guis));
+        Assert.DoesNotContain(".Start", a.journal);
+        // Their fields and methods stay usable.
+        a.Ping();
+        Assert.Contains(".Ping", a.journal);
+        a.Enabled = true;
+        world.Step(0.02f);
+        Assert.Contains(".Start", a.journal);
+        Assert.Equal(1, a.updates);
+    }
+
+    [Fact]
+    public void DisablingCallsOnDisableAndReEnablingDoesNotStartTwice()
+    {
+        var world = new World();
+        var p = world.CreateObject("a").AddComponent<Probe>();
+        world.Step(0.02f);
+        p.Enabled = false;
+        p.Enabled = true;
+        world.Step(0.02f);
+        Assert.Equal(1, p.journal.Count(j => j == ".Start"));
+        Assert.Equal(2, p.journal.Count(j => j == ".OnEnable"));
+        Assert.Equal(1, p.journal.Count(j => j == ".OnDisable"));
+    }
+
+    [Fact]
+    public void TwoWorldsRunSideBySideWithTheirOwnSingles()
+    {
+        var key = new SingleKey<GameObject>("hero");
+        var w1 = new World();
+        var h1 = w1.CreateObject("h1");
+        w1.SetSingle(key, h1);
+        var w2 = new World();
+        Assert.Null(w2.GetSingle(key));
+        Assert.Same(w2, World.Current);
+        w1.Step(0.02f);
+        Assert.Same(w1, World.Current);
+        Assert.Same(h1, World.Current.GetSingle(key));
+    }
+}

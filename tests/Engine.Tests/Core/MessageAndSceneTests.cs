@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Silkfang.Engine.Tests.Core;
+
+public class MessageTests
+{
+    public sealed class Other : Component
+    {
+        public readonly List<string> got = new();
+        public void Ping() => got.Add("Ping");
+        public void Hit(float amount) => got.Add($"Hit({amount})");
+        void Secret() => got.Add("Secret");
+        public void Touch() => Secret();
+    }
+
+    [Fact]
+    public void MessagesReachEveryComponentWithThatMethodAtOnce()
+    {
+        var world = new World();
+        var go = world.CreateObject("target");
+        var p = go.AddComponent<Probe>();
+        var o = go.AddComponent<Other>();
+        p.Enabled = false; // disabled components still hear messages
+        go.SendMessage("Ping");
+        go.SendMessage("Hit", 5);
+        Assert.Equal(new[] { ".Ping", ".Hit(5)" }, p.journal.Where(j => j.Contains("Ping") || j.Contains("Hit")));
+        Assert.Equal(new[] { "Ping", "Hit(5)" }, o.got);
+    }
+
+    [Theory]
+    [InlineData("Nobody")]
+    [InlineData("Secret")]   // not public: not a receiver
+    [InlineData("")]
+    public void NoReceiverIsNoError(string message)
+    {
+        var world = new World();
+        var go = world.CreateObject("target");
+        var o = go.AddComponent<Other>();
+        go.SendMessage(message, 3);
+        Assert.Empty(o.got);
+    }
+
+    [Fact]
+    public void ZeroArgumentReceiverIgnoresTheArgument()
+    {
+        var world = new World();
+        var o = world.CreateObject("t").AddComponent<Other>();
+        o.GameObject.SendMessage("Ping", "unused");
+        Assert.Equal(new[] { "Ping" }, o.got);
+    }
+}
+
+public class SceneTests
+{
+    [Fact]
+    public void LoadReplacesSceneObjectsAndKeepsTheKeptOnesWithTheirRoutines()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register("One", w => w.CreateObject("one-thing").AddComponent<Probe>());
+        world.Scenes.Register("Two", w =>
+        {
+            foreach (var n in new[] { "x", "y" })
+            {
+                var p = w.CreateObject(n).AddComponent<Probe>();
+                p.label = n;
+                p.journal = journal;
+            }
+        });
+        world.Scenes.LoadNow("One");
+        var hero = world.CreateObject("hero").AddComponent<Probe>();
+        world.DontDestroyOnLoad(hero.GameObject);
+        hero.StartRoutine(hero.Ticker("tick"));
+        var oneThing = world.Find("one-thing")!;
+
+        Assert.True(world.Scenes.Load("Two"));
+        Assert.Equal("One", world.Scenes.ActiveName); // takes effect at the end of the frame
+        world.Step(0.02f);
+        Assert.Equal("Two", world.Scenes.ActiveName);
+        Assert.Equal(1, world.Scenes.ActiveIndex);
+        Assert.True(oneThing == null);
+        Assert.True(hero != null);
+        int ticks = hero.journal.Count(j => j == ".tick");
+        world.Step(0.02f);
+        Assert.Equal(ticks + 1, hero.journal.Count(j => j == ".tick"));
+        Assert.Equal(new[] { "x.Awake", "y.Awake", "x.Start", "y.Start" },
+            journal.Where(j => j.EndsWith("Awake") || j.EndsWith("Start")));
+    }
+
+    [Fact]
+    public void UnknownSceneLogsAndChangesNothing()
+    {
+        var world = new World();
+        world.Scenes.Register("Menu", w => w.CreateObject("menu"));
+        world.Scenes.LoadNow("Menu");
+        Assert.False(world.Scenes.Load("Nowhere"));
+        Assert.False(world.Scenes.Load(7));
+        world.Step(0.02f);
+        Assert.Equal("Menu", world.Scenes.ActiveName);
+        Assert.NotNull(world.Find("menu"));
+        Assert.Contains("Scene \"Nowhere\" is not registered; load ignored", world.Log.Lines);
+    }
+
+    [Fact]
+    public void FindWithTagSeesActiveObjectsInCreationOrder()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b");
+        var c = world.CreateObject("c");
+        c.Tag = "Enemy";
+        a.Tag = "Enemy";
+        b.Tag = "Enemy";
+        Assert.Same(a, world.FindWithTag("Enemy"));
+        a.SetActive(false);
+        Assert.Same(b, world.FindWithTag("Enemy"));
+        Assert.Equal(new[] { b, c }, world.FindAllWithTag("Enemy"));
+        b.Tag = "Ally";
+        Assert.Equal(new[] { c }, world.FindAllWithTag("Enemy"));
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Silkfang.Engine.Tests.Io;
+
+public class AudioRenderTests
+{
+    const float Dt = 1f / 60f;
+
+    sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<string> calls = new();
+        int next;
+        public int Play(in AudioPlayRequest r) { calls.Add($"play {r.Clip.name} {r.Volume:0.##} {(r.Loop ? "loop" : "once")}"); return next++; }
+        public void Stop(int handle) => calls.Add($"stop {handle}");
+        public void Pause(int handle, bool paused) { }
+        public void SetVolume(int handle, float volume) => calls.Add($"volume {handle} {volume:0.##}");
+        public void Update() { }
+    }
+
+    [Fact]
+    public void PlaysAreRecordedWithChannelVolumesAndLiveVolumeChangesReachTheOutput()
+    {
+        var w = new World();
+        var output = new RecordingOutput();
+        w.Audio.Output = output;
+        var go = w.CreateObject("Music Source");
+        AudioSource music;
+        using (w.Batch())
+        {
+            music = go.AddComponent<AudioSource>();
+            music.clip = AudioClip.Melody("menu theme", [440, 550, 660], 0.25f);
+            music.loop = true;
+            music.channel = AudioChannel.Music;
+            music.volume = 0.8f;
+        }
+        w.Audio.MusicVolume = 0.5f;
+        w.Step(Dt);
+        var click = w.CreateObject("Click Sound").AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        click.PlayOneShot(AudioClip.Tone("click", 880, 0.05f), 0.5f);
+        Assert.Equal(new[] { ("menu theme", 0.4f, false, true), ("click", 0.5f, true, false) },
+            w.Audio.Played.Select(p => (p.Clip, p.Volume, p.OneShot, p.Loop)));
+        Assert.True(music.isPlaying);
+        Assert.False(click.isPlaying);
+
+        music.volume = 1.7f;
+        w.Step(Dt);
+        Assert.Equal(1f, music.volume);
+        Assert.Contains("volume 0 0.5", output.calls);
+        go.SetActive(false);
+        Assert.False(music.isPlaying);
+        Assert.Contains("stop 0", output.calls);
+    }
+
+    [Fact]
+    public void ANonLoopingPlayEndsAfterItsClipAndMissingClipsAreLogged()
+    {
+        var w = new World();
+        var src = w.CreateObject("trap").AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.clip = AudioClip.Noise("boom", 0.1f);
+        src.Play();
+        w.Time.TimeScale = 0;
+        for (int i = 0; i < 5; i++) w.Step(Dt);
+        Assert.True(src.isPlaying);
+        for (int i = 0; i < 2; i++) w.Step(Dt);
+        Assert.False(src.isPlaying);
+        src.clip = null;
+        src.Play();
+        src.PlayOneShot(null);
+        Assert.Contains("AudioSource on \"trap\" has no clip to play", w.Log.Lines);
+        Assert.Single(w.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Saw)]
+    public void SynthesisedClipsHaveTheirLengthAndStayInRange(Waveform wave)
+    {
+        var clip = AudioClip.Sweep("jump", 300, 900, 0.2f, 0.6f, wave);
+        var s = clip.GetSamples();
+        Assert.Equal(4410, s.Length);
+        Assert.All(s, v => Assert.InRange(v, -0.6f, 0.6f));
+        Assert.Contains(s, v => MathF.Abs(v) > 0.3f);
+        Assert.Equal(0f, s[0]);
+        Assert.Same(s, clip.GetSamples());
+    }
+
+    [Fact]
+    public void MainCameraProjectsWithYFromTheBottomAndRaysGoBackThroughThePoint()
+    {
+        var w = new World();
+        w.Screen.Width = 800;
+        w.Screen.Height = 600;
+        var other = w.CreateObject("AllyCam").AddComponent<Camera>();
+        var go = w.CreateObject("cam");
+        go.Tag = "MainCamera";
+        var cam = go.AddComponent<Camera>();
+        Assert.Same(cam, Camera.Main(w));
+        go.Transform.Position = new Vector3(0, 0, -10);
+
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(new Vector3(400, 300, 10), centre);
+        var above = cam.WorldToScreenPoint(new Vector3(0, 2, 0));
+        Assert.True(above.Y > 300);
+        Assert.True(cam.WorldToGuiPoint(new Vector3(0, 2, 0)).Y < 300);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0);
+
+        var gui = cam.WorldToGuiPoint(new Vector3(3, 1, 5));
+        var ray = cam.ScreenPointToRay(new Vector2(gui.X, gui.Y));
+        var onRay = ray.GetPoint(Vector3.Distance(ray.origin, new Vector3(3, 1, 5)));
+        Assert.True(Vector3.Distance(onRay, new Vector3(3, 1, 5)) < 1e-3f);
+
+        go.SetActive(false);
+        Assert.Null(Camera.Main(w));
+        Assert.Equal(new[] { other }, w.Rendering.Cameras);
+    }
+
+    [Fact]
+    public void MinimapCameraDrawsIntoItsTargetAndCamerasSortByDepth()
+    {
+        var w = new World();
+        var main = w.CreateObject("main").AddComponent<Camera>();
+        var mini = w.CreateObject("minimap").AddComponent<Camera>();
+        mini.depth = -1;
+        mini.orthographic = true;
+        mini.targetTexture = new RenderTexture("minimap", 256, 256);
+        mini.rect = new Rect(0.75f, 0, 0.25f, 0.25f);
+        Assert.Equal(new[] { mini, main }, w.Rendering.Cameras);
+        Assert.Equal(new Rect(192, 0, 64, 64), mini.PixelRect);
+        mini.Transform.Position = new Vector3(0, 50, 0);
+        mini.Transform.Rotation = MathX.Euler(90, 0, 0);
+        var p = mini.WorldToGuiPoint(Vector3.Zero);
+        Assert.Equal(224f, p.X, 3);
+        Assert.Equal(32f, p.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(FogMode.Linear, 150f, 0.5f)]
+    [InlineData(FogMode.Exponential, 100f, 0.632f)]
+    [InlineData(FogMode.ExponentialSquared, 100f, 0.632f)]
+    public void FogFactorFollowsItsMode(FogMode mode, float distance, float expected)
+    {
+        var r = new World().Rendering;
+        r.fog = true;
+        r.fogMode = mode;
+        r.fogDensity = 0.01f;
+        r.fogStartDistance = 0;
+        r.fogEndDistance = 300;
+        Assert.Equal(expected, r.FogFactor(distance), 3);
+        r.fog = false;
+        Assert.Equal(0f, r.FogFactor(distance));
+    }
+
+    [Fact]
+    public void ColourBlendEndsExactlyOnItsTarget()
+    {
+        var a = new Color(0.1f, 0.2f, 0.3f);
+        var b = new Color(0.7f, 0.3f, 0.9f, 0.5f);
+        Assert.Equal(b, Color.Lerp(a, b, 1f));
+        Assert.Equal(b, Color.Lerp(a, b, 3f));
+        Assert.Equal(a, Color.Lerp(a, b, -1f));
+    }
+
+    [Fact]
+    public void CopiesKeepTexturesAndClipsByReference()
+    {
+        var w = new World();
+        var t = w.CreateTemplate("pickup");
+        var r = t.AddComponent<MeshRenderer>();
+        r.texture = Texture.Disc("coin", Color.Yellow);
+        r.shape = MeshShape.Cylinder;
+        var s = t.AddComponent<AudioSource>();
+        s.clip = AudioClip.Tone("ding", 660, 0.1f);
+        s.playOnAwake = false;
+        var copy = w.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(r.texture, copy.GetComponent<MeshRenderer>()!.texture);
+        Assert.Same(s.clip, copy.GetComponent<AudioSource>()!.clip);
+        Assert.Equal(MeshShape.Cylinder, copy.GetComponent<MeshRenderer>()!.shape);
+        Assert.Equal(Color.Clear, r.texture.GetPixels()[0]);
+    }
+}
