@@ -12,8 +12,10 @@ namespace Silkfang.Benchmarks.Physics;
 /// <summary>
 /// 1,000 ray casts and 1,000 sphere overlaps against a static world of 10,000 turned boxes, in our physics and
 /// in Jitter2 built from the same boxes. The Ratio column is ours / Jitter2 (Jitter2 is the baseline).
+/// Run: dotnet run -c Release --project bench/Benchmarks -- --filter "*Physics*" --job short --inProcess
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class QueryBench

@@ -155,7 +155,10 @@ public sealed class Collision
     public Vector3 relativeVelocity;
 }
 
-/// <summary>A contact reported to the character mover's object by OnControllerColliderHit.</summary>
+/// <summary>
+/// A contact reported to the character mover's object by OnControllerColliderHit. The mover reuses these between
+/// moves: copy the values you want to keep, not the object.
+/// </summary>
 public sealed class ControllerColliderHit
 {
     /// <summary>The collider that was touched.</summary>

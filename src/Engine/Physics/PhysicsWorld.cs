@@ -2,7 +2,19 @@ using System.Numerics;
 
 namespace Silkfang.Engine;
 
-/// <summary>Collision world of one game world: colliders, triggers, queries and the character mover.</summary>
+/// <summary>
+/// Collision world of one game world: colliders, triggers, queries and the character mover.
+/// <list type="bullet">
+/// <item>Each fixed step, after FixedUpdate: bodies move, then every trigger pair (a trigger and any other collider
+/// not on the same object, not ignored pairwise or by layer) gets enter, stay or exit, delivered to every enabled
+/// component of both objects. Only colliders that moved, appeared or changed are re-tested; the others keep their
+/// contacts, so a step costs what moved, plus a light check of every collider.</item>
+/// <item>A collider that is disabled, deactivated or destroyed ends its pairs at once; their exits go out in the
+/// next fixed step to whichever side is still active (the other collider may already be destroyed then).</item>
+/// <item>Casts skip triggers unless asked and never report a collider they start inside; sphere overlaps include
+/// triggers and list colliders oldest first. Every query has a form that fills a caller's buffer.</item>
+/// </list>
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     readonly World world;
