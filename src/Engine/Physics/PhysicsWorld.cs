@@ -109,6 +109,8 @@ public sealed partial class PhysicsWorld
     readonly List<Collider?> colliders = new();
     readonly Stack<int> freeSlots = new();
     readonly HashGrid grid = new(4f);
+    // Triggers alone: a solid collider that moved only needs to look for these.
+    readonly HashGrid triggerGrid = new(4f);
     readonly List<Collider> movedList = new();
     readonly List<CharacterController> controllers = new();
     readonly List<Rigidbody> bodies = new();
@@ -138,6 +140,7 @@ public sealed partial class PhysicsWorld
         if (!c.IsRegistered) return;
         EndPairsOf(c);
         grid.Remove(c.slot);
+        triggerGrid.Remove(c.slot);
         colliders[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -210,6 +213,8 @@ public sealed partial class PhysicsWorld
             c.shape = c.shape.Sanitized();
         }
         grid.Set(c.slot, c.shape.min, c.shape.max);
+        if (c.isTrigger) triggerGrid.Set(c.slot, c.shape.min, c.shape.max);
+        else triggerGrid.Remove(c.slot);
         MarkMoved(c);
     }
 
@@ -269,11 +274,13 @@ public sealed partial class PhysicsWorld
     readonly List<int> rawCells = new();
 
     /// <summary>Colliders whose bounds overlap the box, each once, into <paramref name="into"/>.</summary>
-    internal void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    internal void Gather(Vector3 min, Vector3 max, List<Collider> into) => Gather(grid, min, max, into);
+
+    void Gather(HashGrid from, Vector3 min, Vector3 max, List<Collider> into)
     {
         into.Clear();
         rawCells.Clear();
-        grid.Query(min, max, rawCells);
+        from.Query(min, max, rawCells);
         int stamp = NextStamp();
         var raw = rawCells;
         for (int i = 0; i < raw.Count; i++)
