@@ -157,7 +157,6 @@ internal static class Geometry
             if (v < best) { best = v; tBest = t; }
             if (best <= 0f) break;
         }
-        if (n == 2 && best == float.PositiveInfinity) { best = AabbDistSq(A, h); tBest = 0; }
         return best;
     }
 

@@ -393,4 +393,30 @@ public class CharacterControllerTests
         Assert.True(pos.Z < 0f, "went round the wrong side");
         Assert.Equal(cc.skinWidth, pos.Y, 2);
     }
+
+    sealed class BounceBack : Component
+    {
+        public int bounces;
+        protected override void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            if (hit.gameObject.Name != "Wall" || bounces++ > 0) return;
+            hit.controller.Move(new Vector3(-1, 0, 0)); // a move from inside the callback
+        }
+    }
+
+    [Fact]
+    public void MovingAgainFromAHitCallbackIsSafe()
+    {
+        var w = NewWorld();
+        Box(w, "Wall", new Vector3(3, 1, 0), new Vector3(1, 4, 10));
+        var cc = Mover(w, new Vector3(0, 0, 0));
+        var bounce = cc.GameObject.AddComponent<BounceBack>();
+        var log = cc.GameObject.AddComponent<ContactLog>();
+        w.Step(Dt);
+        var flags = cc.Move(new Vector3(5, 0, 0));
+        Assert.Equal(CollisionFlags.Sides, flags); // the outer move's own result
+        Assert.Equal(1, bounce.bounces);
+        Assert.Equal(2.5f - cc.radius - cc.skinWidth - 1f, cc.Transform.Position.X, 3);
+        Assert.Equal(1, log.Count("hit Wall"));
+    }
 }
