@@ -419,4 +419,25 @@ public class CharacterControllerTests
         Assert.Equal(2.5f - cc.radius - cc.skinWidth - 1f, cc.Transform.Position.X, 3);
         Assert.Equal(1, log.Count("hit Wall"));
     }
+
+    [Fact]
+    public void ClimbsAStaircaseStayingGrounded()
+    {
+        var w = NewWorld();
+        Floor(w);
+        for (int i = 1; i <= 8; i++)
+        {
+            // Rise 0.25, tread 0.5; the eighth is the landing at height 2.
+            float x0 = 2 + (i - 1) * 0.5f, len = i == 8 ? 10f : 0.5f, h = i * 0.25f;
+            Box(w, "Stair" + i, new Vector3(x0 + len / 2, h / 2, 0), new Vector3(len, h, 4));
+        }
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        walker.wish = new Vector3(4, 0, 0);
+        Steps(w, 100);
+        Assert.Equal(2f + cc.skinWidth, cc.Transform.Position.Y, 2);
+        Assert.True(cc.Transform.Position.X > 7.5f, $"x {cc.Transform.Position.X}"); // hardly slowed by the stairs
+        int airborne = walker.flags.Count(f => (f & CollisionFlags.Below) == 0);
+        Assert.True(airborne == 0, $"{airborne} moves off the ground");
+    }
 }
