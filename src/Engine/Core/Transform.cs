@@ -13,6 +13,8 @@ public sealed class Transform : EngineObject
     Transform? parent;
     readonly List<Transform> children = new();
     int ownVersion;
+    // Set by the physics on transforms that carry colliders or have such children: writes are reported to it.
+    internal bool physicsWatch, physicsQueued;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -22,7 +24,11 @@ public sealed class Transform : EngineObject
     /// <summary>Changes whenever this transform or any ancestor is written (teleport detection).</summary>
     public int Version => parent is null ? ownVersion : ownVersion + parent.Version;
 
-    void Touch() => ownVersion++;
+    void Touch()
+    {
+        ownVersion++;
+        if (physicsWatch) GameObject.World.Physics.OnTransformTouched(this);
+    }
 
     public Transform? Parent
     {

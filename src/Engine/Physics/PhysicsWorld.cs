@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Silkfang.Engine;
 
 /// <summary>Collision world of one game world: colliders, triggers, queries and the character mover.</summary>
@@ -14,4 +16,254 @@ public sealed partial class PhysicsWorld
 
     partial void StepCoreImpl(float dt);
     void StepCore(float dt) => StepCoreImpl(dt);
+
+    // ------------------------------------------------------------------ settings
+
+    /// <summary>Gravity for bodies and SimpleMove, in units per second squared.</summary>
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = -1;
+    /// <summary>Every layer but "Ignore Raycast" (2): the default mask of casts.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    readonly string[] layerNames = new string[32];
+    readonly uint[] layerIgnore = new uint[32];
+    readonly HashSet<(long, long)> ignoredPairs = new();
+
+    /// <summary>Names a layer for this world (LayerMask.NameToLayer / GetMask see it).</summary>
+    public void SetLayerName(int layer, string name)
+    {
+        if (layer < 0 || layer > 31) { world.Log.Write($"Layer {layer} is out of range 0-31; name ignored"); return; }
+        layerNames[layer] = name ?? "";
+    }
+
+    internal string? CustomLayerName(int layer) => layerNames[layer];
+
+    /// <summary>Stops (or restores) collisions and trigger contacts between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA < 0 || layerA > 31 || layerB < 0 || layerB > 31)
+        {
+            world.Log.Write($"IgnoreLayerCollision: layer {layerA} or {layerB} is out of range 0-31");
+            return;
+        }
+        uint ba = 1u << layerB, bb = 1u << layerA;
+        if (ignore) { layerIgnore[layerA] |= ba; layerIgnore[layerB] |= bb; }
+        else { layerIgnore[layerA] &= ~ba; layerIgnore[layerB] &= ~bb; }
+        foreach (var c in colliders) if (c is not null) MarkMoved(c);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (layerIgnore[layerA] & (1u << layerB)) != 0;
+
+    /// <summary>Stops (or restores) collisions and trigger contacts between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (!EngineObject.IsAlive(a) || !EngineObject.IsAlive(b))
+        {
+            world.Log.Write("IgnoreCollision: a collider is missing; ignored");
+            return;
+        }
+        var key = PairKey(EnsureOrder(a), EnsureOrder(b));
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (!changed) return;
+        if (a.IsRegistered) MarkMoved(a);
+        if (b.IsRegistered) MarkMoved(b);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        EngineObject.IsAlive(a) && EngineObject.IsAlive(b) && a.order != 0 && b.order != 0 && ignoredPairs.Contains(PairKey(a.order, b.order));
+
+    static (long, long) PairKey(long a, long b) => a < b ? (a, b) : (b, a);
+
+    long EnsureOrder(Collider c)
+    {
+        if (c.order == 0) c.order = nextOrder++;
+        return c.order;
+    }
+
+    /// <summary>Whether two colliders may touch at all (not the same object, not ignored pairwise or by layer).</summary>
+    internal bool CanInteract(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)) return false;
+        int la = a.seenLayer & 31, lb = b.seenLayer & 31;
+        if ((layerIgnore[la] & (1u << lb)) != 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.order, b.order));
+    }
+
+    // ------------------------------------------------------------------ registration
+
+    readonly List<Collider?> colliders = new();
+    readonly Stack<int> freeSlots = new();
+    readonly HashGrid grid = new(4f);
+    readonly List<Collider> movedList = new();
+    readonly List<CharacterController> controllers = new();
+    readonly List<Rigidbody> bodies = new();
+    long nextOrder = 1;
+    int stampCounter;
+
+    /// <summary>Colliders now in the world (for tools and tests).</summary>
+    public int ColliderCount => colliders.Count - freeSlots.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.IsRegistered) return;
+        EnsureOrder(c);
+        int slot;
+        if (freeSlots.Count > 0) { slot = freeSlots.Pop(); colliders[slot] = c; }
+        else { slot = colliders.Count; colliders.Add(c); }
+        c.slot = slot;
+        c.owner = this;
+        c.moved = false;
+        Refresh(c);
+        recent.Add(c);
+        if (c is CharacterController cc) controllers.Add(cc);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.IsRegistered) return;
+        EndPairsOf(c);
+        grid.Remove(c.slot);
+        colliders[c.slot] = null;
+        freeSlots.Push(c.slot);
+        c.slot = -1;
+        if (c.moved) { c.moved = false; movedList.Remove(c); }
+        recent.Remove(c);
+        if (c is CharacterController cc) controllers.Remove(cc);
+    }
+
+    internal void RegisterBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
+    internal void UnregisterBody(Rigidbody b) => bodies.Remove(b);
+
+    void MarkMoved(Collider c)
+    {
+        if (c.moved || !c.IsRegistered) return;
+        c.moved = true;
+        movedList.Add(c);
+    }
+
+    readonly List<Transform> touched = new();
+    // Colliders registered since the last step: designer fields are often set right after AddComponent.
+    readonly List<Collider> recent = new();
+
+    internal void OnTransformTouched(Transform t)
+    {
+        if (t.physicsQueued) return;
+        t.physicsQueued = true;
+        touched.Add(t);
+    }
+
+    void ProcessTouched()
+    {
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var t = touched[i];
+            t.physicsQueued = false;
+            RefreshSubtree(t);
+        }
+        touched.Clear();
+    }
+
+    void RefreshSubtree(Transform t)
+    {
+        if (t.IsDestroyed) return;
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsRegistered && IsStale(c)) Refresh(c);
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].physicsWatch) RefreshSubtree(kids[i]);
+    }
+
+    static void Watch(Transform? t)
+    {
+        for (; t is not null; t = t.Parent) t.physicsWatch = true;
+    }
+
+    /// <summary>Rebuilds a collider's world shape from its transform and fields and re-files it in the grid.</summary>
+    internal void Refresh(Collider c)
+    {
+        Watch(c.Transform);
+        c.seenVersion = c.Transform.Version;
+        c.seenLayer = c.GameObject.Layer;
+        c.seenTrigger = c.isTrigger;
+        c.RememberParams();
+        c.shape = c.BuildShape();
+        grid.Set(c.slot, c.shape.min, c.shape.max);
+        MarkMoved(c);
+    }
+
+    bool IsStale(Collider c) =>
+        c.seenVersion != c.Transform.Version || c.seenLayer != c.GameObject.Layer || c.seenTrigger != c.isTrigger || c.ParamsChanged();
+
+    /// <summary>The shape at the collider's current pose (refreshed if its transform or fields changed).</summary>
+    internal WorldShape FreshShape(Collider c)
+    {
+        if (c.IsRegistered && IsStale(c)) Refresh(c);
+        return c.shape;
+    }
+
+    /// <summary>Brings moved colliders up to date before a query (cost follows what moved, not the world size).</summary>
+    void EnsureSynced()
+    {
+        ProcessTouched();
+        for (int i = 0; i < recent.Count; i++)
+        {
+            var c = recent[i];
+            if (c.IsRegistered && IsStale(c)) Refresh(c);
+        }
+    }
+
+    /// <summary>Every collider checked against its transform and fields (once per fixed step).</summary>
+    void SyncAll()
+    {
+        ProcessTouched();
+        recent.Clear();
+        var list = colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is not null && IsStale(c)) Refresh(c);
+        }
+    }
+
+    // ------------------------------------------------------------------ gathering candidates
+
+    int NextStamp()
+    {
+        if (++stampCounter == int.MaxValue)
+        {
+            stampCounter = 1;
+            foreach (var c in colliders) if (c is not null) c.stamp = 0;
+        }
+        return stampCounter;
+    }
+
+    readonly List<int> rawCells = new();
+
+    /// <summary>Colliders whose bounds overlap the box, each once, into <paramref name="into"/>.</summary>
+    internal void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        into.Clear();
+        rawCells.Clear();
+        grid.Query(min, max, rawCells);
+        int stamp = NextStamp();
+        var raw = rawCells;
+        for (int i = 0; i < raw.Count; i++)
+        {
+            var c = colliders[raw[i]];
+            if (c is null || c.stamp == stamp) continue;
+            c.stamp = stamp;
+            var s = c.shape;
+            if (s.max.X < min.X || s.min.X > max.X || s.max.Y < min.Y || s.min.Y > max.Y || s.max.Z < min.Z || s.min.Z > max.Z) continue;
+            into.Add(c);
+        }
+    }
+
+    static bool Passes(Collider c, int layerMask, bool triggers) =>
+        (triggers || !c.isTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+
+    static bool WantTriggers(QueryTriggers q, bool byDefault) => q == QueryTriggers.Collide || (q == QueryTriggers.Default && byDefault);
 }

@@ -44,11 +44,11 @@ public sealed partial class GameHooks
     public Action<GameObject, IKeyValueStore>? SaveCarryOverSkills;
 
     /// <summary>
-    /// Guard on a fighter driven by the state-machine animator: plays the guard animation by name through
-    /// the hero's animation component and returns the length in seconds of the clip then playing on the
-    /// base layer (null or a value of 0 or less keeps the default guard time).
+    /// A fighter driven by the state-machine animator plays a named attack or guard state through the hero's
+    /// animation component (which also leaves the jump state). Unbound: the state is played on the model's
+    /// animator directly.
     /// </summary>
-    public Func<GameObject, string, float>? PlayGuardAnimation;
+    public Action<GameObject, string>? PlayAttackAnimation;
 
     /// <summary>
     /// A hero-side hit landed: the shooter's enemy health display shows the struck fighter

@@ -26,10 +26,13 @@ public static class GameRandom
     /// Resistance roll: the effect takes hold with chance (100 - resist). A chance of 0 or less fails
     /// without drawing, so full immunity never consumes a number from the sequence.
     /// </summary>
-    public static bool PassesResistance(int resist)
+    public static bool PassesResistance(int resist) => PassesResistance(Source, resist);
+
+    /// <summary>The resistance roll on a given world's source.</summary>
+    public static bool PassesResistance(Rng source, int resist)
     {
         long chance = 100L - resist;
         if (chance <= 0) return false;
-        return Roll100() <= chance;
+        return source.Range(0, 100) <= chance;
     }
 }

@@ -337,17 +337,47 @@ public class BuffAndGuardTests
         Assert.False(s.block);
     }
 
-    [Fact]
-    public void Guard_by_name_on_an_animator_fighter_lasts_as_long_as_the_clip_the_hook_reports()
+    static Animator AnimatorModel(World world, StatusC s)
+    {
+        var model = world.CreateObject("Model");
+        model.Transform.SetParent(s.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.controller = new AnimatorController()
+            .State("idle", AnimationClip.Idle())
+            .State("Block", new AnimationClip("block", 1.5f, PoseKind.Guard))
+            .Parameter("stun", AnimatorParameterType.Bool)
+            .Parameter("struggle", AnimatorParameterType.Bool);
+        s.mainModel = model;
+        s.useMecanim = true;
+        return animator;
+    }
+
+    static Animation ClipModel(World world, StatusC s, params AnimationClip[] clips)
+    {
+        var model = world.CreateObject("Model");
+        model.Transform.SetParent(s.Transform, false);
+        var anim = model.AddComponent<Animation>();
+        anim.clips.AddRange(clips);
+        s.mainModel = model;
+        return anim;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Guard_on_an_animator_fighter_lasts_as_long_as_the_state_it_plays(bool hookBound)
     {
         var world = new World();
-        var s = Fighter(world, tag: "Player", setup: f => f.useMecanim = true);
+        var s = Fighter(world, tag: "Player");
+        var animator = AnimatorModel(world, s);
         world.Step(Frame);
         var asked = new List<string>();
-        GameHooks.For(world).PlayGuardAnimation = (go, anim) => { Assert.Same(s.GameObject, go); asked.Add(anim); return 1.5f; };
+        if (hookBound)
+            GameHooks.For(world).PlayAttackAnimation = (go, anim) => { Assert.Same(s.GameObject, go); asked.Add(anim); animator.Play(anim); };
 
         s.GameObject.SendMessage("GuardUp", "Block");
-        Assert.Equal(new[] { "Block" }, asked);
+        Assert.Equal(hookBound ? new[] { "Block" } : Array.Empty<string>(), asked);
+        Assert.Equal("Block", animator.CurrentStateName(0));
         Run(world, 1.45);
         Assert.True(s.block);
         Run(world, 0.1);
@@ -355,15 +385,78 @@ public class BuffAndGuardTests
     }
 
     [Fact]
-    public void Guard_with_a_named_clip_but_nothing_to_play_it_keeps_the_default_time()
+    public void Guard_with_the_clip_player_starts_the_clip_on_layer_10_for_its_length()
     {
         var world = new World();
-        var s = Fighter(world, tag: "Player", setup: f => f.useMecanim = true);
+        var s = Fighter(world, tag: "Player");
+        var anim = ClipModel(world, s, AnimationClip.Idle(), new AnimationClip("Guard", 1.2f, PoseKind.Guard));
         world.Step(Frame);
-        s.GuardUp("Block");
+        s.GuardUp("Guard");
+        Assert.True(anim.IsPlaying("Guard"));
+        Assert.Equal(StatusC.GuardAnimationLayer, anim["Guard"].layer);
+        Run(world, 1.15);
+        Assert.True(s.block);
+        Run(world, 0.1);
+        Assert.False(s.block);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Guard_naming_a_clip_the_model_lacks_keeps_the_default_time(bool mecanim)
+    {
+        var world = new World();
+        var s = Fighter(world, tag: "Player");
+        if (mecanim) AnimatorModel(world, s); else ClipModel(world, s, AnimationClip.Idle());
+        world.Step(Frame);
+        s.GuardUp("Missing");
         Run(world, 0.74);
         Assert.True(s.block);
         Run(world, 0.02);
         Assert.False(s.block);
+    }
+
+    [Fact]
+    public void Stun_and_web_hold_their_clips_on_layer_25_with_the_clip_player()
+    {
+        var world = new World();
+        var s = Fighter(world);
+        var stunClip = new AnimationClip("dizzy", 1f, PoseKind.Stun, WrapMode.Loop);
+        var webClip = new AnimationClip("struggle", 1f, PoseKind.Stun, WrapMode.Loop);
+        s.stunAnimation = stunClip;
+        s.webbedUpAnimation = webClip;
+        var anim = ClipModel(world, s, AnimationClip.Idle());
+        world.Step(Frame);
+
+        s.ApplyAbnormalStat(StatusC.AilmentStun, 1f);
+        Assert.True(anim.IsPlaying("dizzy"));
+        Assert.Equal(StatusC.HeldAnimationLayer, anim["dizzy"].layer);
+        Run(world, 1);
+        Assert.False(anim.IsPlaying("dizzy"));
+
+        s.ApplyAbnormalStat(StatusC.AilmentWeb, 1f);
+        Assert.True(anim.IsPlaying("struggle"));
+        Run(world, 1);
+        Assert.False(anim.IsPlaying("struggle"));
+    }
+
+    [Fact]
+    public void Stun_and_web_set_their_animator_bools_while_they_hold()
+    {
+        var world = new World();
+        var s = Fighter(world);
+        var animator = AnimatorModel(world, s);
+        s.stunAnimation = new AnimationClip("dizzy", 1f);
+        s.webbedUpAnimation = new AnimationClip("struggle", 1f);
+        world.Step(Frame);
+        s.ApplyAbnormalStat(StatusC.AilmentStun, 1f);
+        s.ApplyAbnormalStat(StatusC.AilmentWeb, 2f);
+        Assert.True(animator.GetBool("stun"));
+        Assert.True(animator.GetBool("struggle"));
+        Run(world, 1);
+        Assert.False(animator.GetBool("stun"));
+        Assert.True(animator.GetBool("struggle"));
+        Run(world, 1);
+        Assert.False(animator.GetBool("struggle"));
     }
 }

@@ -65,7 +65,7 @@ public partial class StatusC
     public IEnumerator OnPoison(int hurtTime)
     {
         if (poison) yield break;
-        if (!GameRandom.PassesResistance(totalResist.poisonResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.poisonResist)) yield break;
         poison = true;
         // Fixed when the poison takes hold: 2 % of the base maximum.
         int tick = Sat((long)FloorMaxHealth() * 2 / 100);
@@ -86,7 +86,7 @@ public partial class StatusC
     public IEnumerator OnSilence(float dur)
     {
         if (silence) yield break;
-        if (!GameRandom.PassesResistance(totalResist.silenceResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.silenceResist)) yield break;
         silence = true;
         var fx = ShowEffect(silenceEffect, ownRotation: true);
         yield return new WaitSeconds(dur);
@@ -97,12 +97,14 @@ public partial class StatusC
     public IEnumerator OnStun(float dur)
     {
         if (stun) yield break;
-        if (!GameRandom.PassesResistance(totalResist.stunResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.stunResist)) yield break;
         stun = true;
         freeze = true;
         var fx = ShowEffect(stunEffect, ownRotation: false);
+        StartHeldAnimation(stunAnimation, "stun");
         yield return new WaitSeconds(dur);
         HideEffect(fx);
+        EndHeldAnimation(stunAnimation, "stun");
         // Stun and web share freeze: whichever ends first frees the fighter.
         freeze = false;
         stun = false;
@@ -111,12 +113,14 @@ public partial class StatusC
     public IEnumerator OnWebbedUp(float dur)
     {
         if (web) yield break;
-        if (!GameRandom.PassesResistance(totalResist.webResist)) yield break;
+        if (!GameRandom.PassesResistance(World.Random, totalResist.webResist)) yield break;
         web = true;
         freeze = true;
         var fx = ShowEffect(webbedUpEffect, ownRotation: true);
+        StartHeldAnimation(webbedUpAnimation, "struggle");
         yield return new WaitSeconds(dur);
         HideEffect(fx);
+        EndHeldAnimation(webbedUpAnimation, "struggle");
         freeze = false;
         web = false;
     }
@@ -209,13 +213,68 @@ public partial class StatusC
         if (EngineObject.IsAlive(fx)) World.Destroy(fx);
     }
 
+    /// <summary>Layer of the stun and web clips, above every movement and attack clip.</summary>
+    public const int HeldAnimationLayer = 25;
+
+    /// <summary>Layer of the guard clip.</summary>
+    public const int GuardAnimationLayer = 10;
+
+    Animation? ModelAnimation()
+    {
+        var model = mainModel.Alive();
+        return model is null ? null : model.GetComponent<Animation>() ?? model.GetComponentInChildren<Animation>(true);
+    }
+
+    Animator? ModelAnimator()
+    {
+        var model = mainModel.Alive();
+        return model is null ? null : model.GetComponent<Animator>() ?? model.GetComponentInChildren<Animator>(true);
+    }
+
+    // Stun and web: the clip player holds the clip on a high layer; the animator gets its bool parameter.
+    void StartHeldAnimation(AnimationClip? clip, string animatorBool)
+    {
+        if (clip is null) return;
+        if (useMecanim)
+        {
+            ModelAnimator().Alive()?.SetBool(animatorBool, true);
+            return;
+        }
+        var anim = ModelAnimation().Alive();
+        if (anim is null) return;
+        anim.AddClip(clip);
+        anim[clip.name].layer = HeldAnimationLayer;
+        anim.Play(clip.name);
+    }
+
+    void EndHeldAnimation(AnimationClip? clip, string animatorBool)
+    {
+        if (useMecanim)
+        {
+            ModelAnimator().Alive()?.SetBool(animatorBool, false);
+            return;
+        }
+        if (clip is not null) ModelAnimation().Alive()?.Stop(clip.name);
+    }
+
+    /// <summary>Starts the guard clip and returns its length in seconds; 0 when there is none to play.</summary>
     float PlayGuardAnimation(string anim)
     {
         if (useMecanim)
         {
-            var play = GameHooks.For(World).PlayGuardAnimation;
-            return play is null ? 0f : play(GameObject, anim);
+            var play = GameHooks.For(World).PlayAttackAnimation;
+            var animator = ModelAnimator().Alive();
+            if (play is not null) play(GameObject, anim);
+            else animator?.Play(anim);
+            // A state the animator lacks leaves the idle loop playing; its length would be no guard time.
+            if (animator is null || !animator.HasState(anim)) return 0f;
+            return animator.GetCurrentAnimatorStateInfo(0).length;
         }
-        return 0f;
+        var player = ModelAnimation().Alive();
+        if (player is null || !player.Has(anim)) return 0f;
+        var state = player[anim];
+        state.layer = GuardAnimationLayer;
+        player.Play(anim);
+        return state.length;
     }
 }

@@ -67,6 +67,8 @@ public partial class StatusC : Component
     public GameObject? silenceEffect;
     public GameObject? stunEffect;
     public GameObject? webbedUpEffect;
+    public AnimationClip? stunAnimation;
+    public AnimationClip? webbedUpAnimation;
     /// <summary>Element table, indexed by <see cref="Elementala"/>.</summary>
     public elem[] elementEffective =
     {
@@ -108,6 +110,7 @@ public partial class StatusC : Component
         totalMaxMana = Sat((long)addMP + maxMana);
         if (health >= totalMaxHealth) health = totalMaxHealth;
         if (mana >= totalMaxMana) mana = totalMaxMana;
+        totalResist ??= new Resist();
         totalResist.SetSum(statusResist ?? new Resist(), eqResist ?? new Resist());
     }
 

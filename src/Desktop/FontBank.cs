@@ -1,0 +1,230 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Silkfang.Desktop;
+
+/// <summary>
+/// Fonts for every text size the GUI asks for. A TrueType face found on the machine at run time is rasterised
+/// once per pixel size (so small labels stay crisp and titles stay smooth); without one, Raylib's built-in font
+/// is scaled with bilinear filtering. Text is measured and drawn glyph by glyph, so painting allocates nothing.
+/// </summary>
+public sealed unsafe class FontBank : IDisposable
+{
+    const int MinSize = 6, MaxSize = 160, MaxCachedSizes = 24;
+    // Printable ASCII and Latin-1: enough for the game's texts and players' names.
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly string? regularPath, boldPath;
+    readonly Dictionary<int, Face> regular = new(), bold = new();
+    readonly Face fallback;
+
+    /// <summary>One rasterised font and a lookup of glyph index by codepoint.</summary>
+    sealed class Face
+    {
+        public Font Font;
+        public bool Owned;
+        public readonly short[] IndexOf = new short[256];
+        public float Scale(float size) => size / Font.BaseSize;
+    }
+
+    public string Description { get; }
+
+    /// <summary>Keeps drawn lines for the bare-loop measurement when on.</summary>
+    public PrimitiveRecorder? Recorder { get; set; }
+
+    public FontBank(string? regularTtf, string? boldTtf)
+    {
+        regularPath = regularTtf;
+        boldPath = boldTtf;
+        var def = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(def.Texture, TextureFilter.Bilinear);
+        fallback = MakeFace(def, owned: false);
+        Description = regularPath is null ? "Raylib's built-in font (no TrueType font found)" : $"\"{regularPath}\"";
+    }
+
+    /// <summary>Looks for a TrueType face: SILKFANG_FONT, then common Linux, Windows and macOS locations.</summary>
+    public static (string? regular, string? bold) FindSystemFont()
+    {
+        var over = Environment.GetEnvironmentVariable("SILKFANG_FONT");
+        if (!string.IsNullOrWhiteSpace(over) && File.Exists(over)) return (over, null);
+        (string, string)[] candidates =
+        {
+            ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
+            ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
+            (@"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf"),
+            (@"C:\Windows\Fonts\arial.ttf", @"C:\Windows\Fonts\arialbd.ttf"),
+            ("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
+            ("/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"),
+        };
+        foreach (var (r, b) in candidates)
+            if (File.Exists(r)) return (r, File.Exists(b) ? b : null);
+        return (null, null);
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        return list.ToArray();
+    }
+
+    static Face MakeFace(Font font, bool owned)
+    {
+        var face = new Face { Font = font, Owned = owned };
+        Array.Fill(face.IndexOf, (short)-1);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int cp = font.Glyphs[i].Value;
+            if (cp >= 0 && cp < 256) face.IndexOf[cp] = (short)i;
+        }
+        return face;
+    }
+
+    Face Get(float size, bool wantBold)
+    {
+        string? path = wantBold && boldPath is not null ? boldPath : regularPath;
+        if (path is null) return fallback;
+        var cache = wantBold && boldPath is not null ? bold : regular;
+        int px = Math.Clamp((int)MathF.Round(size), MinSize, MaxSize);
+        if (cache.TryGetValue(px, out var face)) return face;
+        if (cache.Count >= MaxCachedSizes) return Nearest(cache, px);
+        var font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) { cache[px] = fallback; return fallback; }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        face = MakeFace(font, owned: true);
+        cache[px] = face;
+        return face;
+    }
+
+    static Face Nearest(Dictionary<int, Face> cache, int px)
+    {
+        Face? best = null;
+        int bestGap = int.MaxValue;
+        foreach (var (k, v) in cache)
+        {
+            int gap = Math.Abs(k - px);
+            if (gap < bestGap) { bestGap = gap; best = v; }
+        }
+        return best!;
+    }
+
+    static float Spacing(float size) => MathF.Max(0f, size / 20f);
+
+    int GlyphIndex(Face face, char c)
+    {
+        int i = c < 256 ? face.IndexOf[c] : -1;
+        if (i < 0) i = face.IndexOf['?'];
+        return i < 0 ? 0 : i;
+    }
+
+    float Advance(Face face, int gi, float scale)
+    {
+        var g = face.Font.Glyphs[gi];
+        return g.AdvanceX != 0 ? g.AdvanceX * scale : face.Font.Recs[gi].Width * scale;
+    }
+
+    /// <summary>Width of one line of text at a pixel size.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold = false)
+    {
+        var face = Get(size, bold);
+        float scale = face.Scale(size), spacing = Spacing(size), w = 0, line = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { w = MathF.Max(w, line); line = 0; continue; }
+            line += Advance(face, GlyphIndex(face, c), scale) + spacing;
+        }
+        return MathF.Max(w, line) - (text.Length > 0 ? spacing : 0);
+    }
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>Draws one line (no wrapping) with its top-left at <paramref name="pos"/>.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 pos, float size, Color color, bool bold = false)
+    {
+        var face = Get(size, bold);
+        float scale = face.Scale(size), spacing = Spacing(size);
+        float x = MathF.Round(pos.X), y = MathF.Round(pos.Y);
+        Recorder?.Text(face.Font, text, new Vector2(x, y), size, spacing, color);
+        foreach (char c in text)
+        {
+            int gi = GlyphIndex(face, c);
+            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(face.Font, face.Font.Glyphs[gi].Value, new Vector2(x, y), size, color);
+            x += Advance(face, gi, scale) + spacing;
+        }
+    }
+
+    /// <summary>
+    /// Lays out text inside a box: word-wrapped when asked, aligned (0 left/top, 0.5 centre, 1 right/bottom) and
+    /// clipped to the box by the caller's scissor. Returns the height used.
+    /// </summary>
+    public float DrawBlock(string text, float x, float y, float width, float height, float size, Color color,
+        float alignX, float alignY, bool wrap, bool bold = false)
+    {
+        float lh = LineHeight(size);
+        int lines = CountLines(text, width, size, wrap, bold);
+        float total = lines * lh;
+        float top = y + (height - total) * alignY + (lh - size) * 0.5f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = NextBreak(text, start, width, size, wrap, bold, out int next);
+            var line = text.AsSpan(start, end - start);
+            float w = MeasureWidth(line, size, bold);
+            DrawLine(line, new Vector2(x + (width - w) * alignX, top), size, color, bold);
+            top += lh;
+            if (next > text.Length) break;
+            start = next;
+        }
+        return total;
+    }
+
+    public int CountLines(string text, float width, float size, bool wrap, bool bold = false)
+    {
+        int n = 0, start = 0;
+        while (start <= text.Length)
+        {
+            NextBreak(text, start, width, size, wrap, bold, out int next);
+            n++;
+            if (next > text.Length) break;
+            start = next;
+        }
+        return n;
+    }
+
+    /// <summary>End of the line starting at <paramref name="start"/>; <paramref name="next"/> is where the next one starts (past the end when none).</summary>
+    int NextBreak(string text, int start, float width, float size, bool wrap, bool bold, out int next)
+    {
+        int nl = text.IndexOf('\n', start);
+        int hardEnd = nl < 0 ? text.Length : nl;
+        if (!wrap || width <= 0 || MeasureWidth(text.AsSpan(start, hardEnd - start), size, bold) <= width)
+        {
+            next = nl < 0 ? text.Length + 1 : nl + 1;
+            return hardEnd;
+        }
+        var face = Get(size, bold);
+        float scale = face.Scale(size), spacing = Spacing(size), w = 0;
+        int lastSpace = -1, i = start;
+        for (; i < hardEnd; i++)
+        {
+            char c = text[i];
+            if (c == ' ') lastSpace = i;
+            w += Advance(face, GlyphIndex(face, c), scale) + spacing;
+            if (w - spacing > width && i > start) break;
+        }
+        if (lastSpace > start) { next = lastSpace + 1; return lastSpace; }
+        next = i;
+        return i;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in regular.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
+        foreach (var f in bold.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
+        regular.Clear();
+        bold.Clear();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Silkfang.Engine;
+
+namespace Silkfang.Desktop;
+
+/// <summary>
+/// The game in a window: one world frame per presented frame, painted by the renderer and the GUI painter.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Silkfang";
+    public const float MaxFrameTime = 0.1f;
+    public const int ExitNoWindow = 3, ExitDataDir = 4;
+    const string FullscreenKey = "Desktop.Fullscreen";
+
+    readonly LaunchOptions options;
+    readonly World world;
+    readonly DesktopLog log;
+    readonly FrameStats stats = new();
+    FontBank? fonts;
+    TextureCache? textures;
+    SceneRenderer? renderer;
+    GuiPainter? gui;
+    RaylibInput? input;
+    RaylibAudio? audio;
+    int windowedW = DefaultWidth, windowedH = DefaultHeight;
+
+    readonly DesktopApplication app;
+
+    GameHost(LaunchOptions options, World world, DesktopLog log, DesktopApplication app)
+    {
+        this.app = app;
+        this.options = options;
+        this.world = world;
+        this.log = log;
+    }
+
+    /// <summary>Start-up to exit. Returns the process exit code.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {ex.Message}");
+            return ExitDataDir;
+        }
+
+        var world = new World(seed: options.Seed ?? Environment.TickCount) { RethrowExceptions = false };
+        using var log = new DesktopLog(world.Log, dataDir);
+        world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
+        var app = new DesktopApplication(world);
+        world.Services.Set<IApplication>(app);
+        SceneCatalog.RegisterAll(world);
+
+        string scene = options.Scene ?? SceneCatalog.DefaultScene;
+        if (!world.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"silkfang: unknown scene \"{scene}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+            return LaunchParser.ExitBadArguments;
+        }
+
+        using var host = new GameHost(options, world, log, app);
+        return host.Loop(scene);
+    }
+
+    int Loop(string scene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Write("No window could be opened (is a display available?); exiting");
+            Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
+            return ExitNoWindow;
+        }
+        // Escape belongs to the game (save menu), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        bool startFull = options.Fullscreen ?? world.Store.GetInt(FullscreenKey) == 1;
+        if (startFull) SetFullscreen(true, remember: false);
+
+        var (regular, bold) = FontBank.FindSystemFont();
+        fonts = new FontBank(regular, bold);
+        world.Log.Write("Font: " + fonts.Description);
+        textures = new TextureCache();
+        renderer = new SceneRenderer(world, textures);
+        gui = new GuiPainter(world, fonts, textures);
+        input = new RaylibInput(world);
+        audio = new RaylibAudio(world);
+
+        UpdateScreen();
+        world.Scenes.LoadNow(scene);
+
+        long startTicks = Stopwatch.GetTimestamp();
+        int frame = 0;
+        int limit = options.Frames ?? int.MaxValue;
+        while (!Raylib.WindowShouldClose() && frame < limit)
+        {
+            bool last = frame + 1 >= limit;
+            RunFrame(stats, record: options.Perf && last, screenshot: last ? options.ScreenshotPath : null);
+            if (frame++ == 0)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
+            }
+            if (app.QuitRequested) break;
+        }
+        world.Store.Save();
+        if (options.Perf) MeasureAgainstBareLoop(scene);
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
+        return 0;
+    }
+
+    /// <summary>One world frame: input and step, then the scene and the GUI painted and presented.</summary>
+    void RunFrame(FrameStats into, bool record, string? screenshot)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        HandleWindowKeys();
+        UpdateScreen();
+        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        world.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        if (record) gui!.Recorder.Clear();
+        gui!.Recorder.On = record;
+        renderer!.Draw();
+        gui.Paint();
+        gui.Recorder.On = false;
+        if (screenshot is not null) WriteScreenshot(screenshot);
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        into.Add(t1 - t0, t2 - t1, t3 - t2, t3 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+    }
+
+    /// <summary>
+    /// After the run: blocks of game frames alternate with blocks of a bare Raylib loop that draws the last game
+    /// frame's primitives again, so both see the same machine load; medians of each are logged.
+    /// </summary>
+    void MeasureAgainstBareLoop(string scene)
+    {
+        world.Log.Write(stats.Summary("Scene \"" + scene + "\" (whole run)"));
+        const int Rounds = 8, Block = 60;
+        var game = new FrameStats(Rounds * Block);
+        var bare = new FrameStats(Rounds * Block);
+        for (int r = 0; r < Rounds && !Raylib.WindowShouldClose(); r++)
+        {
+            for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
+            renderer!.RunBareLoop(Block, gui, bare);
+        }
+        world.Log.Write(game.Summary("Scene \"" + scene + "\" (interleaved)", skip: 0));
+        world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
+    }
+
+    /// <summary>Writes the frame drawn so far (before it is presented) as a PNG.</summary>
+    void WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Write($"Screenshot folder for \"{path}\" could not be created: {ex.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        world.Log.Write(ok ? $"Screenshot written to \"{path}\" ({image.Width}x{image.Height})" : $"Screenshot could not be written to \"{path}\"");
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            SetFullscreen(!IsFullscreen, remember: true);
+    }
+
+    bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen on the current monitor: no video-mode switch, so toggling is instant.</summary>
+    void SetFullscreen(bool on, bool remember)
+    {
+        if (on == IsFullscreen) return;
+        if (on) { windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight(); }
+        Raylib.ToggleBorderlessWindowed();
+        if (!on) Raylib.SetWindowSize(windowedW, windowedH);
+        if (remember) world.Store.SetInt(FullscreenKey, on ? 1 : 0);
+        world.Log.Write(on ? "Fullscreen on" : "Fullscreen off");
+    }
+
+    void UpdateScreen()
+    {
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer?.Dispose();
+        gui?.Dispose();
+        textures?.Dispose();
+        fonts?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,114 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+
+namespace Silkfang.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    /// <summary>Exit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>True forces fullscreen, false forces a window, null keeps the player's last choice.</summary>
+    public bool? Fullscreen { get; init; }
+    /// <summary>Print frame timing medians on exit and time a bare draw loop of the same primitives.</summary>
+    public bool Perf { get; init; }
+}
+
+/// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
+public readonly record struct ParsedLaunch(LaunchOptions? Options, int ExitCode);
+
+public static class LaunchParser
+{
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Reads the arguments. Help goes to <paramref name="output"/>, errors to <paramref name="error"/>.</summary>
+    public static ParsedLaunch Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var scene = new Option<string>("--scene") { Description = "Start in the scene NAME instead of the default one", HelpName = "NAME" };
+        var frames = WholeNumber("--frames", "Exit after N frames", min: 1);
+        var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame to PATH before exiting", HelpName = "PATH" };
+        var seed = WholeNumber("--seed", "Seed of the game's random numbers, so runs repeat", min: int.MinValue);
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder of the saved game (store.txt) and the log file", HelpName = "PATH" };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
+        var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
+
+        scene.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--screenshot needs a file path");
+            else if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG; the path must end in .png (got \"{p}\")");
+            else if (p.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot path \"{p}\" is not a valid path");
+        });
+        dataDir.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--data-dir needs a folder path");
+            else if (File.Exists(p)) r.AddError($"--data-dir \"{p}\" is a file, not a folder");
+        });
+
+        var root = new RootCommand("Silkfang: a spider hero's action RPG.")
+        {
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("silkfang: " + e.Message);
+            error.WriteLine("Try 'silkfang --help' for the list of options.");
+            return new ParsedLaunch(null, ExitBadArguments);
+        }
+        if (result.Action is not null)
+        {
+            int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParsedLaunch(null, code);
+        }
+
+        bool? full = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null;
+        return new ParsedLaunch(new LaunchOptions
+        {
+            Scene = result.GetValue(scene),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = result.GetValue(screenshot),
+            Seed = result.GetValue(seed),
+            DataDir = result.GetValue(dataDir),
+            Fullscreen = full,
+            Perf = result.GetValue(perf),
+        }, 0);
+    }
+
+    /// <summary>An optional integer option whose bad values get a plain message (not a type name).</summary>
+    static Option<int?> WholeNumber(string name, string description, int min) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            {
+                r.AddError($"{name} needs a whole number (got \"{text}\")");
+                return null;
+            }
+            if (n < min)
+            {
+                r.AddError($"{name} must be at least {min} (got {n})");
+                return null;
+            }
+            return n;
+        },
+    };
+}

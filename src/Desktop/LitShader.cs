@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Silkfang.Desktop;
+
+/// <summary>
+/// One small GLSL 330 program for every mesh: a directional light with a wrap term, an ambient term that is a
+/// little brighter facing the sky, and distance fog (linear, exponential or squared exponential).
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diff = max(dot(n, -lightDir), 0.0);
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * diff);
+            lit = mix(lit, colDiffuse.rgb, unlit);
+            float f = 1.0;
+            if (fogParams.x > 0.5)
+            {
+                float d = length(viewPos - fragPos);
+                if (fogParams.x < 1.5) f = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = exp(-fogParams.y * d);
+                else { float k = fogParams.y * d; f = exp(-k * k); }
+            }
+            finalColor = vec4(mix(fogColor.rgb, lit, f), colDiffuse.a);
+        }
+        """;
+
+    public readonly Shader Shader;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit;
+    float lastUnlit = -1;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public bool Valid => Shader.Id != 0 && locLightDir >= 0;
+
+    /// <summary>Per-view values; every vector is in the renderer's (mirrored) space.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector4 fogParams)
+    {
+        Set(locLightDir, Vector3.Normalize(lightDirection));
+        Set(locLightColor, lightColor);
+        Set(locAmbient, ambient);
+        Set(locViewPos, viewPos);
+        Raylib.SetShaderValue(Shader, locFogColor, &fogColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, locFogParams, &fogParams, ShaderUniformDataType.Vec4);
+        lastUnlit = -1;
+        SetUnlit(false);
+    }
+
+    public void SetUnlit(bool on)
+    {
+        float v = on ? 1f : 0f;
+        if (v == lastUnlit) return;
+        lastUnlit = v;
+        Raylib.SetShaderValue(Shader, locUnlit, &v, ShaderUniformDataType.Float);
+    }
+
+    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Silkfang.Engine;
+
+namespace Silkfang.Desktop;
+
+/// <summary>
+/// Keyboard, mouse and the first gamepad of the window, reported to the engine under its key names. The mouse's
+/// left button doubles as a finger while the machine has no touch screen.
+/// </summary>
+public sealed class RaylibInput : IInputBackend
+{
+    const float StickDeadZone = 0.12f;
+
+    static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
+    static readonly (MouseButton button, string name)[] MouseButtons =
+    {
+        (MouseButton.Left, "mouse 0"), (MouseButton.Right, "mouse 1"), (MouseButton.Middle, "mouse 2"),
+    };
+    // Face buttons in the engine's order: 0 bottom (Jump), 1 right (Fire2), 2 left (Fire1), 3 top.
+    static readonly (GamepadButton button, string name)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, "joystick button 0"), (GamepadButton.RightFaceRight, "joystick button 1"),
+        (GamepadButton.RightFaceLeft, "joystick button 2"), (GamepadButton.RightFaceUp, "joystick button 3"),
+        (GamepadButton.LeftTrigger1, "joystick button 4"), (GamepadButton.RightTrigger1, "joystick button 5"),
+        (GamepadButton.MiddleLeft, "joystick button 6"), (GamepadButton.MiddleRight, "joystick button 7"),
+        (GamepadButton.LeftThumb, "joystick button 8"), (GamepadButton.RightThumb, "joystick button 9"),
+        (GamepadButton.LeftFaceUp, "up"), (GamepadButton.LeftFaceDown, "down"),
+        (GamepadButton.LeftFaceLeft, "left"), (GamepadButton.LeftFaceRight, "right"),
+    };
+
+    readonly StringBuilder typed = new();
+    bool locked;
+
+    public RaylibInput(World world)
+    {
+        world.Input.SimulateTouchWithMouse = true;
+        world.Input.Backend = this;
+    }
+
+    public void Poll(InputState state)
+    {
+        foreach (var (key, name) in Keys)
+            if (Raylib.IsKeyDown(key)) state.Held.Add(name);
+        foreach (var (button, name) in MouseButtons)
+            if (Raylib.IsMouseButtonDown(button)) state.Held.Add(name);
+
+        if (locked)
+        {
+            state.PointerDelta = Raylib.GetMouseDelta();
+            state.Pointer = new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f);
+        }
+        else state.Pointer = Raylib.GetMousePosition();
+        state.Wheel = Raylib.GetMouseWheelMove();
+
+        PollGamepad(state);
+
+        int cp = Raylib.GetCharPressed();
+        if (cp != 0)
+        {
+            typed.Clear();
+            for (; cp != 0; cp = Raylib.GetCharPressed())
+                if (cp >= 32 && cp != 127) typed.Append(char.ConvertFromUtf32(cp));
+            state.Typed = typed.ToString();
+        }
+    }
+
+    static void PollGamepad(InputState state)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            if (state.Axes.Count > 0) state.Axes.Clear();
+            return;
+        }
+        foreach (var (button, name) in PadButtons)
+            if (Raylib.IsGamepadButtonDown(pad, button)) state.Held.Add(name);
+        state.Axes["gamepad left x"] = Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        // Raylib's stick y grows downwards; the engine wants up positive.
+        state.Axes["gamepad left y"] = -Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        state.Axes["gamepad right x"] = Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        state.Axes["gamepad right y"] = -Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+    }
+
+    static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+
+    public void ApplyPointer(bool locked, bool visible)
+    {
+        this.locked = locked;
+        if (locked) Raylib.DisableCursor();
+        else
+        {
+            Raylib.EnableCursor();
+            if (visible) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+    }
+
+    static (KeyboardKey, string)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, string)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, ((char)('a' + i)).ToString()));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, ((char)('0' + i)).ToString()));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, "[" + (char)('0' + i) + "]"));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, "f" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        list.AddRange(new (KeyboardKey, string)[]
+        {
+            (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "return"), (KeyboardKey.KpEnter, "enter"),
+            (KeyboardKey.Escape, "escape"), (KeyboardKey.Backspace, "backspace"), (KeyboardKey.Tab, "tab"),
+            (KeyboardKey.Delete, "delete"), (KeyboardKey.Insert, "insert"), (KeyboardKey.Home, "home"),
+            (KeyboardKey.End, "end"), (KeyboardKey.PageUp, "page up"), (KeyboardKey.PageDown, "page down"),
+            (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"), (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"),
+            (KeyboardKey.LeftShift, "left shift"), (KeyboardKey.RightShift, "right shift"),
+            (KeyboardKey.LeftControl, "left ctrl"), (KeyboardKey.RightControl, "right ctrl"),
+            (KeyboardKey.LeftAlt, "left alt"), (KeyboardKey.RightAlt, "right alt"),
+            (KeyboardKey.Minus, "-"), (KeyboardKey.Equal, "="), (KeyboardKey.Comma, ","), (KeyboardKey.Period, "."),
+            (KeyboardKey.Slash, "/"), (KeyboardKey.Semicolon, ";"), (KeyboardKey.Apostrophe, "'"),
+            (KeyboardKey.LeftBracket, "["), (KeyboardKey.RightBracket, "]"), (KeyboardKey.Backslash, "\\"),
+            (KeyboardKey.Grave, "`"), (KeyboardKey.KpAdd, "[+]"), (KeyboardKey.KpSubtract, "[-]"),
+            (KeyboardKey.KpMultiply, "[*]"), (KeyboardKey.KpDivide, "[/]"), (KeyboardKey.KpDecimal, "[.]"),
+        });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+
+namespace Silkfang.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<Collider> queryBuffer = new();
+    readonly List<RaycastHit> hitBuffer = new();
+
+    // ------------------------------------------------------------------ rays
+
+    /// <summary>Nearest hit along a ray. Triggers are skipped unless asked; a collider the ray starts inside is never reported.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
+        QueryTriggers triggers = QueryTriggers.Default)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, ref maxDistance)) return false;
+        var v = new NearestVisitor
+        {
+            origin = origin, dir = direction, best = maxDistance, layerMask = layerMask,
+            triggers = WantTriggers(triggers, false), bestOrder = long.MaxValue,
+        };
+        RayWalk(origin, direction, maxDistance, ref v, stopEarly: true);
+        hit = v.hit;
+        return v.found;
+    }
+
+    interface IRayVisitor
+    {
+        void Visit(Collider c, ref float limit);
+    }
+
+    struct NearestVisitor : IRayVisitor
+    {
+        public Vector3 origin, dir;
+        public float best;
+        public int layerMask;
+        public bool triggers, found;
+        public long bestOrder;
+        public RaycastHit hit;
+
+        public void Visit(Collider c, ref float limit)
+        {
+            if (!Passes(c, layerMask, triggers)) return;
+            if (!Geometry.Ray(c.shape, origin, dir, best, out float t, out var n)) return;
+            if (t < best || (t == best && c.order < bestOrder))
+            {
+                best = t;
+                bestOrder = c.order;
+                found = true;
+                hit = new RaycastHit { collider = c, point = origin + dir * t, normal = n, distance = t };
+                limit = t;
+            }
+        }
+    }
+
+    struct AllVisitor : IRayVisitor
+    {
+        public Vector3 origin, dir;
+        public float maxDistance;
+        public int layerMask;
+        public bool triggers;
+        public List<RaycastHit> into;
+
+        public void Visit(Collider c, ref float limit)
+        {
+            if (!Passes(c, layerMask, triggers)) return;
+            if (!Geometry.Ray(c.shape, origin, dir, maxDistance, out float t, out var n)) return;
+            into.Add(new RaycastHit { collider = c, point = origin + dir * t, normal = n, distance = t });
+        }
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default) =>
+        Raycast(origin, direction, maxDistance, layerMask, out hit, triggers);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default) =>
+        Raycast(origin, direction, maxDistance, layerMask, out _, triggers);
+
+    /// <summary>Nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask, out RaycastHit hit, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        Vector3 d = end - start;
+        float len = d.Length();
+        if (!(len > 1e-9f)) { hit = default; return false; }
+        return Raycast(start, d / len, len, layerMask, out hit, triggers);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Default) => Linecast(start, end, layerMask, out hit, triggers);
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default) =>
+        Linecast(start, end, layerMask, out _, triggers);
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        return hitBuffer.ToArray();
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into the caller's buffer; returns how many were written.</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (results is null) return 0;
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, hitBuffer.Count);
+        for (int i = 0; i < n; i++) results[i] = hitBuffer[i];
+        return n;
+    }
+
+    /// <summary>As RaycastNonAlloc, into a list the caller keeps (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (results is null) return 0;
+        results.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        results.AddRange(hitBuffer);
+        return results.Count;
+    }
+
+    static readonly Comparison<RaycastHit> byDistance = static (x, y) =>
+    {
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider.order.CompareTo(y.collider.order);
+    };
+
+    void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        hitBuffer.Clear();
+        if (!PrepareRay(origin, ref direction, ref maxDistance)) return;
+        var v = new AllVisitor
+        {
+            origin = origin, dir = direction, maxDistance = maxDistance, layerMask = layerMask,
+            triggers = WantTriggers(triggers, false), into = hitBuffer,
+        };
+        RayWalk(origin, direction, maxDistance, ref v, stopEarly: false);
+        hitBuffer.Sort(byDistance);
+    }
+
+    bool PrepareRay(Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!MathX.IsFinite(origin) || !MathX.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance < 0) return false;
+        direction = MathX.Normalize(direction);
+        if (direction == Vector3.Zero) return false;
+        EnsureSynced();
+        return true;
+    }
+
+    /// <summary>
+    /// Visits the colliders in the cells a ray crosses, in order along the ray (3-D grid walk). With
+    /// <paramref name="stopEarly"/> the walk ends once a hit lies within the cells already visited.
+    /// </summary>
+    void RayWalk<T>(Vector3 o, Vector3 d, float maxDistance, ref T visit, bool stopEarly) where T : struct, IRayVisitor
+    {
+        int stamp = NextStamp();
+        float limit = maxDistance;
+        var large = grid.large;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = colliders[large[i]];
+            if (c is null || c.stamp == stamp) continue;
+            c.stamp = stamp;
+            visit.Visit(c, ref limit);
+        }
+        // Clip the ray to the populated region.
+        Vector3 bmin = grid.BoundsMin, bmax = grid.BoundsMax;
+        if (!(bmin.X <= bmax.X)) return;
+        float t0 = 0f, t1 = MathF.Min(maxDistance, 1e7f);
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = o[i], di = d[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < bmin[i] || oi > bmax[i]) return;
+                continue;
+            }
+            float inv = 1f / di;
+            float a = (bmin[i] - oi) * inv, b = (bmax[i] - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return;
+        }
+        float cs = grid.CellSize;
+        Vector3 p = o + d * t0;
+        int x = grid.Cell(p.X), y = grid.Cell(p.Y), z = grid.Cell(p.Z);
+        int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, sy = d.Y > 0 ? 1 : d.Y < 0 ? -1 : 0, sz = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
+        float Next(int cell, int s, float oc, float dc) =>
+            s == 0 ? float.PositiveInfinity : ((cell + (s > 0 ? 1 : 0)) * cs - oc) / dc;
+        float tx = Next(x, sx, o.X, d.X), ty = Next(y, sy, o.Y, d.Y), tz = Next(z, sz, o.Z, d.Z);
+        float dx = sx == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.X);
+        float dy = sy == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Y);
+        float dz = sz == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
+        for (int guard = 0; guard < 100_000; guard++)
+        {
+            var list = grid.CellAt(x, y, z);
+            if (list is not null)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = colliders[list[i]];
+                    if (c is null || c.stamp == stamp) continue;
+                    c.stamp = stamp;
+                    visit.Visit(c, ref limit);
+                }
+            }
+            float exit = MathF.Min(tx, MathF.Min(ty, tz));
+            if (stopEarly && limit <= exit) return;
+            if (exit > t1) return;
+            if (tx <= ty && tx <= tz) { x += sx; tx += dx; }
+            else if (ty <= tz) { y += sy; ty += dy; }
+            else { z += sz; tz += dz; }
+        }
+    }
+
+    // ------------------------------------------------------------------ overlaps
+
+    /// <summary>Colliders touching a sphere, triggers included by default, in a stable order (oldest collider first).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        CollectSphere(center, radius, layerMask, triggers);
+        return queryBuffer.ToArray();
+    }
+
+    /// <summary>As OverlapSphere, into the caller's buffer; returns how many were written.</summary>
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (results is null) return 0;
+        CollectSphere(center, radius, layerMask, triggers);
+        int n = Math.Min(results.Length, queryBuffer.Count);
+        for (int i = 0; i < n; i++) results[i] = queryBuffer[i];
+        return n;
+    }
+
+    /// <summary>As OverlapSphere, into a list the caller keeps (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (results is null) return 0;
+        results.Clear();
+        CollectSphere(center, radius, layerMask, triggers);
+        results.AddRange(queryBuffer);
+        return results.Count;
+    }
+
+    /// <summary>True when anything solid (triggers only if asked) touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (!MathX.IsFinite(center) || !(radius >= 0)) return false;
+        EnsureSynced();
+        bool wantTriggers = WantTriggers(triggers, false);
+        var rv = new Vector3(radius);
+        Gather(center - rv, center + rv, queryBuffer);
+        foreach (var c in queryBuffer)
+            if (Passes(c, layerMask, wantTriggers) && Geometry.SphereOverlaps(center, radius, c.shape)) return true;
+        return false;
+    }
+
+    static readonly Comparison<Collider> byOrder = static (x, y) => x.order.CompareTo(y.order);
+
+    void CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers)
+    {
+        queryBuffer.Clear();
+        if (!MathX.IsFinite(center) || !(radius >= 0) || float.IsPositiveInfinity(radius)) return;
+        EnsureSynced();
+        bool wantTriggers = WantTriggers(triggers, true);
+        var rv = new Vector3(radius);
+        Gather(center - rv, center + rv, queryBuffer);
+        int w = 0;
+        for (int i = 0; i < queryBuffer.Count; i++)
+        {
+            var c = queryBuffer[i];
+            if (Passes(c, layerMask, wantTriggers) && Geometry.SphereOverlaps(center, radius, c.shape)) queryBuffer[w++] = c;
+        }
+        queryBuffer.RemoveRange(w, queryBuffer.Count - w);
+        queryBuffer.Sort(byOrder);
+    }
+}

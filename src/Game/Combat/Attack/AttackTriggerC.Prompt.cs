@@ -1,0 +1,32 @@
+using Silkfang.Engine;
+using Silkfang.Game.Story;
+
+namespace Silkfang.Game.Combat.Attack;
+
+// The on-screen action prompt: while something is in reach ("Talk", "Check", ...) a button with its
+// caption sits near the bottom of the screen. A click or a touch on it does what key "e" does.
+public partial class AttackTriggerC
+{
+    /// <summary>Size of the action prompt in pixels.</summary>
+    public const float PromptWidth = 160f, PromptHeight = 48f;
+
+    /// <summary>Where the action prompt is drawn: centred, a little above the bottom edge.</summary>
+    public Rect PromptRect
+    {
+        get
+        {
+            var screen = World.Screen;
+            return new Rect((screen.Width - PromptWidth) * 0.5f, screen.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
+        }
+    }
+
+    /// <summary>The prompt shows while an object is in reach and the game is not paused by a window or an event.</summary>
+    public bool PromptVisible =>
+        showButton && actvateObj != null && World.Time.TimeScale != 0 && !GlobalConditionC.freezeAll;
+
+    protected override void OnGui()
+    {
+        if (!PromptVisible) return;
+        if (World.Gui.Button(PromptRect, buttonText)) Interact();
+    }
+}

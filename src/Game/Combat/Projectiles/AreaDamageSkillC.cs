@@ -1,0 +1,91 @@
+using Silkfang.Engine;
+using Silkfang.Game.Core;
+
+namespace Silkfang.Game.Combat;
+
+/// <summary>Pulses damage into every opposing fighter within <see cref="radius"/>, every <see cref="delayPerHit"/> seconds.</summary>
+public class AreaDamageSkillC : Component
+{
+    public float radius = 5f;
+    public float delayPerHit = 1f;
+    /// <summary>Lifetime; 0 or less lives until something else removes it.</summary>
+    public float duration = 3.1f;
+    public Elementala element;
+    public AtkType attackType;
+    public int variance;
+    public Transform? popup;
+    public GameObject? hitEffect;
+    public float wait;
+    public BulletStatusC? bl;
+
+    readonly List<Collider> found = new();
+
+    protected override void Start()
+    {
+        bl = ProjectileUtil.Carrier(this);
+        if (bl is not null)
+        {
+            hitEffect = bl.hitEffect;
+            popup = bl.Popup;
+            attackType = bl.AttackType;
+            element = bl.element;
+            variance = bl.variance;
+        }
+        ApplyDamage();
+        if (duration > 0) World.Destroy(GameObject, duration);
+    }
+
+    protected override void Update()
+    {
+        if (wait >= delayPerHit)
+        {
+            ApplyDamage();
+            wait = 0;
+        }
+        else wait += World.Time.DeltaTime;
+    }
+
+    /// <summary>One pulse: every valid target collider in range except the caster, once per collider.</summary>
+    public void ApplyDamage()
+    {
+        if (bl is null) return;
+        World.Physics.OverlapSphere(Transform.Position, radius, found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (!EngineObject.IsAlive(c)) continue;
+            var go = c.GameObject;
+            if (!DamageRules.IsValidTarget(bl.shooterTag, go.Tag)) continue;
+            if (EngineObject.IsAlive(bl.shooter) && ReferenceEquals(go, bl.shooter)) continue;
+            Damage(go);
+        }
+        found.Clear();
+    }
+
+    /// <summary>Damages one target with a second spread on the carrier's roll; no criticals, drain or level record.</summary>
+    public void Damage(GameObject target)
+    {
+        if (!EngineObject.IsAlive(target) || bl is null) return;
+        var tt = target.Transform;
+        if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, tt.Position, Transform.Rotation);
+        var status = target.GetComponent<StatusC>();
+        if (status is null)
+        {
+            World.Log.Write($"\"{target.Name}\" is tagged \"{target.Tag}\" but has no StatusC; area hit skipped");
+            return;
+        }
+        int amount = DamageRules.Spread(World.Random, bl.totalDamage, variance);
+        string result = attackType == AtkType.Magic
+            ? status.OnMagicDamage(amount, (int)element)
+            : status.OnDamage(amount, (int)element);
+        if (EngineObject.IsAlive(popup))
+        {
+            var copy = World.Instantiate(popup!.GameObject, tt.Position, Transform.Rotation);
+            var p = copy.GetComponent<DamagePopupC>();
+            if (p is not null) p.damage = result;
+        }
+        if (bl.flinch) target.SendMessage("Flinch", MathX.Normalize(tt.Position - Transform.Position));
+        if (ProjectileUtil.IsNumber(result))
+            GetComponent<AbnormalStatAttackC>()?.InflictAbnormalStats(target);
+    }
+}

@@ -1,0 +1,58 @@
+namespace Silkfang.Desktop.Tests;
+
+/// <summary>Bad command lines are refused before any window opens, with a message that names the problem.</summary>
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { ["--scene", "Nowhere"], "unknown scene \"Nowhere\". Scenes: Arena" },
+        { ["--scene", ""], "--scene needs a scene name" },
+        { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
+        { ["--frames", "ten"], "--frames needs a whole number (got \"ten\")" },
+        { ["--frames"], "--frames" },
+        { ["--seed", "1.5"], "--seed needs a whole number (got \"1.5\")" },
+        { ["--screenshot", "shot.jpg"], "must end in .png" },
+        { ["--windowed", "--fullscreen"], "--windowed and --fullscreen cannot be used together" },
+        { ["--bogus"], "'--bogus'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Refused_arguments_exit_non_zero_with_a_clear_message(string[] args, string message)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "silkfang-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameProcess.Run([.. args, "--data-dir", data], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.NotEqual(0, r.ExitCode);
+            Assert.Contains(message, r.Stderr);
+            Assert.DoesNotContain("Unhandled exception", r.Stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_zero()
+    {
+        var r = GameProcess.Run(["--help"], window: false, timeout: TimeSpan.FromSeconds(30));
+        Assert.Equal(0, r.ExitCode);
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen" })
+            Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_is_refused()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var r = GameProcess.Run(["--data-dir", file, "--frames", "1"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.NotEqual(0, r.ExitCode);
+            Assert.Contains("is a file, not a folder", r.Stderr);
+        }
+        finally { File.Delete(file); }
+    }
+}

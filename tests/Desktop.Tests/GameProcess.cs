@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Silkfang.Desktop.Tests;
+
+/// <summary>Runs the built game executable as a child process, under Xvfb when the machine has no display.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
+
+    static readonly Lazy<string> dll = new(FindDll);
+
+    static string FindDll()
+    {
+        var config = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "Configuration")?.Value ?? "Debug";
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Silkfang.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("repository root (Silkfang.slnx) not found above " + AppContext.BaseDirectory);
+        var path = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Silkfang.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException("the game executable is not built", path);
+        return path;
+    }
+
+    static string Dotnet =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    /// <summary>How a window can be shown here, or why it cannot (the reason a test is skipped with).</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (OnPath("xvfb-run") is not null) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no X display and no xvfb-run on PATH (install xvfb, as .ci/run does)";
+    }
+
+    static string? OnPath(string exe)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (d.Length == 0) continue;
+            var f = Path.Combine(d, exe);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool xvfb = window && OperatingSystem.IsLinux() && OnPath("xvfb-run") is not null;
+        if (xvfb)
+        {
+            psi.FileName = OnPath("xvfb-run")!;
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1600x900x24");
+            psi.ArgumentList.Add(Dotnet);
+        }
+        else psi.FileName = Dotnet;
+        psi.ArgumentList.Add(dll.Value);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit in time; output so far:\n" + stdout + stderr);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString(), sw.Elapsed);
+    }
+}
+
+/// <summary>A test that opens a real window: skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.NoDisplayReason() is { } reason) Skip = reason;
+    }
+}

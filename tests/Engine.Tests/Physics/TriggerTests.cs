@@ -1,0 +1,181 @@
+using System.Numerics;
+using Silkfang.Engine;
+using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Silkfang.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A fighter (mover with a recorder) standing on a floor, and a hit-volume template.</summary>
+    static (World w, CharacterController fighter, ContactLog fighterLog, GameObject volumeTemplate) Arena()
+    {
+        var w = NewWorld();
+        Floor(w);
+        var fighter = Mover(w, new Vector3(0, 0.08f, 0), "Fighter");
+        var fighterLog = fighter.GameObject.AddComponent<ContactLog>();
+        var t = w.CreateTemplate("Volume");
+        var box = t.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1, 1, 1);
+        t.AddComponent<ContactLog>();
+        Steps(w, 2);
+        return (w, fighter, fighterLog, t);
+    }
+
+    [Fact]
+    public void VolumeSpawnedOverlappingFiresEnterOnceThenStays()
+    {
+        var (w, _, fighterLog, template) = Arena();
+        var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        var volumeLog = volume.GetComponent<ContactLog>()!;
+        Assert.Empty(fighterLog.lines); // nothing before the next fixed step
+        w.Step(Dt);
+        Assert.Equal(new[] { "enter Volume" }, fighterLog.lines);
+        Assert.Equal(new[] { "enter Fighter" }, volumeLog.lines);
+        Steps(w, 4);
+        Assert.Equal(1, fighterLog.Count("enter"));
+        Assert.Equal(4, fighterLog.Count("stay"));
+        Assert.Equal(4, volumeLog.Count("stay"));
+    }
+
+    [Theory]
+    [InlineData("moved away")]
+    [InlineData("destroyed")]
+    [InlineData("collider disabled")]
+    [InlineData("object deactivated")]
+    public void ExitFiresOnceWhenThePairEnds(string how)
+    {
+        var (w, _, fighterLog, template) = Arena();
+        var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        Steps(w, 3);
+        switch (how)
+        {
+            case "moved away": volume.Transform.Position = new Vector3(10, 1, 0); break;
+            case "destroyed": w.Destroy(volume); break;
+            case "collider disabled": volume.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "object deactivated": volume.SetActive(false); break;
+        }
+        Steps(w, 3);
+        Assert.Equal(1, fighterLog.Count("exit Volume"));
+        Assert.Equal("exit Volume", fighterLog.lines[^1]);
+        Assert.Equal(0, w.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void OtherComponentsOfADisabledColliderStillHearTheExit()
+    {
+        var (w, _, _, template) = Arena();
+        var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        var volumeLog = volume.GetComponent<ContactLog>()!;
+        Steps(w, 2);
+        volume.GetComponent<BoxCollider>()!.Enabled = false;
+        w.Step(Dt);
+        Assert.Equal("exit Fighter", volumeLog.lines[^1]);
+        // Enabled again while still overlapping: a fresh enter.
+        volume.GetComponent<BoxCollider>()!.Enabled = true;
+        w.Step(Dt);
+        Assert.Equal("enter Fighter", volumeLog.lines[^1]);
+        Assert.Equal(2, volumeLog.Count("enter"));
+    }
+
+    [Fact]
+    public void MoverWalkingThroughAStaticTriggerGetsEnterStayExitInOrder()
+    {
+        var w = NewWorld();
+        Floor(w);
+        Box(w, "Water", new Vector3(5, 1, 0), new Vector3(2, 2, 4), trigger: true);
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        var log = cc.GameObject.AddComponent<ContactLog>();
+        cc.GameObject.AddComponent<Walker>().wish = new Vector3(5, 0, 0);
+        Steps(w, 100);
+        var relevant = log.lines.Where(l => l.EndsWith("Water")).ToList();
+        Assert.Equal("enter Water", relevant[0]);
+        Assert.Equal("exit Water", relevant[^1]);
+        Assert.Equal(1, log.Count("enter Water"));
+        Assert.Equal(1, log.Count("exit Water"));
+        // Inside for about (2 + 2 × 0.5) units at 5 units per second.
+        Assert.InRange(log.Count("stay Water"), 25, 35);
+    }
+
+    [Theory]
+    [InlineData("pair")]
+    [InlineData("layers")]
+    public void IgnoredPairsFireNothing(string how)
+    {
+        var (w, fighter, fighterLog, template) = Arena();
+        var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        if (how == "pair") w.Physics.IgnoreCollision(volume.GetComponent<BoxCollider>()!, fighter);
+        else
+        {
+            volume.Layer = 10;
+            fighter.GameObject.Layer = 11;
+            w.Physics.IgnoreLayerCollision(10, 11);
+        }
+        Steps(w, 5);
+        Assert.DoesNotContain(fighterLog.lines, l => l.Contains("Volume"));
+        Assert.Empty(volume.GetComponent<ContactLog>()!.lines);
+        // Lifting the ignore starts the contact.
+        if (how == "pair") w.Physics.IgnoreCollision(volume.GetComponent<BoxCollider>()!, fighter, false);
+        else w.Physics.IgnoreLayerCollision(10, 11, false);
+        w.Step(Dt);
+        Assert.Equal("enter Volume", fighterLog.lines[^1]);
+    }
+
+    sealed class DestroyOnEnter : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => World.Destroy(GameObject);
+    }
+
+    [Fact]
+    public void CallbackDestroyingItsObjectStillLetsTheOthersHearTheContact()
+    {
+        var (w, _, fighterLog, _) = Arena();
+        var t = w.CreateTemplate("Bullet");
+        t.AddComponent<SphereCollider>().isTrigger = true;
+        t.AddComponent<DestroyOnEnter>();
+        t.AddComponent<ContactLog>();
+        var bullet = w.Instantiate(t, new Vector3(0, 1, 0), Quaternion.Identity);
+        var bulletLog = bullet.GetComponent<ContactLog>()!;
+        w.Step(Dt);
+        Assert.Equal(new[] { "enter Fighter" }, bulletLog.lines);
+        Assert.Contains("enter Bullet", fighterLog.lines);
+        Assert.True(bullet.IsDestroyed);
+        w.Step(Dt);
+        Assert.Equal(1, fighterLog.Count("exit Bullet"));
+    }
+
+    [Fact]
+    public void TriggersMeetStaticCollidersAndOtherTriggers()
+    {
+        var w = NewWorld();
+        var wall = Box(w, "Wall", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var wallLog = wall.GameObject.AddComponent<ContactLog>();
+        var zone = Box(w, "Zone", new Vector3(0.8f, 0, 0), new Vector3(1, 1, 1), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var probe = Sphere(w, "Probe", new Vector3(1.5f, 0, 0), 0.3f, trigger: true);
+        var other = Box(w, "Other", new Vector3(5, 0, 0), new Vector3(1, 1, 1)); // two solids never trigger
+        w.Step(Dt);
+        Assert.Equal(new[] { "enter Zone" }, wallLog.lines);
+        Assert.Equal(new[] { "enter Wall", "enter Probe" }, zoneLog.lines);
+        // Two solid colliders touching each other produce no trigger events.
+        other.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.Step(Dt);
+        Assert.DoesNotContain(wallLog.lines, l => l.Contains("Other"));
+        _ = probe;
+    }
+
+    [Fact]
+    public void RotatedBoxTriggerUsesItsOrientation()
+    {
+        var w = NewWorld();
+        // A long thin box turned 90° about y lies along z, not x.
+        Box(w, "Beam", Vector3.Zero, new Vector3(10, 1, 1), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), trigger: true);
+        var onX = Sphere(w, "OnX", new Vector3(4, 0, 0), 0.2f);
+        var onZ = Sphere(w, "OnZ", new Vector3(0, 0, 4), 0.2f);
+        var logX = onX.GameObject.AddComponent<ContactLog>();
+        var logZ = onZ.GameObject.AddComponent<ContactLog>();
+        w.Step(Dt);
+        Assert.Empty(logX.lines);
+        Assert.Equal(new[] { "enter Beam" }, logZ.lines);
+    }
+}
