@@ -139,6 +139,12 @@ public sealed partial class Input
         foreach (var k in held) prevHeld.Add(k);
         held.Clear();
         foreach (var k in state.Held) held.Add(KeyNames.Normalize(k));
+        if (PointerBlocked)
+        {
+            held.Remove("mouse 0"); held.Remove("mouse 1"); held.Remove("mouse 2");
+            state.Touches.Clear();
+            state.Wheel = 0;
+        }
 
         pointerDelta = state.PointerDelta ?? (firstPoll ? Vector2.Zero : state.Pointer - prevPointer);
         if (!MathX.IsFinite(new Vector3(pointerDelta, 0))) pointerDelta = Vector2.Zero;
@@ -302,6 +308,9 @@ public sealed partial class Input
         PointerLocked = !free;
         PointerVisible = free;
     }
+
+    /// <summary>While set, the game sees no mouse buttons, wheel or touches (a full-screen ad takes them).</summary>
+    public bool PointerBlocked { get; set; }
 
     public const int MouseTouchId = 1;
 
