@@ -41,12 +41,7 @@ public class UiTests
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
-    static void Click(World w, ScriptedInput input, float x, float y)
-    {
-        input.Click(x, y);
-        w.Step(Dt);
-        w.Step(Dt);
-    }
+    static void Click(World w, ScriptedInput input, float x, float y) => w.ClickUi(x, y);
 
     [Fact]
     public void ButtonClickListRunsItsActionsInOrderWithFixedArgumentsThenListeners()
@@ -249,8 +244,13 @@ public class UiTests
         input.Tap("return");
         w.Step(Dt);
         Assert.False(field.isFocused);
-        Click(w, input, 10, 110);
+        Assert.True(w.ClickUi(done));
         Assert.Equal(new[] { "SetPlayerName(Tovir)", "SetPlayerName(Tovir)" }, target.calls);
+        field.textComponent = Element<UiText>(w, canvas, "shown", new Rect(0, 200, 100, 20));
+        field.text = "Mira";
+        Assert.Equal("Mira", w.Ui.FindText("Mira")?.text);
+        done.GameObject.SetActive(false);
+        Assert.False(w.ClickUi(done));
     }
 
     [Fact]
