@@ -100,6 +100,9 @@ public sealed partial class SceneRenderer
                     case ParticleBurst pb when pb.IsActiveAndEnabled:
                         AddParticles(pb, blended);
                         break;
+                    case CharacterController cc when cc.IsActiveAndEnabled:
+                        AddBlobShadow(cc, blended);
+                        break;
                 }
             }
         }
@@ -159,6 +162,25 @@ public sealed partial class SceneRenderer
         it.Unlit = true;
     }
 
+    /// <summary>A soft dark disc under each character, fading as it rises, so it reads as standing on the ground.</summary>
+    void AddBlobShadow(CharacterController cc, DrawList blended)
+    {
+        var t = cc.Transform;
+        var feet = t.TransformPoint(cc.center) - new Vector3(0, cc.height * 0.5f * t.LossyScale.Y, 0);
+        float y = GroundBelow(feet + new Vector3(0, 0.1f, 0), 8f);
+        if (float.IsNaN(y)) return;
+        float above = MathF.Max(0, feet.Y - y);
+        float fade = Math.Clamp(1f - above / 6f, 0f, 1f);
+        if (fade <= 0) return;
+        float d = cc.radius * 2.6f * t.LossyScale.X * (1f + 0.3f * (1f - fade));
+        ref var it = ref blended.Add();
+        it.Mesh = (int)Shape.Disc;
+        it.Layer = cc.GameObject.Layer;
+        it.Model = ToRender(Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(feet.X, y + 0.02f, feet.Z));
+        it.Color = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * fade));
+        it.Unlit = true;
+    }
+
     /// <summary>Sparks flying out from the object and fading over the burst.</summary>
     void AddParticles(ParticleBurst pb, DrawList blended)
     {
@@ -196,11 +218,9 @@ public sealed partial class SceneRenderer
         for (var p = t; p is not null; p = p.Parent)
         {
             if (poseOf.TryGetValue(p, out var cached)) return cached;
-            var anim = p.GameObject.GetComponent<Animation>();
-            Matrix4x4 pose;
-            if (anim is not null && anim.IsActiveAndEnabled) pose = Poses.Of(anim);
-            else if (Poses.TryAnimator(p.GameObject, out var ap)) pose = ap;
-            else continue;
+            var go = p.GameObject;
+            if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null) continue;
+            var pose = Poses.Of(go);
             if (pose.IsIdentity) { poseOf[p] = pose; return pose; }
             var frame = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
             Matrix4x4.Invert(frame, out var inv);

@@ -34,6 +34,23 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void Fullscreen_fills_the_display_and_a_window_does_not()
+    {
+        var full = Path.Combine(dir, "full.png");
+        var windowed = Path.Combine(dir, "windowed.png");
+        var data = Path.Combine(dir, "data");
+        var r1 = GameProcess.Run(["--frames", "10", "--fullscreen", "--screenshot", full, "--data-dir", data], window: true);
+        var r2 = GameProcess.Run(["--frames", "10", "--windowed", "--screenshot", windowed, "--data-dir", data], window: true);
+        Assert.True(r1.ExitCode == 0 && r2.ExitCode == 0, r1.Stderr + r2.Stderr);
+
+        var f = Png.Read(full);
+        if (GameProcess.UsesXvfb) Assert.Equal((GameProcess.DisplayWidth, GameProcess.DisplayHeight), (f.Width, f.Height));
+        else Assert.True(f.Width >= 1280 && f.Height >= 720, $"fullscreen is only {f.Width}x{f.Height}");
+        var w = Png.Read(windowed);
+        Assert.Equal((1280, 720), (w.Width, w.Height));
+    }
+
+    [WindowFact]
     public void A_second_run_keeps_the_previous_log_beside_the_new_one()
     {
         var data = Path.Combine(dir, "data");
