@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Content.Arena;
+using Silkfang.Game.Movement;
 
 namespace Silkfang.Desktop;
 
@@ -12,6 +13,7 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         ArenaScene.Register(world);
+        MovementArena.Register(world);
     }
 
     public static IEnumerable<string> Names(World world)

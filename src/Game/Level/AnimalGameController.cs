@@ -56,11 +56,7 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- level start
 
-    protected override void Awake()
-    {
-        LevelShellHooks.Bind(World);
-        levelIndex = ParseLevelArgument();
-    }
+    protected override void Awake() => LevelShellHooks.Bind(World);
 
     int ParseLevelArgument()
     {
@@ -79,6 +75,12 @@ public sealed class AnimalGameController : Component
     protected override void Start()
     {
         if (ins is null) ins = this;
+
+        // Read when first enabled rather than on creation: a scene loaded by name only becomes the package's
+        // current level once it is built, and its argument is the one to play.
+        levelIndex = ParseLevelArgument();
+        PlayerPositions ??= [];
+        Levels ??= [];
 
         if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
         {

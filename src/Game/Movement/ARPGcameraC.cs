@@ -11,7 +11,7 @@ namespace Silkfang.Game.Movement;
 /// in before walls and shakes on demand. Its yaw is the hero's heading: while the hero moves, casts
 /// or is locked on, the hero turns to face the camera's yaw. Runs after every other frame update.
 /// </summary>
-public class ARPGcameraC : Component
+public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
 {
     public Transform? target;
     public float targetHeight = 1.2f;
@@ -41,6 +41,13 @@ public class ARPGcameraC : Component
 
     protected override void Awake()
     {
+        // Critical hits shake whichever follow camera is the main one.
+        var hooks = GameHooks.For(World);
+        hooks.ShakeCamera ??= ShakeMainCamera;
+        // The renderer draws from the main camera: make sure this object is one.
+        if (GameObject.Tag == "Untagged") GameObject.Tag = Tags.MainCamera;
+        if (GetComponent<Camera>() is null) GameObject.AddComponent<Camera>();
+
         var e = Transform.EulerAngles;
         x = e.Y;
         y = e.X > 180f ? e.X - 360f : e.X;
@@ -158,6 +165,20 @@ public class ARPGcameraC : Component
     }
 
     public void SetNewTarget(Transform? p) => target = p;
+
+    public void SetFollowTarget(Transform t) => target = t;
+
+    public bool LockOn
+    {
+        get => lockOn;
+        set => lockOn = value;
+    }
+
+    static void ShakeMainCamera(float val, float dur)
+    {
+        var world = World.CurrentOrNull;
+        world?.FindWithTag(Tags.MainCamera)?.GetComponent<ARPGcameraC>()?.Shake(val, dur);
+    }
 
     /// <summary>Turns camera and target with the virtual horizontal axis (the stick steers the hero).</summary>
     public void RotateCamera()

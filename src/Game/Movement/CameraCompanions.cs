@@ -56,7 +56,7 @@ public class MinimapCameraC : Component
 }
 
 /// <summary>Shows and hides the minimap camera with the "m" key or an on-screen button.</summary>
-public class MinimapOnOffC : Component
+public class MinimapOnOffC : Component, Silkfang.Game.Combat.Attack.IMinimapTarget
 {
     public GameObject? minimapCam;
 
@@ -71,14 +71,18 @@ public class MinimapOnOffC : Component
         minimapCam!.SetActive(!minimapCam.ActiveSelf);
     }
 
+    public void SetMinimapTarget(Transform target)
+    {
+        if (!EngineObject.IsAlive(minimapCam)) return;
+        var mini = minimapCam!.GetComponent<MinimapCameraC>();
+        if (mini is not null) mini.target = target;
+    }
+
     /// <summary>Points the scene's minimap (the object tagged "Minimap") at the hero; a scene without one is left alone.</summary>
     public static void AssignTarget(World world, GameObject hero)
     {
         var holder = world.FindWithTag(Tags.Minimap);
-        var toggle = holder?.GetComponent<MinimapOnOffC>();
-        if (toggle is null || !EngineObject.IsAlive(toggle.minimapCam)) return;
-        var mini = toggle.minimapCam!.GetComponent<MinimapCameraC>();
-        if (mini is not null) mini.target = hero.Transform;
+        holder?.GetComponent<MinimapOnOffC>()?.SetMinimapTarget(hero.Transform);
     }
 }
 

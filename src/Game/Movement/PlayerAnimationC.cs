@@ -1,6 +1,7 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Combat.Attack;
+
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Movement;
@@ -9,7 +10,7 @@ namespace Silkfang.Game.Movement;
 /// Shows the hero's movement with the clip player of its model: idle, the four walk directions,
 /// jumping, the jump-up and double-jump overlays, and the walk/run mode toggled by an on-screen button.
 /// </summary>
-public class PlayerAnimationC : Component
+public class PlayerAnimationC : Component, IHurtClipSource
 {
     public float runMaxAnimationSpeed = 1f;
     public float backMaxAnimationSpeed = 1f;
@@ -158,6 +159,8 @@ public class PlayerAnimationC : Component
         ApplyClipSpeeds();
     }
 
+    public AnimationClip? HurtClip => hurt;
+
     public void RunFunc() => isRunning = !isRunning;
 
     public void StopPlayer()
@@ -201,7 +204,7 @@ public class PlayerAnimationC : Component
 }
 
 /// <summary>Shows the hero's movement with the state-machine animator of its model.</summary>
-public class PlayerMecanimAnimationC : Component
+public class PlayerMecanimAnimationC : Component, IAttackAnimator
 {
     public GameObject? player;
     public GameObject? mainModel;

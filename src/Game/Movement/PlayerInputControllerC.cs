@@ -41,7 +41,7 @@ public sealed class FallDamage
 /// follow camera turns the hero), and adds the special moves: sprinting on stamina, double-tap
 /// dodge rolls, a double jump and fall damage. Draws the stamina gauge.
 /// </summary>
-public class PlayerInputControllerC : Component
+public class PlayerInputControllerC : Component, IGuardStamina
 {
     /// <summary>Seconds per stamina point once regeneration has started.</summary>
     public const float RecoverInterval = 0.02f;
@@ -414,6 +414,21 @@ public class PlayerInputControllerC : Component
                 World.Instantiate(fd.hitEffect!, Transform.Position, fd.hitEffect!.Transform.Rotation);
         }
         airTime = 0;
+    }
+
+    // What the guard reads and pays with.
+    public int GuardStamina
+    {
+        get => (int)stamina;
+        set => stamina = MathX.Clamp(value, 0f, MathF.Max(maxStamina, 0f));
+    }
+
+    public bool IsDodging => dodging;
+
+    public void RestartStaminaRecovery()
+    {
+        recover = true;
+        recoverStamina = 0;
     }
 
     public void MobileJump() => mobileJumping = true;

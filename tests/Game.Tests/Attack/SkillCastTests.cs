@@ -23,6 +23,7 @@ public class SkillCastTests
         {
             s.whileAttack = whileAtk.Immobile;
             s.castEffect = r.world.CreateTemplate("Glow");
+            r.stat.hiddenStatus.drainTouch = 30; // swings only
         });
         var atk = rig.atk;
         rig.Tap("1");
@@ -94,6 +95,7 @@ public class SkillCastTests
     public static TheoryData<string, Action<HeroRig>, string?, int, bool> Refusals() => new()
     {
         { "not enough mana", r => r.stat.mana = 9, null, 9, false },
+        { "just enough mana", r => r.stat.mana = 10, null, 0, true },
         { "silenced", r => r.stat.silence = true, null, 90, false },
         { "cooling down", r => r.atk.skillCoolDown[0] = 2, "This Skill is not Ready", 100, false },
         { "wrong weapon", r => { r.atk.skill[0].requireWeapon = true; r.atk.skill[0].requireWeaponType = 2; r.atk.weaponType = 1; }, "Cannot Use Skill with this Weapon", 100, false },

@@ -189,3 +189,31 @@ public class AbsentInstanceTests
         Assert.True(heroGo.IsDestroyed);
     }
 }
+
+public class MissingSceneDataTests
+{
+    [Fact]
+    public void A_controller_without_poses_variants_panels_or_hero_logs_and_still_runs_its_outcomes()
+    {
+        var world = new World();
+        world.Services.Get<IAdvertising>()!.Initialize();
+        AnimalGameController c;
+        using (world.Batch())
+        {
+            c = world.CreateObject("GameController").AddComponent<AnimalGameController>();
+            c.PlayerPositions = null!;
+            c.Levels = [null];
+        }
+        world.Step(1f / 60f);
+        c.isWebAttack = true;
+        c.MyEnemy = world.CreateObject("Beetle");
+        c.LevelUp(true);
+        c.LevelFail(true);
+        c.Pause(); c.Resume();
+        for (int i = 0; i < 200; i++) world.Step(1f / 60f);
+        Assert.True(c.completed);
+        Assert.Contains(world.Log.Lines, l => l.Contains("no start pose"));
+        Assert.Contains(world.Log.Lines, l => l.Contains("no variant"));
+        Assert.Single(world.Log.Lines, l => l.Contains("web button"));
+    }
+}

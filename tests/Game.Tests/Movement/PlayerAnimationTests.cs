@@ -207,3 +207,43 @@ public class PlayerAnimationTests
         Assert.Single(world.Log.Lines, l => l == "Please assign the model");
     }
 }
+
+public class MovementSetupHelperTests
+{
+    [Fact]
+    public void UpperBodyMixStopsAtTheFirstEmptySlot()
+    {
+        var world = new World();
+        var run = AnimationClip.Run("run");
+        var walk = AnimationClip.Walk("walk");
+        var idle = AnimationClip.Idle("idle");
+        GameObject model;
+        Animation anim;
+        using (world.Batch())
+        {
+            model = world.CreateObject("Model");
+            anim = model.AddComponent<Animation>();
+            var spine = world.CreateObject("Spine");
+            spine.Transform.SetParent(model.Transform, false);
+            var mix = model.AddComponent<UpperBodyAnimationMixC>();
+            mix.mainModel = model;
+            mix.upperBody = spine.Transform;
+            mix.animationFile = new AnimationClip?[] { run, walk, null, idle };
+        }
+        world.Step(0.02f);
+        Assert.Single(anim["run"].MixingTransforms);
+        Assert.Single(anim["walk"].MixingTransforms);
+        Assert.False(anim.Has("idle"));
+    }
+
+    [Fact]
+    public void LockMouseLocksAndHidesThePointer()
+    {
+        var world = new World();
+        world.Input.UseScripted();
+        world.CreateObject("Lock").AddComponent<LockMouseC>();
+        world.Step(0.02f);
+        Assert.True(world.Input.PointerLocked);
+        Assert.False(world.Input.PointerVisible);
+    }
+}

@@ -277,6 +277,9 @@ public class PlayerInputControllerTests
             p.fallingDamage.enable = true;
         }, floorTop: 0f);
         var tower = h.f.Box(new Vector3(-5, height - 0.5f, 0), new Vector3(10, 1, 10), name: "Tower");
+        var flash = h.f.world.CreateTemplate("Flash");
+        flash.Transform.Rotation = MathX.Euler(0, 30, 0);
+        h.pic.fallingDamage.hitEffect = flash;
         h.f.hero.Transform.Position = new Vector3(-2, height + 0.1f, 0);
         h.f.StepSeconds(0.5f);
         Assert.InRange(h.Pos.Y, height, height + 0.1f);
@@ -293,8 +296,10 @@ public class PlayerInputControllerTests
         }
         Assert.Equal(1, lands);
         var falls = h.f.world.Log.Lines.Where(l => l.StartsWith("Falling ")).ToList();
+        var flashes = h.f.world.Objects.Where(o => o.Name.StartsWith("Flash")).ToList();
         if (!hurts)
         {
+            Assert.Empty(flashes);
             Assert.Empty(falls);
             Assert.Equal(100, h.stat.health);
             return;
@@ -302,6 +307,9 @@ public class PlayerInputControllerTests
         int expectedPercent = (int)((lastAir + MovementFixture.Dt - 0.45f * 0.5f) * 30);
         int expected = h.stat.FloorMaxHealth() * expectedPercent / 100;
         Assert.Single(falls);
+        var shown = Assert.Single(flashes);
+        Assert.Equal(30f, shown.Transform.EulerAngles.Y, 2);
+        Assert.True(Vector3.Distance(shown.Transform.Position, h.Pos) < 0.5f);
         int dealt = int.Parse(falls[0]["Falling ".Length..]);
         Assert.InRange(dealt, expected - 1, expected + 1);
         Assert.Equal(100 - dealt, h.stat.health);

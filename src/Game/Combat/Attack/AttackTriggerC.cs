@@ -39,6 +39,15 @@ public partial class AttackTriggerC : Component
     public bool isCasting;
     /// <summary>The next combo step.</summary>
     public int c;
+    static readonly SingleKey<Transform> maincamKey = new("AttackTriggerC.Maincam");
+
+    /// <summary>The follow camera spawned for the hero; one for the whole game.</summary>
+    public static Transform? Maincam
+    {
+        get => World.Current.GetSingle(maincamKey);
+        set => World.Current.SetSingle(maincamKey, value);
+    }
+
     public GameObject? MaincamPrefab;
     public int str;
     public int matk;
@@ -75,15 +84,6 @@ public partial class AttackTriggerC : Component
     /// <summary>Aiming style of the camera, read and written by mounts.</summary>
     public int aimingType;
 
-    static readonly SingleKey<Transform> maincamKey = new("AttackTriggerC.Maincam");
-
-    /// <summary>The follow camera spawned for the hero; one for the whole game.</summary>
-    public static Transform? Maincam
-    {
-        get => World.Current.GetSingle(maincamKey);
-        set => World.Current.SetSingle(maincamKey, value);
-    }
-
     /// <summary>Layer of the hero's body; its collisions with layer 11 are off.</summary>
     public const int HeroLayer = 10;
     public const int HeroIgnoredLayer = 11;
@@ -105,6 +105,7 @@ public partial class AttackTriggerC : Component
     bool aimHit;
     Routine? comboRoutine, skillRoutine, knockRoutine, dashRoutine;
     IFollowCamera? lockedCamera;
+    readonly List<GameObject> tagScratch = new();
 
     static SkillSetting[] NewSkillSlots(int n)
     {
@@ -321,7 +322,7 @@ public partial class AttackTriggerC : Component
     bool CastAimRay(out Vector3 point)
     {
         point = default;
-        var cam = Camera.Main(World);
+        var cam = MainCamera();
         if (cam == null) return false;
         var ray = raycastAiming ? cam.CenterRay() : cam.ScreenPointToRay(World.Input.PointerPosition);
         int mask = ~((1 << HeroLayer) | (1 << HeroIgnoredLayer));
@@ -694,10 +695,24 @@ public partial class AttackTriggerC : Component
         if (drain && stat!.hiddenStatus.drainTouch > 0) carrier.drainHp += stat.hiddenStatus.drainTouch;
     }
 
+    // The enabled camera on the first active object tagged "MainCamera"; no garbage while aiming.
+    Camera? MainCamera()
+    {
+        World.FindAllWithTag(Tags.MainCamera, tagScratch);
+        foreach (var go in tagScratch)
+        {
+            var cam = go.GetComponent<Camera>();
+            if (cam != null && cam.IsActiveAndEnabled) return cam;
+        }
+        return null;
+    }
+
     void LockCamera()
     {
-        var camObj = World.FindWithTag(Tags.MainCamera);
-        var follow = camObj != null ? camObj.GetComponent<IFollowCamera>() : null;
+        IFollowCamera? follow = null;
+        World.FindAllWithTag(Tags.MainCamera, tagScratch);
+        foreach (var go in tagScratch)
+            if ((follow = go.GetComponent<IFollowCamera>()) != null) break;
         if (follow == null) return;
         follow.LockOn = true;
         lockedCamera = follow;

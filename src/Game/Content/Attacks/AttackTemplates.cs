@@ -312,6 +312,8 @@ public static class AttackTemplates
         blast.Transform.SetParent(go.Transform, false);
         blast.SetActive(false);
         Look(blast, MeshShape.Sphere, 3f, new Color(1f, 0.55f, 0.1f, 0.7f));
+        // The blast stands upright however the mine was laid.
+        blast.AddComponent<AutoSetRotation>();
         blast.AddComponent<DestroyObjectC>().duration = 1f;
         return go;
     }
@@ -334,6 +336,49 @@ public static class AttackTemplates
         var go = world.CreateTemplate("Remains");
         go.AddComponent<GainEXPC>().expGain = expGain;
         go.AddComponent<DestroyObjectC>().duration = 3f;
+        return go;
+    }
+    /// <summary>
+    /// A split shot: a fireball flanked by two embers that fly with it. The embers' carriers take the main
+    /// shot's rolled damage and side, so one Setting on the main shot arms all three.
+    /// </summary>
+    public static GameObject SplitShot(World world, Transform popup)
+    {
+        var go = Fireball(world, popup);
+        go.Name = "SplitShot";
+        for (int i = 0; i < 2; i++)
+        {
+            var ember = world.CreateTemplate("Ember" + i);
+            ember.Transform.SetParent(go.Transform, false);
+            ember.Transform.LocalPosition = new Vector3(i == 0 ? -1.2f : 1.2f, 0, -0.5f);
+            Carrier(ember, popup, 0, 0);
+            TriggerSphere(ember, 0.3f);
+            Look(ember, MeshShape.Sphere, 0.3f, new Color(1f, 0.7f, 0.2f));
+            ember.AddComponent<BulletChildGetDamageC>().master = go;
+        }
+        return go;
+    }
+
+    /// <summary>A floating crystal that spins and bobs (pickups and decorations).</summary>
+    public static GameObject FloatingCrystal(World world)
+    {
+        var go = world.CreateTemplate("FloatingCrystal");
+        MeshRenderer.Add(go, MeshShape.Cone, new Vector3(0.5f, 0.8f, 0.5f), new Color(0.5f, 0.8f, 1f));
+        go.AddComponent<RotateObjectC>().rotateY = 90f;
+        var bob = go.AddComponent<UpDownObjectC>();
+        bob.moveY = 0.5f;
+        bob.duration = 1f;
+        return go;
+    }
+
+    /// <summary>A light that leaves its parent, follows scene loads and goes out with the hero.</summary>
+    public static GameObject HeroLight(World world)
+    {
+        var go = world.CreateTemplate("HeroLight");
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 12f;
+        go.AddComponent<Unparent>();
         return go;
     }
 }

@@ -1,15 +1,8 @@
+using Silkfang.Engine;
+
 namespace Silkfang.Game.Content.LevelData;
 
-/// <summary>One playable level as the level-progress package knows it.</summary>
-/// <param name="Name">Shown name, also the key of its completed flag.</param>
-/// <param name="Group">Levels of a group follow each other with "next level".</param>
-/// <param name="Kind">"level" for playable levels.</param>
-/// <param name="Scene">Scene that plays it.</param>
-/// <param name="Argument">Handed to the scene: the variant index the level controller parses.</param>
-/// <param name="Extension">Name of a follow-on part played by "continue", or empty.</param>
-public sealed record LevelEntry(string Name, string Group, string Kind, string Scene, string Argument, string Extension = "");
-
-/// <summary>The shipped game's levels, groups and scenes.</summary>
+/// <summary>The shipped game's levels, groups, arguments and scenes, as the level-progress package reads them.</summary>
 public static class LevelCatalog
 {
     public const string MenuScene = "Menu";
@@ -21,45 +14,42 @@ public static class LevelCatalog
     /// <summary>Scenes in build order; the menu is the first.</summary>
     public static readonly IReadOnlyList<string> Scenes = [MenuScene, MeadowScene, GroveScene];
 
-    /// <summary>In play order. The meadow scene holds two variants (day and dusk), the grove the rescue.</summary>
-    public static readonly IReadOnlyList<LevelEntry> Levels =
+    /// <summary>Level names in play order.</summary>
+    public static readonly IReadOnlyList<string> LevelNames = ["Level 1", "Level 2", "Level 3"];
+
+    /// <summary>
+    /// The levels in play order. The meadow holds two variants (day, dusk), picked by the argument; the grove's
+    /// rescue is its variant 2, so its level arrays keep two empty entries in front.
+    /// </summary>
+    public static LevelInfo[] Levels() =>
     [
-        new("Level 1", SpiderGroup, LevelKind, MeadowScene, "0"),
-        new("Level 2", SpiderGroup, LevelKind, MeadowScene, "1"),
-        new("Level 3", SpiderGroup, LevelKind, GroveScene, "2"),
+        Level(LevelNames[0], MeadowScene, "0"),
+        Level(LevelNames[1], MeadowScene, "1"),
+        Level(LevelNames[2], GroveScene, "2"),
     ];
 
-    /// <summary>Store key of a level's completed flag (1 once won).</summary>
-    public static string CompletedKey(string levelName) => "LP.Completed." + levelName;
+    static LevelInfo Level(string name, string scene, string argument) =>
+        new() { name = name, scene = scene, argument = argument, group = SpiderGroup, kind = LevelKind };
 
-    public static LevelEntry? Find(string name)
+    /// <summary>Lists the shipped levels in the world's level-progress package (once; a second call changes nothing).</summary>
+    public static void Register(World world)
     {
-        foreach (var l in Levels) if (l.Name == name) return l;
-        return null;
-    }
-
-    /// <summary>The level after <paramref name="name"/> in its group with the given kind, or null at the group's end.</summary>
-    public static LevelEntry? Next(string name, string kind = LevelKind)
-    {
-        bool seen = false;
-        string? group = null;
-        foreach (var l in Levels)
+        var progress = world.Services.Get<ILevelProgress>();
+        if (progress is null)
         {
-            if (seen && l.Group == group && l.Kind == kind) return l;
-            if (l.Name == name) { seen = true; group = l.Group; }
+            world.Log.Write("Level catalog: no level progress service; levels not listed");
+            return;
         }
-        return null;
-    }
-
-    /// <summary>First level played by a scene, for scenes entered by name rather than through level select.</summary>
-    public static LevelEntry? FirstOfScene(string scene)
-    {
-        foreach (var l in Levels) if (l.Scene == scene) return l;
-        return null;
+        foreach (var level in Levels())
+        {
+            bool listed = false;
+            foreach (var l in progress.Levels) if (l.name == level.name) { listed = true; break; }
+            if (!listed) progress.AddLevel(level);
+        }
     }
 }
 
-/// <summary>Keys and values the menu and the hero share for the upgrades.</summary>
+/// <summary>Store keys the menu and the hero share for the upgrades.</summary>
 public static class UpgradeKeys
 {
     public const string AttackLevel = "UpgAtkLevel";

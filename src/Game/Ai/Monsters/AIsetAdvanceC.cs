@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Numerics;
+using Silkfang.Engine;
+using Silkfang.Game.Core;
+
+namespace Silkfang.Game.Ai;
+
+/// <summary>Wander settings of an advanced monster while idle.</summary>
+public sealed class PatrollingSetting
+{
+    public bool enable;
+    public float patrolSpeed = 4f;
+    public float idleDuration = 1.5f;
+    public float moveDuration = 1.5f;
+}
+
+/// <summary>The advanced monster: combo attacks, a knock-back slide and an optional wander when idle.</summary>
+public class AIsetAdvanceC : MonsterAiBase
+{
+    public AnimationClip?[] attackAnimation = new AnimationClip?[1];
+    public int c;
+    public float comboDelay = 0.3f;
+    public PatrollingSetting patrolSetting = new();
+    public int patrolState;
+    public float patrolWait;
+
+    public AIsetAdvanceC()
+    {
+        attackCast = 0.3f;
+        attackDelay = 0.5f;
+        lostSight = 100f;
+        detectRange = 15f;
+    }
+
+    protected override bool Qualifies(string tag) => tag == Tags.Player || tag == Tags.Ally;
+
+    protected override void Start()
+    {
+        if (voice is null)
+        {
+            voice = GameObject.AddComponent<AudioSource>();
+            voice.playOnAwake = false;
+        }
+        FirstEnabledCommon();
+    }
+
+    protected override void Update()
+    {
+        FindClosestEnemy();
+        UpdateHurtParameter();
+        if (flinch)
+        {
+            MoveBy(knock * 6f * World.Time.DeltaTime);
+            return;
+        }
+        if (freeze || (status?.freeze ?? false)) return;
+        if (Globals.freezeAll) { EnterIdle(); return; }
+        if (!HasTarget)
+        {
+            if (followState is AIState.Moving or AIState.Pausing) EnterIdle();
+            if (followState == AIState.Idle) PatrolStep();
+            return;
+        }
+        distance = Vector3.Distance(Transform.Position, GetDestination());
+        switch (followState)
+        {
+            case AIState.Idle:
+                PatrolStep();
+                NoticeStep();
+                break;
+            case AIState.Pausing: PauseStep(Attack); break;
+            case AIState.Moving: ChaseStep(Attack); break;
+        }
+    }
+
+    void PatrolStep()
+    {
+        if (!patrolSetting.enable) return;
+        if (patrolState == 1) MoveBy(Transform.Forward * patrolSetting.patrolSpeed * World.Time.DeltaTime);
+        if (patrolState == 0 && patrolWait >= patrolSetting.idleDuration) RandomTurning();
+        if (patrolWait >= patrolSetting.moveDuration && patrolState == 1)
+        {
+            LoopClip(idleAnimation, false);
+            patrolState = 0;
+            patrolWait = 0;
+        }
+        patrolWait += World.Time.DeltaTime;
+    }
+
+    /// <summary>Starts a patrol walk in a random direction (yaw only).</summary>
+    public void RandomTurning()
+    {
+        int yaw = World.Random.Range(0, 360);
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, yaw, e.Z);
+        LoopClip(movingAnimation, true);
+        patrolState = 1;
+        patrolWait = 0;
+    }
+
+    /// <summary>One combo step; the last step rests for attackDelay and restarts the combo.</summary>
+    public IEnumerator Attack()
+    {
+        cancelAttack = false;
+        if (flinch || (status?.freeze ?? false) || freeze || attacking) yield break;
+        freeze = true;
+        attacking = true;
+        int count = attackAnimation?.Length ?? 0;
+        if (c >= 0 && c < count) PlayOneShotClip(attackAnimation![c]);
+        AimAttackPoint();
+        yield return new WaitSeconds(attackCast);
+        if (cancelAttack)
+        {
+            freeze = false;
+            attacking = false;
+            c = 0;
+            yield break;
+        }
+        if (!flinch) PlayVoice(attackVoice, oneShot: true);
+        SpawnAttack(bulletPrefab, "attack");
+        c++;
+        if (c < count) yield return new WaitSeconds(comboDelay);
+        else
+        {
+            yield return new WaitSeconds(attackDelay);
+            c = 0;
+        }
+        freeze = false;
+        attacking = false;
+        CheckDistance();
+    }
+
+    /// <summary>As the basic monster's, and a target that stepped well back restarts the combo.</summary>
+    public void CheckDistance()
+    {
+        if (HasTarget && !Globals.freezeAll)
+        {
+            float d = Distance3D;
+            if (d > approachDistance) followState = AIState.Moving;
+            else
+            {
+                FaceTarget();
+                StartRoutine(Attack());
+            }
+        }
+        else EnterIdle();
+        if (!HasTarget || Distance3D > approachDistance + 0.55f) c = 0;
+    }
+
+    public void ActivateSkill(GameObject? skill, float castTime, float delay, string anim, float dist)
+    {
+        StartRoutine(UseSkillCore(skill, castTime, delay, anim, dist, atTarget: false));
+    }
+}

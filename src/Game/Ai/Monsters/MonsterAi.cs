@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Numerics;
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
+using Silkfang.Game.Story;
+
+namespace Silkfang.Game.Ai;
+
+/// <summary>What a monster is doing.</summary>
+public enum AIState
+{
+    /// <summary>Chasing the target.</summary>
+    Moving = 0,
+    /// <summary>At striking distance, attacking.</summary>
+    Pausing = 1,
+    /// <summary>Standing or wandering.</summary>
+    Idle = 2,
+    /// <summary>Driven by a patrol component; the monster's own decision does nothing.</summary>
+    Patrol = 3,
+}
+
+/// <summary>
+/// What the two monster brains share: target search, chase, facing, aiming, spawning attacks, flinching and
+/// skills. Missing designer references (clips, templates, voices, attack point) skip that one action with a
+/// log line; the monster goes on.
+/// </summary>
+public abstract class MonsterAiBase : Component
+{
+    public GameObject? mainModel;
+    public Transform? followTarget;
+    public float approachDistance = 2f;
+    public float detectRange = 15f;
+    public float lostSight = 30f;
+    public float speed = 4f;
+    public bool useMecanim;
+    public Animator? animator;
+    public AnimationClip? movingAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip? hurtAnimation;
+    public bool flinch;
+    public bool stability;
+    public bool freeze;
+    public GameObject? bulletPrefab;
+    public Transform? attackPoint;
+    public float attackCast = 0.7f;
+    public float attackDelay = 0.8f;
+    public AIState followState = AIState.Idle;
+    public float distance;
+    public int atk;
+    public int matk;
+    public Vector3 knock;
+    public bool cancelAttack;
+    public bool attacking;
+    public bool castSkill;
+    public GameObject[]? gos;
+    public AudioClip? attackVoice;
+    public AudioClip? hurtVoice;
+    public bool aimAtTarget = true;
+    public float aimUpward = 0.8f;
+
+    /// <summary>Colliders of the last sphere search; kept to spare an allocation per frame.</summary>
+    readonly List<Collider> overlapBuffer = new(64);
+    protected StatusC? status;
+    protected CharacterController? mover;
+    protected Animation? clipPlayer;
+    protected AudioSource? voice;
+    readonly HashSet<string> reported = new();
+
+    protected abstract bool Qualifies(string tag);
+
+    protected StoryGlobals Globals => StoryGlobals.For(World);
+
+    protected override void Awake()
+    {
+        status = GetComponent<StatusC>();
+        mover = GetComponent<CharacterController>();
+        voice = GetComponent<AudioSource>();
+    }
+
+    /// <summary>The steps both variants run when first enabled.</summary>
+    protected void FirstEnabledCommon()
+    {
+        GameObject.Tag = Tags.Enemy;
+        if (!EngineObject.IsAlive(attackPoint)) attackPoint = Transform;
+        if (!EngineObject.IsAlive(mainModel)) mainModel = GameObject;
+        if (status is not null)
+        {
+            status.useMecanim = useMecanim;
+            status.mainModel = mainModel;
+            atk = status.atk;
+            matk = status.matk;
+        }
+        else Report("no StatusC", $"{GameObject.Name}: monster has no StatusC; it fights with its own atk and matk");
+        followState = AIState.Idle;
+        clipPlayer = mainModel!.GetComponentInChildren<Animation>(true);
+        if (useMecanim)
+        {
+            if (!EngineObject.IsAlive(animator)) animator = mainModel.GetComponentInChildren<Animator>(true);
+        }
+        else if (clipPlayer is not null)
+        {
+            if (idleAnimation is not null) clipPlayer.Play(idleAnimation.name);
+            if (hurtAnimation is not null && clipPlayer.Has(hurtAnimation.name)) clipPlayer[hurtAnimation.name].layer = 10;
+        }
+    }
+
+    /// <summary>Logs a missing-reference line once per kind, so a broken template does not flood the log.</summary>
+    protected void Report(string kind, string line)
+    {
+        if (reported.Add(kind)) World.Log.Write(line);
+    }
+
+    protected bool HasTarget => EngineObject.IsAlive(followTarget);
+
+    protected bool Damaged => status is not null && status.health < status.FloorMaxHealth();
+
+    /// <summary>Nearest qualifying collider within reach becomes the target; nothing found keeps the old one.</summary>
+    public void FindClosestEnemy()
+    {
+        float radius = Damaged ? detectRange + lostSight + 3f : detectRange;
+        Vector3 here = Transform.Position;
+        int n = World.Physics.OverlapSphere(here, radius, overlapBuffer, PhysicsWorld.AllLayers);
+        float best = float.PositiveInfinity;
+        Transform? found = null;
+        for (int i = 0; i < n; i++)
+        {
+            var c = overlapBuffer[i];
+            if (!EngineObject.IsAlive(c) || !Qualifies(c.GameObject.Tag)) continue;
+            float d = Vector3.DistanceSquared(c.Transform.Position, here);
+            if (d < best) { best = d; found = c.Transform; }
+        }
+        overlapBuffer.Clear();
+        if (found is not null) followTarget = found;
+    }
+
+    /// <summary>Whole-scene search by tag: every "Player", then every "Ally"; the first found wins ties.</summary>
+    public void FindClosest()
+    {
+        var players = World.FindAllWithTag(Tags.Player);
+        var allies = World.FindAllWithTag(Tags.Ally);
+        gos = new GameObject[players.Length + allies.Length];
+        players.CopyTo(gos, 0);
+        allies.CopyTo(gos, players.Length);
+        float best = float.PositiveInfinity;
+        Vector3 here = Transform.Position;
+        foreach (var go in gos)
+        {
+            float d = Vector3.DistanceSquared(go.Transform.Position, here);
+            if (d < best) { best = d; followTarget = go.Transform; }
+        }
+    }
+
+    /// <summary>The target's position at the monster's own height.</summary>
+    public Vector3 GetDestination()
+    {
+        if (!HasTarget) return Transform.Position;
+        var p = followTarget!.Position;
+        return new Vector3(p.X, Transform.Position.Y, p.Z);
+    }
+
+    protected void FaceTarget()
+    {
+        if (!HasTarget) return;
+        Transform.LookAt(GetDestination());
+    }
+
+    protected void MoveBy(Vector3 offset)
+    {
+        if (mover is not null && EngineObject.IsAlive(mover)) mover.Move(offset);
+        else Transform.Position += offset;
+    }
+
+    protected float Distance3D => HasTarget ? Vector3.Distance(Transform.Position, followTarget!.Position) : float.PositiveInfinity;
+
+    // ---------------------------------------------------------------- animation
+
+    protected void LoopClip(AnimationClip? clip, bool run)
+    {
+        if (useMecanim)
+        {
+            if (EngineObject.IsAlive(animator)) animator!.SetBool("run", run);
+            return;
+        }
+        if (clip is not null && clipPlayer is not null) clipPlayer.CrossFade(clip.name, 0.2f);
+    }
+
+    protected void EnterIdle()
+    {
+        followState = AIState.Idle;
+        LoopClip(idleAnimation, false);
+    }
+
+    /// <summary>A one-shot clip that replaces what plays at once (attacks, hurt); with the animator, the state of that name.</summary>
+    protected void PlayOneShotClip(AnimationClip? clip)
+    {
+        if (clip is null) return;
+        PlayByName(clip.name, queued: true);
+    }
+
+    protected void PlayByName(string name, bool queued)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (useMecanim)
+        {
+            if (EngineObject.IsAlive(animator)) animator!.Play(name);
+            return;
+        }
+        if (clipPlayer is null) return;
+        if (queued) clipPlayer.PlayQueued(name, QueueMode.PlayNow);
+        else clipPlayer.Play(name);
+    }
+
+    protected void UpdateHurtParameter()
+    {
+        if (useMecanim && EngineObject.IsAlive(animator)) animator!.SetBool("hurt", flinch);
+    }
+
+    // ---------------------------------------------------------------- attacks
+
+    /// <summary>Turns the attack point toward the target, raised when the heights differ by more than 0.3.</summary>
+    protected void AimAttackPoint()
+    {
+        if (!aimAtTarget || !HasTarget || !EngineObject.IsAlive(attackPoint)) return;
+        Vector3 aim = followTarget!.Position;
+        if (MathF.Abs(attackPoint!.Position.Y - aim.Y) > 0.3f) aim.Y += aimUpward;
+        attackPoint.LookAt(aim);
+    }
+
+    /// <summary>Spawns an attack or skill template at the attack point and hands it this monster's power.</summary>
+    protected GameObject? SpawnAttack(GameObject? template, string what)
+    {
+        if (!EngineObject.IsAlive(template))
+        {
+            Report("no " + what, $"{GameObject.Name}: no {what} template; the attack is skipped");
+            return null;
+        }
+        var at = EngineObject.IsAlive(attackPoint) ? attackPoint! : Transform;
+        var copy = World.Instantiate(template!, at.Position, at.Rotation);
+        var carrier = copy.GetComponent<BulletStatusC>();
+        if (carrier is not null) carrier.Setting(atk, matk, Tags.Enemy, GameObject);
+        else Report("no carrier " + what, $"{GameObject.Name}: {what} template \"{template!.Name}\" has no damage carrier");
+        return copy;
+    }
+
+    protected void PlayVoice(AudioClip? clip, bool oneShot)
+    {
+        if (clip is null) return;
+        if (voice is null || !EngineObject.IsAlive(voice))
+        {
+            Report("no voice", $"{GameObject.Name}: monster has no audio source; its voice is skipped");
+            return;
+        }
+        if (oneShot) voice.PlayOneShot(clip);
+        else { voice.clip = clip; voice.Play(); }
+    }
+
+    /// <summary>Reaction to a hit ("Flinch" message); the direction is not used.</summary>
+    public void Flinch(Vector3 dir)
+    {
+        if (stability) return;
+        if (hurtVoice is not null && (status is null || status.health > 0)) PlayVoice(hurtVoice, oneShot: false);
+        cancelAttack = true;
+        FaceTarget();
+        knock = -Transform.Forward;
+        StartRoutine(KnockBack());
+        if (!useMecanim && clipPlayer is not null)
+        {
+            if (hurtAnimation is not null) clipPlayer.PlayQueued(hurtAnimation.name, QueueMode.PlayNow);
+            if (movingAnimation is not null) clipPlayer.CrossFade(movingAnimation.name, 0.2f);
+        }
+        followState = AIState.Moving;
+    }
+
+    IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return new WaitSeconds(0.2f);
+        flinch = false;
+    }
+
+    /// <summary>The skill routine shared by both variants; <paramref name="atTarget"/> moves the spawn onto the target.</summary>
+    protected IEnumerator UseSkillCore(GameObject? skill, float castTime, float delay, string anim, float dist, bool atTarget)
+    {
+        cancelAttack = false;
+        if (flinch || !HasTarget || !(Distance3D < dist) || (status?.silence ?? false) || (status?.freeze ?? false) || castSkill)
+            yield break;
+        freeze = true;
+        castSkill = true;
+        PlayByName(anim, queued: false);
+        AimAttackPoint();
+        yield return new WaitSeconds(castTime);
+        if (cancelAttack)
+        {
+            freeze = false;
+            castSkill = false;
+            yield break;
+        }
+        var copy = SpawnAttack(skill, "skill");
+        if (copy is not null && atTarget && HasTarget) copy.Transform.Position = followTarget!.Position;
+        yield return new WaitSeconds(delay);
+        freeze = false;
+        castSkill = false;
+    }
+
+    /// <summary>The shared chase step of the Moving state; returns after the move, the attack start or the give-up.</summary>
+    protected void ChaseStep(Func<IEnumerator> attack)
+    {
+        LoopClip(movingAnimation, true);
+        if (distance <= approachDistance)
+        {
+            followState = AIState.Pausing;
+            StartRoutine(attack());
+        }
+        else if (distance < lostSight)
+        {
+            MoveBy(Transform.Forward * speed * World.Time.DeltaTime);
+            FaceTarget();
+        }
+        else
+        {
+            if (status is not null) status.health = status.FloorMaxHealth();
+            EnterIdle();
+        }
+    }
+
+    /// <summary>The Pausing state: face the target, chase again when it steps away, and never stand idle beside it.</summary>
+    protected void PauseStep(Func<IEnumerator> attack)
+    {
+        LoopClip(idleAnimation, false);
+        FaceTarget();
+        if (distance > approachDistance) followState = AIState.Moving;
+        else if (!attacking && !castSkill) StartRoutine(attack());
+    }
+
+    /// <summary>Idle notice rule: damaged monsters always give chase; else the target must be near and level.</summary>
+    protected void NoticeStep()
+    {
+        if (Damaged) { followState = AIState.Moving; return; }
+        if (distance < detectRange && MathF.Abs(followTarget!.Position.Y - Transform.Position.Y) <= 4.0f)
+            followState = AIState.Moving;
+    }
+}

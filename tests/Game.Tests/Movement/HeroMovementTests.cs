@@ -1,0 +1,83 @@
+using System.Numerics;
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Core;
+using Silkfang.Game.Movement;
+
+namespace Silkfang.Game.Tests.Movement;
+
+/// <summary>The whole hero as a scene builds it: the attack controller spawns the follow camera template.</summary>
+public class HeroMovementTests
+{
+    [Fact]
+    public void TheSpawnedCameraFollowsTheWalkingHeroAndCarriesTheMinimap()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+        var template = FollowCameraBuilder.BuildTemplate(world);
+
+        GameObject hero;
+        using (world.Batch())
+        {
+            hero = world.CreateObject("Hero");
+            hero.Transform.Position = new Vector3(0, 0.1f, 0);
+            hero.AddComponent<StatusC>();
+            HeroMovementKit.AddTo(hero);
+            hero.AddComponent<AttackTriggerC>().MaincamPrefab = template;
+        }
+        var camObj = world.FindWithTag(Tags.MainCamera)!;
+        var cam = camObj.GetComponent<ARPGcameraC>()!;
+        Assert.Same(hero.Transform, cam.target);
+        Assert.Same(hero.Transform, camObj.GetComponentInChildren<MinimapCameraC>()!.target);
+        Assert.IsType<PlayerInputControllerC>(hero.GetComponent<IGuardStamina>());
+
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        cam.x = 90f;
+        input.Hold("w");
+        for (int i = 0; i < 100; i++) world.Step(0.02f);
+
+        // The camera's yaw is the hero's heading: walking forward goes along +x.
+        Assert.True(hero.Transform.Position.X > 8f, $"hero at {hero.Transform.Position}");
+        Assert.InRange(hero.Transform.Position.Z, -0.1f, 0.1f);
+        Vector3 expected = ARPGcameraC.FollowPosition(hero.Transform.Position, MathX.Euler(cam.y, cam.x, 0), cam.targetSide, cam.distance, cam.targetHeight);
+        Assert.True(Vector3.Distance(expected, camObj.Transform.Position) < 1e-3f);
+
+        // Critical hits shake it through the hit hook.
+        GameHooks.For(world).ShakeCamera!(0.5f, 0.35f);
+        Assert.True(cam.onShaking);
+        Assert.Equal(0.5f, cam.shakingv);
+    }
+}
+
+public class MovementArenaTests
+{
+    [Fact]
+    public void TheArenaHeroWalksUpTheTowerRampAndFallsOffItHurt()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        MovementArena.Register(world);
+        world.Scenes.LoadNow(MovementArena.Name);
+        var hero = world.FindWithTag(Tags.Player)!;
+        var stat = hero.GetComponent<StatusC>()!;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+
+        // Straight ahead (+z) is the ramp up the tower; keep walking and drop off its far side.
+        input.Hold("w");
+        float top = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            world.Step(1f / 60f);
+            top = MathF.Max(top, hero.Transform.Position.Y);
+        }
+        Assert.True(top > 5.5f, $"highest {top}");
+        Assert.True(hero.Transform.Position.Z > 23f, $"hero at {hero.Transform.Position}");
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Falling "));
+        Assert.True(stat.health < 100);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+}
