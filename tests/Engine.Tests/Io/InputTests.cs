@@ -165,9 +165,9 @@ public class InputTests
         Assert.True(w.Input.Rebind("Jump", "positive", "j"));
         w.Input.SaveBindings();
 
+        // A new world on the same store starts with the saved table.
         var w2 = new World(w.Store);
         var input2 = w2.Input.UseScripted();
-        w2.Input.LoadBindings();
         input2.Hold("j");
         w2.Step(Dt);
         Assert.True(w2.Input.GetButtonDown("Jump"));

@@ -259,8 +259,11 @@ public class UiTests
         var cr = child.AddComponent<UiRect>();
         cr.Stretch(10, 10, 10, 10);
         Assert.Equal(new Rect(670, 350, 100, 100), cr.ScreenRect);
+        Assert.Equal((new Vector2(10, 10), new Vector2(-10, -10)), (cr.offsetMin, cr.offsetMax));
+        cr.offsetMax = new Vector2(-30, -10);
+        Assert.Equal(new Rect(670, 350, 80, 100), cr.ScreenRect);
         cr.SetScreenPosition(new Vector2(7, 0));
-        Assert.Equal(new Rect(7, 0, 100, 100), cr.ScreenRect);
+        Assert.Equal(new Rect(7, 0, 80, 100), cr.ScreenRect);
     }
 
     [Fact]
