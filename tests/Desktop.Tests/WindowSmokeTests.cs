@@ -33,6 +33,39 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("Exception", log);
     }
 
+    /// <summary>
+    /// The calibration scene puts flat colours at known places: a mirrored picture, an upside-down GUI or a
+    /// minimap facing the wrong way shows up as the wrong colour at one of these points.
+    /// </summary>
+    [WindowFact]
+    public void Calibration_scene_puts_each_colour_where_the_game_asked()
+    {
+        var shot = Path.Combine(dir, "check.png");
+        var r = GameProcess.Run(["--scene", "ArenaCheck", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")], window: true);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var png = Png.Read(shot);
+        (int x, int y, int rgb, string what)[] expected =
+        {
+            (874, 360, 0xFF0000, "red block on the right (+X)"),
+            (406, 360, 0x0000FF, "blue block on the left (-X)"),
+            (640, 126, 0xFFFFFF, "white block above (+Y)"),
+            (1088, 87, 0xFF00FF, "magenta block north (+Z) in the top half of the minimap"),
+            (1165, 164, 0x00FFFF, "cyan block east (+X) in the right half of the minimap"),
+            (70, 50, 0x00FF00, "GUI box at the top left (y down)"),
+            (70, 670, 0xFFFF00, "retained-UI image anchored to the bottom left"),
+        };
+        var wrong = expected.Where(e => !Near(png[e.x, e.y], e.rgb))
+            .Select(e => $"{e.what}: pixel ({e.x}, {e.y}) is {png[e.x, e.y]:X6}").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    static bool Near(int a, int b)
+    {
+        for (int shift = 0; shift <= 16; shift += 8)
+            if (Math.Abs((a >> shift & 0xFF) - (b >> shift & 0xFF)) > 12) return false;
+        return true;
+    }
+
     [WindowFact]
     public void Fullscreen_fills_the_display_and_a_window_does_not()
     {
