@@ -76,6 +76,21 @@ public sealed partial class SceneRenderer
 
     static RColor ToRl(Engine.Color c) => TextureCache.ToRl(c);
 
+    /// <summary>The first few point lights (spot lights count as points): a warm glow round braziers and spells.</summary>
+    void CollectPointLights()
+    {
+        pointCount = 0;
+        foreach (var l in world.Rendering.Lights)
+        {
+            if (pointCount >= LitShader.MaxPointLights) break;
+            if (l.type == LightType.Directional || !l.IsActiveAndEnabled || l.range <= 0 || l.intensity <= 0) continue;
+            var p = ToRender(l.Transform.Position);
+            pointPos[pointCount] = new Vector4(p, l.range);
+            pointColor[pointCount] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            pointCount++;
+        }
+    }
+
     /// <summary>Every shown mesh, projector disc and particle of the scene, posed by its clip, into the two lists.</summary>
     void CollectMeshes(DrawList opaque, DrawList blended, int cullingMask)
     {
