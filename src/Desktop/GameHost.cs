@@ -134,8 +134,8 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (record) gui!.Recorder.Clear();
         gui!.Recorder.On = record;
-        renderer!.Draw();
-        gui.Paint();
+        Guarded("Renderer", drawScene ??= renderer!.Draw);
+        Guarded("GUI painter", paintGui ??= gui.Paint);
         gui.Recorder.On = false;
         if (screenshot is not null) WriteScreenshot(screenshot);
         long t2 = Stopwatch.GetTimestamp();
@@ -161,6 +161,24 @@ public sealed class GameHost : IDisposable
         }
         world.Log.Write(game.Summary("Scene \"" + scene + "\" (interleaved)", skip: 0));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
+    }
+
+    readonly HashSet<string> reported = new();
+    Action? drawScene, paintGui;
+
+    /// <summary>A fault while painting costs that frame's picture, not the game: it is logged once and play goes on.</summary>
+    void Guarded(string what, Action paint)
+    {
+        try { paint(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Leave no texture target or scissor half open for the rest of the frame.
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            Raylib.EndMode3D();
+            string line = $"{what} failed: {ex.GetType().Name}: {ex.Message}";
+            if (reported.Count < 64 && reported.Add(line)) world.Log.Write(line + " (later repeats are not logged)");
+        }
     }
 
     /// <summary>Writes the frame drawn so far (before it is presented) as a PNG.</summary>

@@ -43,8 +43,9 @@ public sealed partial class SceneRenderer
         }
 
         Light? sun = null;
-        foreach (var l in rs.Lights)
-            if (l.type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional && lights[i].IsActiveAndEnabled) { sun = lights[i]; break; }
         if (sun is not null)
         {
             v.LightDir = ToRender(sun.Transform.Forward);
@@ -80,8 +81,10 @@ public sealed partial class SceneRenderer
     void CollectPointLights()
     {
         pointCount = 0;
-        foreach (var l in world.Rendering.Lights)
+        var lights = world.Rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (pointCount >= LitShader.MaxPointLights) break;
             if (l.type == LightType.Directional || !l.IsActiveAndEnabled || l.range <= 0 || l.intensity <= 0) continue;
             var p = ToRender(l.Transform.Position);
