@@ -69,6 +69,12 @@ public sealed class GameHost : IDisposable
 
     int Loop(string scene)
     {
+        if (!DisplayProbe.Available(out var why))
+        {
+            world.Log.Write($"No window could be opened ({why}); exiting");
+            Console.Error.WriteLine($"silkfang: no window could be opened: {why}");
+            return ExitNoWindow;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.

@@ -53,7 +53,7 @@ public static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool xvfb = window && UsesXvfb;
@@ -69,6 +69,9 @@ public static class GameProcess
         psi.ArgumentList.Add(dll.Value);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
 
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
