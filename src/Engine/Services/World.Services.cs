@@ -11,8 +11,6 @@ public sealed partial class World
         Services.Set<ILevelProgress>(new LevelProgress(this));
         Services.Set<IAdvertising>(new HeadlessAdvertising(this));
         Services.Set<IApplication>(new HeadlessApplication(this));
-        // The player's own key bindings, when saved, replace the default table.
-        Input.LoadBindings();
     }
 }
 

@@ -165,8 +165,9 @@ public class InputTests
         Assert.True(w.Input.Rebind("Jump", "positive", "j"));
         w.Input.SaveBindings();
 
-        // A new world on the same store starts with the saved table.
-        var w2 = new World(w.Store);
+        // A new world whose host puts the same store in after creation starts with the saved table.
+        var w2 = new World();
+        w2.Store = w.Store;
         var input2 = w2.Input.UseScripted();
         input2.Hold("j");
         w2.Step(Dt);
