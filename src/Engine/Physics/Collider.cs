@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal int stamp;
     internal WorldShape shape;
     internal PhysicsWorld? owner;
+    internal bool reportedBadShape;
 
     /// <summary>True while the collider is part of its world's physics.</summary>
     public bool IsRegistered => slot >= 0;

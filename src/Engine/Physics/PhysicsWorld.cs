@@ -191,6 +191,12 @@ public sealed partial class PhysicsWorld
         c.seenTrigger = c.isTrigger;
         c.RememberParams();
         c.shape = c.BuildShape();
+        if (!c.shape.IsFinite())
+        {
+            if (!c.reportedBadShape) world.Log.Write($"{c.GetType().Name} on \"{c.Name}\": shape fields are not finite; treated as a point");
+            c.reportedBadShape = true;
+            c.shape = c.shape.Sanitized();
+        }
         grid.Set(c.slot, c.shape.min, c.shape.max);
         MarkMoved(c);
     }
@@ -222,11 +228,18 @@ public sealed partial class PhysicsWorld
         ProcessTouched();
         recent.Clear();
         var list = colliders;
+        Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is not null && IsStale(c)) Refresh(c);
+            if (c is null) continue;
+            if (IsStale(c)) Refresh(c);
+            lo = Vector3.Min(lo, c.shape.min);
+            hi = Vector3.Max(hi, c.shape.max);
         }
+        // Rays are clipped to where colliders are now, so one that flew far away once does not slow every cast.
+        grid.BoundsMin = lo;
+        grid.BoundsMax = hi;
     }
 
     // ------------------------------------------------------------------ gathering candidates

@@ -358,4 +358,39 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Y - 1.5f >= 0f, "sunk into the lift");
         Assert.True(cc.isGrounded);
     }
+
+    [Fact]
+    public void LandingOnATooSteepSlopeSlidesDownIt()
+    {
+        var w = NewWorld();
+        Floor(w);
+        Ramp(w, 0, 60);
+        var cc = Mover(w, new Vector3(3, 7, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        Steps(w, 200);
+        var pos = cc.Transform.Position;
+        Assert.True(Finite(pos));
+        Assert.Equal(cc.skinWidth, pos.Y, 2);
+        Assert.True(pos.X < 0.2f, $"x {pos.X}");
+        Assert.Equal(CollisionFlags.Below, walker.flags[^1]);
+    }
+
+    [Fact]
+    public void RoundObstaclesAreWalkedAround()
+    {
+        var w = NewWorld();
+        Floor(w);
+        var pillar = w.CreateObject("Pillar");
+        pillar.Transform.Position = new Vector3(4, 2, 0.3f);
+        var cap = pillar.AddComponent<CapsuleCollider>();
+        cap.height = 4;
+        cap.radius = 0.5f;
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        cc.GameObject.AddComponent<Walker>().wish = new Vector3(5, 0, 0);
+        Steps(w, 100);
+        var pos = cc.Transform.Position;
+        Assert.True(pos.X > 7f, $"stuck at {pos}");
+        Assert.True(pos.Z < 0f, "went round the wrong side");
+        Assert.Equal(cc.skinWidth, pos.Y, 2);
+    }
 }
