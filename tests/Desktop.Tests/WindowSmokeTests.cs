@@ -52,6 +52,8 @@ public sealed class WindowSmokeTests : IDisposable
             (1088, 87, 0xFF00FF, "magenta block north (+Z) in the top half of the minimap"),
             (1165, 164, 0x00FFFF, "cyan block east (+X) in the right half of the minimap"),
             (70, 50, 0x00FF00, "GUI box at the top left (y down)"),
+            (215, 50, 0xFF8000, "GUI box of depth 0 in front of the later one of depth 1"),
+            (270, 50, 0x8000FF, "GUI box of depth 1 where nothing covers it"),
             (70, 670, 0xFFFF00, "retained-UI image anchored to the bottom left"),
         };
         var wrong = expected.Where(e => !Near(png[e.x, e.y], e.rgb))

@@ -16,6 +16,8 @@ public static class ArenaCheckScene
     public static readonly Color Right = new(1, 0, 0), Left = new(0, 0, 1), Up = new(1, 1, 1);
     public static readonly Color North = new(1, 0, 1), East = new(0, 1, 1);
     public static readonly Color GuiBox = new(0, 1, 0), UiBox = new(1, 1, 0);
+    /// <summary>Two overlapping GUI boxes: the front one is recorded first at depth 0, the back one later at depth 1.</summary>
+    public static readonly Color GuiFront = new(1, 0.5f, 0), GuiBack = new(0.5f, 0, 1);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -75,6 +77,17 @@ public static class ArenaCheckScene
 public sealed class ArenaCheckGui : Component
 {
     static readonly Texture Solid = Texture.Solid("check gui box", ArenaCheckScene.GuiBox);
+    static readonly Texture Front = Texture.Solid("check gui front", ArenaCheckScene.GuiFront);
+    static readonly Texture Back = Texture.Solid("check gui back", ArenaCheckScene.GuiBack);
 
-    protected override void OnGui() => World.Gui.DrawTexture(new Rect(20, 20, 100, 60), Solid);
+    protected override void OnGui()
+    {
+        var gui = World.Gui;
+        gui.DrawTexture(new Rect(20, 20, 100, 60), Solid);
+        gui.Depth = 0;
+        gui.DrawTexture(new Rect(140, 20, 100, 60), Front);
+        gui.Depth = 1;
+        gui.DrawTexture(new Rect(190, 20, 100, 60), Back);
+        gui.Depth = 0;
+    }
 }
