@@ -55,6 +55,16 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)
     {
+        var list = args.ToList();
+        var r = RunOnce(list, window, timeout, env);
+        // Two virtual displays starting at the same moment can race for one display number; try once more.
+        if (window && UsesXvfb && r.ExitCode != 0 && (r.Stderr.Contains("Xvfb failed to start") || r.Stderr.Contains("Server is already active")))
+            r = RunOnce(list, window, timeout, env);
+        return r;
+    }
+
+    static Result RunOnce(List<string> args, bool window, TimeSpan? timeout, IReadOnlyDictionary<string, string?>? env)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool xvfb = window && UsesXvfb;
         if (xvfb)

@@ -17,6 +17,8 @@ public static class ArenaCheckScene
     public static readonly Color North = new(1, 0, 1), East = new(0, 1, 1);
     public static readonly Color GuiBox = new(0, 1, 0), UiBox = new(1, 1, 0);
     /// <summary>Two overlapping GUI boxes: the front one is recorded first at depth 0, the back one later at depth 1.</summary>
+    public static readonly Color TargetBackground = new(0.3f, 0, 0);
+    public static readonly RenderTexture Target = new("check camera picture", 160, 90);
     public static readonly Color GuiFront = new(1, 0.5f, 0), GuiBack = new(0.5f, 0, 1);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
@@ -50,6 +52,15 @@ public static class ArenaCheckScene
         m.depth = 1;
         m.clearFlags = CameraClear.SolidColor;
         m.backgroundColor = new Color(0, 0, 0);
+
+        // A camera drawing into a texture that the GUI shows: the white block fills the top half of its picture.
+        var eye = world.CreateObject("Texture Camera");
+        eye.Transform.Rotation = MathX.LookRotation(MathX.Normalize(new Vector3(0, 2.5f, 8)));
+        var tc = eye.AddComponent<Camera>();
+        tc.fieldOfView = 20;
+        tc.targetTexture = Target;
+        tc.clearFlags = CameraClear.SolidColor;
+        tc.backgroundColor = TargetBackground;
 
         world.CreateObject("Check Gui").AddComponent<ArenaCheckGui>();
 
@@ -89,5 +100,6 @@ public sealed class ArenaCheckGui : Component
         gui.Depth = 1;
         gui.DrawTexture(new Rect(190, 20, 100, 60), Back);
         gui.Depth = 0;
+        gui.DrawTexture(new Rect(20, 100, 160, 90), ArenaCheckScene.Target);
     }
 }
