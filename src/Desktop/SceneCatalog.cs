@@ -13,6 +13,7 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         ArenaScene.Register(world);
+        ArenaCheckScene.Register(world);
         MovementArena.Register(world);
     }
 

@@ -44,6 +44,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(Path.GetTempPath(), "silkfang-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameProcess.Run(["--frames", "1", "--data-dir", data], window: false, timeout: TimeSpan.FromSeconds(30),
+                env: new Dictionary<string, string?> { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(3, r.ExitCode);
+            Assert.Contains("no window could be opened", r.Stderr);
+            Assert.Contains("No window could be opened", File.ReadAllText(Path.Combine(data, "log.txt")));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_data_dir_that_is_a_file_is_refused()
     {
         var file = Path.GetTempFileName();
