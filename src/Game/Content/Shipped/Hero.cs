@@ -117,6 +117,7 @@ public static class Hero
         follow.y = 18f;
         follow.yMinLimit = 0f;
         follow.yMaxLimit = 60f;
+        camTemplate.AddComponent<CameraStartPitch>().pitch = 22f;
         var camComponent = camTemplate.GetComponent<Camera>()!;
         camComponent.farClipPlane = 160f;
 
@@ -312,6 +313,18 @@ public static class Hero
         pj.color = new Color(0.4f, 1f, 0.3f, 0.5f);
         pj.farClipPlane = 30f;
         return go;
+    }
+}
+
+/// <summary>Tilts the follow camera down onto the hero when it appears (it is spawned level with the hero's turn).</summary>
+public sealed class CameraStartPitch : Component
+{
+    public float pitch = 20f;
+
+    protected override void Start()
+    {
+        var cam = GetComponent<ARPGcameraC>();
+        if (cam is not null) cam.y = pitch;
     }
 }
 

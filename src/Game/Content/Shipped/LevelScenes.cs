@@ -29,7 +29,7 @@ public static class LevelScenes
 
     public static readonly string[] HelpLines =
     [
-        "Move WASD   Look mouse   Bite left click   Guard right click   Web 1/Q   Venom 2/F, aim, click   Dodge C   Sprint Shift   Jump Space   Pause Esc   Help H",
+        "WASD move   mouse look   click bite   right-click guard   1/Q web   2/F venom (aim, click)   C dodge   Shift sprint   Space jump   Esc pause   H help",
         "Gamepad: move left stick   look right stick   bite X   guard B   web Y   venom LB   dodge RB   jump A   pause Start",
     ];
 
@@ -48,6 +48,12 @@ public static class LevelScenes
         var jingles = gc.AddComponent<AudioSource>();
         jingles.playOnAwake = false;
         b.hud = LevelHudBuilder.Build(world, ctl, sceneName, click);
+        // The follow camera draws the map in the top right corner: the HUD's map panel only frames it, and the
+        // pause button sits below it.
+        var mapImage = b.hud.minimap.GetComponent<UiImage>();
+        if (mapImage is not null) mapImage.color = new Color(0f, 0f, 0f, 0f);
+        var pauseRect = b.hud.pauseButton.GameObject.GetComponent<UiRect>();
+        if (pauseRect is not null) pauseRect.anchoredPosition = new Vector2(-26, 286);
 
         b.popup = AttackTemplates.Popup(world).Transform;
         b.hero = Hero.Build(world, heroAt, b.popup, b.hud.heroHealthFill, b.hud.heroHealthSlider);
