@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Ai;
 
@@ -12,7 +13,7 @@ public class RespawnMonsterC : Component
 {
     public GameObject? enemy;
     /// <summary>Tag of the spawn points.</summary>
-    public string pointName = "SpawnPoint";
+    public string pointName = Tags.SpawnPoint;
     public float delay = 3f;
     /// <summary>Side of the square, from the spawn point toward +x and +z, the monster lands in.</summary>
     public float randomPoint = 10f;
