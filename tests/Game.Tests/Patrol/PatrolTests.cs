@@ -200,7 +200,12 @@ public class PatrolTests
         using (f.world.Batch())
         {
             var go = f.world.CreateObject("Firefly");
+            var clips = go.AddComponent<Animation>();
+            clips.AddClip(AnimationClip.Idle("firefly-hover"));
+            clips.AddClip(AnimationClip.Walk("firefly-glide"));
             guide = go.AddComponent<PatrollingAiWaypointC>();
+            guide.idleAnimation = clips.GetClip("firefly-hover");
+            guide.movingAnimation = clips.GetClip("firefly-glide");
             guide.waypoints = p;
             guide.speed = 5f;
             ahead = go.AddComponent<PlayerAhead>();
@@ -210,6 +215,7 @@ public class PatrolTests
         f.Run(0.1f);
         Assert.Equal(0f, guide.idleDuration); // the hero is near: no stop at waypoints
         Assert.Same(p[0], guide.headToPoint);
+        Assert.True(guide.GetComponent<Animation>()!.IsPlaying("firefly-glide"));
         f.RunUntil(() => guide.headToPoint == p[1]);
         Assert.DoesNotContain(f.world.Log.Lines, l => l.Contains("Firefly"));
 

@@ -40,6 +40,7 @@ public class FlyingEnemyC : Component
     CharacterController? mover;
     Animation? clipPlayer;
     Routine? landing;
+    bool warnedUnanimated;
 
     protected override void Start()
     {
@@ -113,6 +114,11 @@ public class FlyingEnemyC : Component
             if (clipPlayer is not null && EngineObject.IsAlive(clipPlayer)) clipPlayer.CrossFade(clip.name, 0.2f);
         }
         else if (EngineObject.IsAlive(animator)) animator!.SetBool(flag, true);
+        else if (!warnedUnanimated)
+        {
+            warnedUnanimated = true;
+            World.Log.Write($"{GameObject.Name}: no {flag} clip and no animator; its flight is not animated");
+        }
     }
 
     protected override void OnControllerColliderHit(ControllerColliderHit hit)

@@ -14,7 +14,11 @@ public class IgnorePlayerCollisionC : Component
         // The hero registers itself as the scene starts; give it a moment.
         yield return new WaitSeconds(0.2f);
         var hero = GlobalConditionC.mainPlayer;
-        if (hero is null) yield break;
+        if (hero is null)
+        {
+            World.Log.Write($"{GameObject.Name}: no hero registered; the hero still bumps into it");
+            yield break;
+        }
         var theirs = hero.GetComponent<Collider>();
         var ours = GetComponent<Collider>();
         if (theirs is null || ours is null)

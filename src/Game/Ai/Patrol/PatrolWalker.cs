@@ -120,9 +120,13 @@ public abstract class PatrolWalker : Component
         if (useMecanim)
         {
             if (EngineObject.IsAlive(animator)) animator!.SetBool("run", run);
+            else Report("no animator", $"{GameObject.Name}: patrol has no animator; it walks unanimated");
             return;
         }
-        if (clip is not null && clipPlayer is not null && EngineObject.IsAlive(clipPlayer)) clipPlayer.CrossFade(clip.name, 0.2f);
+        if (clip is null)
+            Report(run ? "no moving clip" : "no idle clip", $"{GameObject.Name}: patrol has no {(run ? "moving" : "idle")} clip; it is not shown");
+        else if (clipPlayer is not null && EngineObject.IsAlive(clipPlayer)) clipPlayer.CrossFade(clip.name, 0.2f);
+        else Report("no clip player", $"{GameObject.Name}: patrol has clips but no animation player; they are not shown");
     }
 
     // ---------------------------------------------------------------- waypoints (unused by the random patrol)
@@ -161,7 +165,11 @@ public abstract class WaypointWalker : PatrolWalker
     protected override void ChooseMove()
     {
         int live = LiveWaypoints();
-        if (live < 2) RandomTurning();
+        if (live < 2)
+        {
+            Report("few waypoints", $"{GameObject.Name}: fewer than two waypoints set; it wanders instead");
+            RandomTurning();
+        }
         else if (randomWaypoints) RandomWaypoint();
         else WaypointStep();
     }
