@@ -23,13 +23,15 @@ public sealed partial class Gui
     readonly List<(int id, Rect rect)> lastWindows = new(), thisWindows = new();
     int pressWindow = -1;
 
-    public static readonly GuiSkin DefaultSkin = new();
+    /// <summary>This world's default skin (each world has its own, so a change to it stays in that world).</summary>
+    public GuiSkin DefaultSkin { get; } = new();
 
     /// <summary>The commands of the last (or current) GUI pass, in drawing order.</summary>
     public IReadOnlyList<GuiCommand> Commands => commands;
 
     /// <summary>Skin for the rest of the pass; reset to the default at the start of every pass.</summary>
-    public GuiSkin Skin { get; set; } = DefaultSkin;
+    public GuiSkin Skin { get => skin ?? DefaultSkin; set => skin = value; }
+    GuiSkin? skin;
     /// <summary>Tint of everything drawn afterwards in this pass (reset to white each pass).</summary>
     public Color Color { get; set; } = Color.White;
     public Color ContentColor { get; set; } = Color.White;
@@ -53,7 +55,7 @@ public sealed partial class Gui
         offset = Vector2.Zero;
         clip = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
         windowId = -1;
-        Skin = DefaultSkin;
+        skin = null;
         Color = ContentColor = BackgroundColor = Color.White;
         Depth = 0;
         Enabled = true;

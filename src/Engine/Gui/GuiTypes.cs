@@ -42,15 +42,11 @@ public sealed class GuiSkin : ISharedReference
 {
     public string name = "default";
     public int fontSize = 14;
-    public GuiStyle box = new() { alignment = TextAnchor.UpperCenter, normal = new GuiStyleState { background = DefaultBox } };
+    public GuiStyle box = new() { alignment = TextAnchor.UpperCenter, normal = new GuiStyleState { background = Texture.Solid("gui box", new Color(0.1f, 0.1f, 0.12f, 0.8f)) } };
     public GuiStyle label = new() { wordWrap = true };
-    public GuiStyle button = new() { alignment = TextAnchor.MiddleCenter, normal = new GuiStyleState { background = DefaultButton } };
-    public GuiStyle window = new() { alignment = TextAnchor.UpperCenter, normal = new GuiStyleState { background = DefaultBox } };
-    public GuiStyle textField = new() { alignment = TextAnchor.MiddleLeft, normal = new GuiStyleState { background = DefaultField } };
-
-    static readonly Texture DefaultBox = Texture.Solid("gui box", new Color(0.1f, 0.1f, 0.12f, 0.8f));
-    static readonly Texture DefaultButton = Texture.Solid("gui button", new Color(0.25f, 0.25f, 0.3f, 0.95f));
-    static readonly Texture DefaultField = Texture.Solid("gui field", new Color(0.05f, 0.05f, 0.05f, 0.95f));
+    public GuiStyle button = new() { alignment = TextAnchor.MiddleCenter, normal = new GuiStyleState { background = Texture.Solid("gui button", new Color(0.25f, 0.25f, 0.3f, 0.95f)) } };
+    public GuiStyle window = new() { alignment = TextAnchor.UpperCenter, normal = new GuiStyleState { background = Texture.Solid("gui window", new Color(0.1f, 0.1f, 0.12f, 0.8f)) } };
+    public GuiStyle textField = new() { alignment = TextAnchor.MiddleLeft, normal = new GuiStyleState { background = Texture.Solid("gui field", new Color(0.05f, 0.05f, 0.05f, 0.95f)) } };
 }
 
 /// <summary>What a control shows: text, a picture, and the tooltip reported while the pointer is over it.</summary>

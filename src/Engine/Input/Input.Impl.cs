@@ -26,7 +26,7 @@ public sealed partial class Input
     InputBindings bindings = InputBindings.Defaults();
     IInputBackend? backend;
     Vector2 prevPointer, pointerDelta;
-    bool pointerLocked, pointerVisible = true, firstPoll = true, mouseTouchDown;
+    bool pointerLocked, pointerVisible = true, firstPoll = true, mouseTouchDown, bindingsChosen;
 
     /// <summary>The device feed; null reads as nothing pressed. The desktop host sets the window's, tests a <see cref="ScriptedInput"/>.</summary>
     public IInputBackend? Backend
@@ -46,10 +46,14 @@ public sealed partial class Input
     // ---------------------------------------------------------------- bindings
 
     /// <summary>The live input table. Change it through <see cref="SetBindings"/> or <see cref="Rebind"/>.</summary>
-    public InputBindings Bindings => bindings;
+    public InputBindings Bindings { get { EnsureBindings(); return bindings; } }
+
+    /// <summary>The player's saved bindings replace the defaults on first use (the host has put its store in place by then).</summary>
+    void EnsureBindings() { if (!bindingsChosen) LoadBindings(); }
 
     public void SetBindings(InputBindings table)
     {
+        bindingsChosen = true;
         bindings = table ?? InputBindings.Defaults();
         RebuildAxes();
     }
@@ -59,6 +63,7 @@ public sealed partial class Input
     {
         string key = KeyNames.Normalize(keyName);
         if (key.Contains('|') || key.Contains('\n')) { world.Log.Write($"Input: key name \"{keyName}\" refused"); return false; }
+        EnsureBindings();
         bool any = false;
         foreach (var e in bindings.Entries)
         {
@@ -81,6 +86,7 @@ public sealed partial class Input
 
     public void SaveBindings()
     {
+        EnsureBindings();
         world.Store.SetString(InputBindings.StoreKey, bindings.Serialize());
         world.Store.Save();
     }
@@ -88,6 +94,7 @@ public sealed partial class Input
     /// <summary>Reads the saved table; a missing one keeps the current table, a corrupt one is logged and the defaults stay.</summary>
     public void LoadBindings()
     {
+        bindingsChosen = true;
         if (!world.Store.HasKey(InputBindings.StoreKey)) return;
         var parsed = InputBindings.Parse(world.Store.GetString(InputBindings.StoreKey), out var error);
         if (parsed is null)
@@ -127,6 +134,7 @@ public sealed partial class Input
 
     partial void BeginFrameImpl(float unscaledDt)
     {
+        EnsureBindings();
         if (axisList.Count == 0) RebuildAxes();
         state.Held.Clear();
         state.Touches.Clear();
@@ -139,6 +147,12 @@ public sealed partial class Input
         foreach (var k in held) prevHeld.Add(k);
         held.Clear();
         foreach (var k in state.Held) held.Add(KeyNames.Normalize(k));
+        if (PointerBlocked)
+        {
+            held.Remove("mouse 0"); held.Remove("mouse 1"); held.Remove("mouse 2");
+            state.Touches.Clear();
+            state.Wheel = 0;
+        }
 
         pointerDelta = state.PointerDelta ?? (firstPoll ? Vector2.Zero : state.Pointer - prevPointer);
         if (!MathX.IsFinite(new Vector3(pointerDelta, 0))) pointerDelta = Vector2.Zero;
@@ -302,6 +316,9 @@ public sealed partial class Input
         PointerLocked = !free;
         PointerVisible = free;
     }
+
+    /// <summary>While set, the game sees no mouse buttons, wheel or touches (a full-screen ad takes them).</summary>
+    public bool PointerBlocked { get; set; }
 
     public const int MouseTouchId = 1;
 

@@ -78,6 +78,9 @@ public sealed class HeadlessAdvertising : IAdvertising, IFrameTicked
     /// <summary>When set, direct loads fail with this message (for example "No fill").</summary>
     public string? DirectFailMessage { get; set; }
 
+    /// <summary>While an ad is up it takes the pointer from the game (the desktop turns this on).</summary>
+    public bool OverlayAbsorbsInput { get; set; }
+
     public AdOverlayKind Overlay { get; private set; }
     public string OverlayNetwork { get; private set; } = "";
     double overlayUntil;
@@ -178,6 +181,7 @@ public sealed class HeadlessAdvertising : IAdvertising, IFrameTicked
             overlayCompleted = next.completed;
             overlayUntil = now + OverlaySeconds;
         }
+        if (OverlayAbsorbsInput) w.Input.PointerBlocked = Overlay != AdOverlayKind.None;
         for (int i = loading.Count - 1; i >= 0; i--)
         {
             var ad = loading[i];

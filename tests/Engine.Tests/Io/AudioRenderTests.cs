@@ -180,4 +180,27 @@ public class AudioRenderTests
         Assert.Equal(MeshShape.Cylinder, copy.GetComponent<MeshRenderer>()!.shape);
         Assert.Equal(Color.Clear, r.texture.GetPixels()[0]);
     }
+
+    [Fact]
+    public void ABurstPlaysWhenItsObjectIsActivatedAndEndsAfterItsDuration()
+    {
+        var w = new World();
+        var go = w.CreateObject("RescueSparkles");
+        go.SetActive(false);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.duration = 1f;
+        w.Step(0.02f);
+        Assert.False(burst.isPlaying);
+        go.SetActive(true);
+        Assert.Equal(0f, burst.Progress);
+        for (int i = 0; i < 25; i++) w.Step(0.02f);
+        Assert.Equal(0.5f, burst.Progress, 3);
+        for (int i = 0; i < 26; i++) w.Step(0.02f);
+        Assert.False(burst.isPlaying);
+
+        var hidden = w.CreateObject("mine").AddComponent<MeshRenderer>();
+        Assert.True(hidden.IsShown);
+        hidden.visible = false;
+        Assert.False(hidden.IsShown);
+    }
 }

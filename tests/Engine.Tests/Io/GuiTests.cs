@@ -193,6 +193,27 @@ public class GuiTests
     }
 
     [Fact]
+    public void ASkinSetInOnePassIsGoneInTheNextAndEachWorldHasItsOwnDefault()
+    {
+        var big = new GuiSkin { fontSize = 30 };
+        bool useBig = true;
+        var (w, _, _) = Make(g =>
+        {
+            if (useBig) g.Skin = big;
+            g.Label(new Rect(0, 0, 10, 10), "x");
+        });
+        w.Step(Dt);
+        Assert.Equal(30, w.Gui.Commands[0].fontSize);
+        useBig = false;
+        w.Step(Dt);
+        Assert.Equal(14, w.Gui.Commands[0].fontSize);
+
+        w.Gui.DefaultSkin.fontSize = 9;
+        var other = new World();
+        Assert.Equal(14, other.Gui.DefaultSkin.fontSize);
+    }
+
+    [Fact]
     public void RepeatButtonIsTrueEveryHeldFrame()
     {
         int held = 0;

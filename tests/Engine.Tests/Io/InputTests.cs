@@ -165,9 +165,10 @@ public class InputTests
         Assert.True(w.Input.Rebind("Jump", "positive", "j"));
         w.Input.SaveBindings();
 
-        var w2 = new World(w.Store);
+        // A new world whose host puts the same store in after creation starts with the saved table.
+        var w2 = new World();
+        w2.Store = w.Store;
         var input2 = w2.Input.UseScripted();
-        w2.Input.LoadBindings();
         input2.Hold("j");
         w2.Step(Dt);
         Assert.True(w2.Input.GetButtonDown("Jump"));

@@ -63,6 +63,25 @@ public class ServicesTests
         Assert.True(closed);
     }
 
+    [Fact]
+    public void AnAbsorbingOverlayKeepsClicksFromTheGameUntilItCloses()
+    {
+        var (w, ads) = Ads();
+        var input = w.Input.UseScripted();
+        ads.OverlayAbsorbsInput = true;
+        ads.OverlaySeconds = 0.05f;
+        ads.Initialize();
+        ads.ShowInterstitial(AdNetwork.D);
+        w.Step(Dt);
+        input.Click(10, 10);
+        w.Step(Dt);
+        Assert.False(w.Input.GetMouseButtonDown(0));
+        for (int i = 0; i < 4; i++) w.Step(Dt);
+        input.Click(10, 10);
+        w.Step(Dt);
+        Assert.True(w.Input.GetMouseButtonDown(0));
+    }
+
     [Theory]
     [InlineData(null, "loaded")]
     [InlineData("No fill", "failed No fill")]

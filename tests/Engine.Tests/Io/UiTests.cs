@@ -41,12 +41,7 @@ public class UiTests
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
-    static void Click(World w, ScriptedInput input, float x, float y)
-    {
-        input.Click(x, y);
-        w.Step(Dt);
-        w.Step(Dt);
-    }
+    static void Click(World w, ScriptedInput input, float x, float y) => w.ClickUi(x, y);
 
     [Fact]
     public void ButtonClickListRunsItsActionsInOrderWithFixedArgumentsThenListeners()
@@ -188,6 +183,20 @@ public class UiTests
         input.MovePointer(10, 50);
         w.Step(Dt);
         Assert.Equal(new[] { "UpgradeStatus(4)", "Pause()" }, target.calls);
+
+        // Hold-to-jump: down on the press frame, up on the release frame, even after sliding off.
+        var jump = Element<UiPointerEvents>(w, row.Transform.Parent!.GameObject, "jump", new Rect(200, 0, 50, 50));
+        jump.onPointerDown.Add(UiAction.Call(target, "LoadSceneNew", "down"));
+        jump.onPointerUp.Add(UiAction.Call(target, "LoadSceneNew", "up"));
+        target.calls.Clear();
+        input.TouchDown(5, new Vector2(220, 20));
+        w.Step(Dt);
+        Assert.Equal(new[] { "LoadSceneNew(down)" }, target.calls);
+        input.TouchMove(5, new Vector2(400, 20));
+        w.Step(Dt);
+        input.TouchUp(5);
+        w.Step(Dt);
+        Assert.Equal(new[] { "LoadSceneNew(down)", "LoadSceneNew(up)" }, target.calls);
     }
 
     [Fact]
@@ -235,8 +244,13 @@ public class UiTests
         input.Tap("return");
         w.Step(Dt);
         Assert.False(field.isFocused);
-        Click(w, input, 10, 110);
+        Assert.True(w.ClickUi(done));
         Assert.Equal(new[] { "SetPlayerName(Tovir)", "SetPlayerName(Tovir)" }, target.calls);
+        field.textComponent = Element<UiText>(w, canvas, "shown", new Rect(0, 200, 100, 20));
+        field.text = "Mira";
+        Assert.Equal("Mira", w.Ui.FindText("Mira")?.text);
+        done.GameObject.SetActive(false);
+        Assert.False(w.ClickUi(done));
     }
 
     [Fact]
@@ -259,8 +273,11 @@ public class UiTests
         var cr = child.AddComponent<UiRect>();
         cr.Stretch(10, 10, 10, 10);
         Assert.Equal(new Rect(670, 350, 100, 100), cr.ScreenRect);
+        Assert.Equal((new Vector2(10, 10), new Vector2(-10, -10)), (cr.offsetMin, cr.offsetMax));
+        cr.offsetMax = new Vector2(-30, -10);
+        Assert.Equal(new Rect(670, 350, 80, 100), cr.ScreenRect);
         cr.SetScreenPosition(new Vector2(7, 0));
-        Assert.Equal(new Rect(7, 0, 100, 100), cr.ScreenRect);
+        Assert.Equal(new Rect(7, 0, 80, 100), cr.ScreenRect);
     }
 
     [Fact]
@@ -280,5 +297,38 @@ public class UiTests
         Click(w, input, 10, 10);
         Assert.Equal(new[] { "UpgradeStatus(1)" }, copy.GetComponent<Receiver>()!.calls);
         Assert.Empty(receiver.calls);
+    }
+
+    sealed class Pressable : Component
+    {
+        public int downs;
+        public void OnMouseDown() => downs++;
+    }
+
+    [Fact]
+    public void TheFrontScreenImageUnderAPressGetsOnMouseDown()
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        UiScreenImage Image(string name, float order, out Pressable p)
+        {
+            var go = w.CreateObject(name);
+            var img = go.AddComponent<UiScreenImage>();
+            img.pixelRect = new Rect(0, 0, 100, 100);
+            img.order = order;
+            p = go.AddComponent<Pressable>();
+            return img;
+        }
+        var pad = Image("pad", 0, out var padP);
+        var stick = Image("stick", 2, out var stickP);
+        input.Click(50, 50);
+        w.Step(Dt);
+        Assert.True(stick.PressedThisFrame);
+        Assert.False(pad.PressedThisFrame);
+        Assert.Equal((0, 1), (padP.downs, stickP.downs));
+        w.Step(Dt);
+        Assert.False(stick.PressedThisFrame);
+        Assert.True(pad.HitTest(new Vector2(99, 99)));
+        Assert.False(pad.HitTest(new Vector2(100, 50)));
     }
 }

@@ -81,7 +81,7 @@ public class AimTests
         Assert.Equal(10, rig.atk.dist, 3);
         Assert.Equal(AttackTriggerC.CursorHeight, a.Marker.Position.Y, 3);
         Assert.Equal(10, a.Marker.Position.Z, 3);
-        Assert.Equal(Color.Green, a.MarkerColor);
+        Assert.Equal((0f, 1f, 0f), (a.MarkerColor.r, a.MarkerColor.g, a.MarkerColor.b));
 
         rig.Hold(Fire1);
         rig.Step();
@@ -142,7 +142,7 @@ public class AimTests
         rig.Tap("2");
         rig.Step();
         Assert.Equal(30, rig.atk.dist, 2);
-        Assert.Equal(Color.Red, a.MarkerColor);
+        Assert.Equal((1f, 0f, 0f), (a.MarkerColor.r, a.MarkerColor.g, a.MarkerColor.b));
 
         rig.Hold(Fire1);
         rig.Step();

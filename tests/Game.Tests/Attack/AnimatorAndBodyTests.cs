@@ -144,4 +144,33 @@ public class BodyTests
         rig.Hold(Fire1);
         Assert.True(rig.StepUntil(() => rig.hits.Count == 1, 1f));
     }
+
+    [Fact]
+    public void A_hero_deactivated_mid_cast_lets_go_of_the_camera_and_the_cast_effect()
+    {
+        FakeFollowCamera? cam = null;
+        var rig = new HeroRig(r =>
+        {
+            var camObj = r.world.CreateObject("Camera");
+            camObj.Tag = Tags.MainCamera;
+            cam = camObj.AddComponent<FakeFollowCamera>();
+            r.atk.skill[0] = r.Skill("Bolt");
+            r.atk.skill[0].castEffect = r.world.CreateTemplate("Glow");
+        });
+        rig.Tap("1");
+        Assert.True(cam!.lockOn);
+        var glow = rig.atk.castEff;
+        Assert.NotNull(glow);
+
+        rig.hero.SetActive(false);
+        Assert.False(cam.lockOn);
+        rig.Step();
+        rig.hero.SetActive(true);
+        rig.Step();
+
+        Assert.True(glow!.IsDestroyed);
+        Assert.False(rig.atk.isCasting);
+        Assert.True(rig.stat.canControl);
+        Assert.Equal(0, rig.hits.Count);
+    }
 }

@@ -209,11 +209,22 @@ public partial class AttackTriggerC : Component
             atkDelay = false;
             onAttacking = false;
             meleefwd = false;
+            if (castEff != null) World.Destroy(castEff);
+            castEff = null;
             ReleaseCameraLock();
             if (stat != null) stat.canControl = true;
         }
-        if (flinch && Ended(knockRoutine)) flinch = false;
-        if (meleefwd && Ended(dashRoutine) && Ended(skillRoutine)) meleefwd = false;
+        if (flinch && Ended(knockRoutine))
+        {
+            flinch = false;
+            if (stat != null && !isCasting) stat.canControl = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // The cast that held the camera was cut short with the hero's object.
+        if (Ended(skillRoutine)) ReleaseCameraLock();
     }
 
     static bool Ended(Routine? r) => r == null || r.IsDone;
@@ -266,7 +277,9 @@ public partial class AttackTriggerC : Component
 
     void TickCooldowns(float dt)
     {
-        for (int i = 0; i < skillCoolDown.Length; i++)
+        if (skillCoolDown == null || wait == null) return;
+        int n = Math.Min(skillCoolDown.Length, wait.Length);
+        for (int i = 0; i < n; i++)
         {
             if (skillCoolDown[i] <= 0) continue;
             if (wait[i] >= 1.0f)
@@ -306,7 +319,7 @@ public partial class AttackTriggerC : Component
             {
                 skillAimProj.Position = point + new Vector3(0, CursorHeight, 0);
                 var projector = skillAimProj.GameObject.GetComponent<Projector>();
-                if (projector != null) projector.color = dist <= skillRange ? Color.Green : Color.Red;
+                if (projector != null) projector.color = (dist <= skillRange ? Color.Green : Color.Red).WithAlpha(projector.color.a);
             }
         }
 
@@ -568,7 +581,8 @@ public partial class AttackTriggerC : Component
     {
         CancelAim();
         var st = stat!;
-        if (id < 0 || id >= skill.Length || skill[id] == null) yield break;
+        // The shortcut may have been emptied while its marker was up.
+        if (id < 0 || id >= skill.Length || skill[id] == null || skill[id].IsEmpty) yield break;
         var s = skill[id];
 
         if (s.requireWeapon && weaponType != s.requireWeaponType)
@@ -728,7 +742,8 @@ public partial class AttackTriggerC : Component
 
     // ------------------------------------------------------------------ engine glue
 
-    Animation? ClipPlayer => mainModel != null ? mainModel.GetComponent<Animation>() : null;
+    Animation? ClipPlayer => mainModel == null ? null
+        : mainModel.GetComponent<Animation>() ?? mainModel.GetComponentInChildren<Animation>(true);
     Animator? MainAnimator => mainModel != null ? mainModel.GetComponent<Animator>() : null;
 
     static void SetClipLayer(Animation clips, AnimationClip clip, int layer)
