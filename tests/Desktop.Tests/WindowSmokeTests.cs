@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(dir, "shots", "arena.png");
         var data = Path.Combine(dir, "data");
-        var r = GameProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7", "--windowed"], window: true);
+        var r = GameProcess.Run(["--scene", "Arena", "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7", "--windowed"], window: true);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + r.Stdout + r.Stderr);
