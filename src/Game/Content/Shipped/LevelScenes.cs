@@ -52,6 +52,12 @@ public static class LevelScenes
         // pause button sits below it.
         var mapImage = b.hud.minimap.GetComponent<UiImage>();
         if (mapImage is not null) mapImage.color = new Color(0f, 0f, 0f, 0f);
+        // The score sits right of its label instead of on top of it.
+        foreach (var score in new[] { b.hud.successScore, b.hud.failScore })
+        {
+            var r = score.GameObject.GetComponent<UiRect>();
+            if (r is not null) r.anchoredPosition = new Vector2(120, -20);
+        }
         var pauseRect = b.hud.pauseButton.GameObject.GetComponent<UiRect>();
         if (pauseRect is not null) pauseRect.anchoredPosition = new Vector2(-26, 286);
 
@@ -71,9 +77,9 @@ public static class LevelScenes
         gauges.manaText = Text(hudRoot, "ManaText", "MP", TopLeft, new Vector2(330, 64), new Vector2(200, 26), fontSize: 16, align: TextAnchor.MiddleLeft);
         gauges.staminaFill = Bar(hudRoot, "HeroStaminaFill", TopLeft, new Vector2(20, 94), new Vector2(300, 16), new Color(0.95f, 0.8f, 0.2f));
         gauges.staminaText = Text(hudRoot, "StaminaText", "SP", TopLeft, new Vector2(330, 88), new Vector2(200, 26), fontSize: 16, align: TextAnchor.MiddleLeft);
-        var objBox = Box(hudRoot, "ObjectiveBox", TopLeft, new Vector2(20, 120), new Vector2(430, 62), new Color(0f, 0f, 0f, 0.45f));
-        gauges.objectiveText = Text(objBox.GameObject, "ObjectiveText", "", TopLeft, new Vector2(10, 4), new Vector2(415, 28), fontSize: 20, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
-        gauges.skillText = Text(objBox.GameObject, "SkillText", "", TopLeft, new Vector2(10, 32), new Vector2(415, 26), fontSize: 16, align: TextAnchor.MiddleLeft);
+        var objBox = Box(hudRoot, "ObjectiveBox", TopLeft, new Vector2(20, 120), new Vector2(560, 62), new Color(0f, 0f, 0f, 0.45f));
+        gauges.objectiveText = Text(objBox.GameObject, "ObjectiveText", "", TopLeft, new Vector2(10, 4), new Vector2(545, 28), fontSize: 20, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+        gauges.skillText = Text(objBox.GameObject, "SkillText", "", TopLeft, new Vector2(10, 32), new Vector2(545, 26), fontSize: 16, align: TextAnchor.MiddleLeft);
         b.gauges = gauges;
 
         var help = Box(hudRoot, "HelpPanel", BottomCentre, new Vector2(-40, -12), new Vector2(1040, 58), new Color(0f, 0f, 0f, 0.55f)).GameObject;
@@ -431,7 +437,7 @@ public static class LevelScenes
         Monsters.Place(world, b.monsters.beetle, rescue, 5f, -6f, 180f);
         Monsters.Place(world, b.monsters.wasp, rescue, -3f, 8f, 180f);
         Monsters.Place(world, b.monsters.spitter, rescue, 7f, 20f, 200f);
-        Monsters.Place(world, b.monsters.boss, rescue, 0f, 28f, 180f);
+        Monsters.Place(world, b.monsters.boss, rescue, -7f, 31f, 120f);
         b.gauges.plainObjective = "Follow the firefly and free the captive spider";
 
         ctl.PlayerPositions = [null, null, StartPose(world, "Start_2", new Vector3(0, 0, -42f), 0f)];

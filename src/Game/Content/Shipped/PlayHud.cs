@@ -176,9 +176,36 @@ public sealed class PlayControls : Component
     void PlayKeys(Engine.Input input)
     {
         if (!EngineObject.IsAlive(attacks)) return;
+        if (input.GetButtonDown("Fire1")) BiteAssist();
         if (input.GetKeyDown("q") || input.GetKeyDown("joystick button 3")) attacks!.TriggerSkill(Hero.WebSlot);
         if (input.GetKeyDown("f") || input.GetKeyDown("joystick button 4")) attacks!.TriggerSkill(Hero.VenomSlot);
         if (input.GetKeyDown("c") || input.GetKeyDown("joystick button 5")) Dodge(input);
+    }
+
+    readonly List<GameObject> foes = new();
+
+    /// <summary>A bite turns the spider to the nearest monster in reach in front of it, so close fights do not need exact aim.</summary>
+    void BiteAssist()
+    {
+        var hero = attacks!.Transform;
+        if (attacks.isCasting || attacks.skillAim) return;
+        World.FindAllWithTag("Enemy", foes);
+        Transform? best = null;
+        float bestD = 3.4f;
+        foreach (var f in foes)
+        {
+            if (!f.ActiveInHierarchy) continue;
+            var to = f.Transform.Position - hero.Position;
+            to.Y = 0;
+            float d = to.Length();
+            if (d >= bestD || d < 0.01f) continue;
+            if (System.Numerics.Vector3.Dot(to / d, hero.Forward) < -0.2f) continue;
+            best = f.Transform; bestD = d;
+        }
+        foes.Clear();
+        if (best is null) return;
+        var dir = best.Position - hero.Position;
+        hero.Rotation = MathX.Euler(0, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0);
     }
 
     /// <summary>The web button on the HUD.</summary>
