@@ -11,7 +11,7 @@ namespace Silkfang.Benchmarks;
 /// One frame of a busy field: 200 idle monsters walking waypoints far from the hero, and 20 allies of the hero
 /// going for 20 monsters standing near it.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PatrolBench
 {
     World world = null!;
