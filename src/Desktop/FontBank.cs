@@ -42,10 +42,11 @@ public sealed unsafe class FontBank : IDisposable
         Description = regularPath is null ? "Raylib's built-in font (no TrueType font found)" : $"\"{regularPath}\"";
     }
 
-    /// <summary>Looks for a TrueType face: SILKFANG_FONT, then common Linux, Windows and macOS locations.</summary>
+    /// <summary>Looks for a TrueType face: SILKFANG_FONT (a path, or "none" for the built-in font), then common Linux, Windows and macOS locations.</summary>
     public static (string? regular, string? bold) FindSystemFont()
     {
         var over = Environment.GetEnvironmentVariable("SILKFANG_FONT");
+        if (string.Equals(over, "none", StringComparison.OrdinalIgnoreCase)) return (null, null);
         if (!string.IsNullOrWhiteSpace(over) && File.Exists(over)) return (over, null);
         (string, string)[] candidates =
         {

@@ -20,6 +20,10 @@ public sealed class FrameStats
 
     public int Count => count;
 
+    /// <summary>Median whole-frame time of the frames from <paramref name="first"/> to <paramref name="end"/> (exclusive).</summary>
+    public double MedianFrame(int first, int end) =>
+        Median(frame.AsSpan(Math.Clamp(first, 0, count), Math.Clamp(end, 0, count) - Math.Clamp(first, 0, count)), 0);
+
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public void Add(long stepTicks, long paintTicks, long presentTicks, long frameTicks, long allocatedBytes = 0)

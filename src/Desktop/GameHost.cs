@@ -69,6 +69,12 @@ public sealed class GameHost : IDisposable
 
     int Loop(string scene)
     {
+        if (!DisplayProbe.Available(out var why))
+        {
+            world.Log.Write($"No window could be opened ({why}); exiting");
+            Console.Error.WriteLine($"silkfang: no window could be opened: {why}");
+            return ExitNoWindow;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
@@ -81,6 +87,9 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        SetIcon();
+        // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -112,12 +121,27 @@ public sealed class GameHost : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
-            if (app.QuitRequested) break;
+            if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
+            if (app.QuitRequested || interrupted) break;
         }
         world.Store.Save();
         if (options.Perf) MeasureAgainstBareLoop(scene);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
         return 0;
+    }
+
+    /// <summary>
+    /// Some drivers (and virtual displays) ignore the vsync request and the loop would spin as fast as it can; a
+    /// player's machine then gets a frame cap at the display's refresh rate instead.
+    /// </summary>
+    void CapIfNoVsync()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz <= 0 || hz > 360) hz = 60;
+        double ms = stats.MedianFrame(60, 120);
+        if (ms <= 0 || ms >= 600.0 / hz) return;
+        Raylib.SetTargetFPS(hz);
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Vsync is not in effect (frames took {0:0.0} ms); frame rate capped at {1}", ms, hz));
     }
 
     /// <summary>One world frame: input and step, then the scene and the GUI painted and presented.</summary>
@@ -134,8 +158,8 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (record) gui!.Recorder.Clear();
         gui!.Recorder.On = record;
-        renderer!.Draw();
-        gui.Paint();
+        Guarded("Renderer", drawScene ??= renderer!.Draw);
+        Guarded("GUI painter", paintGui ??= gui.Paint);
         gui.Recorder.On = false;
         if (screenshot is not null) WriteScreenshot(screenshot);
         long t2 = Stopwatch.GetTimestamp();
@@ -161,6 +185,47 @@ public sealed class GameHost : IDisposable
         }
         world.Log.Write(game.Summary("Scene \"" + scene + "\" (interleaved)", skip: 0));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
+    }
+
+    readonly HashSet<string> reported = new();
+    volatile bool interrupted;
+
+    /// <summary>The window's icon: a small dark spider on an amber disc, drawn at start-up.</summary>
+    static void SetIcon()
+    {
+        const int S = 64;
+        var img = Raylib.GenImageColor(S, S, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref img, S / 2, S / 2, S / 2 - 1, new Raylib_cs.Color(236, 170, 60, 255));
+        var ink = new Raylib_cs.Color(28, 24, 34, 255);
+        for (int side = -1; side <= 1; side += 2)
+            for (int i = 0; i < 4; i++)
+            {
+                int y = 22 + i * 7;
+                Raylib.ImageDrawLineEx(ref img, new System.Numerics.Vector2(S / 2, y), new System.Numerics.Vector2(S / 2 + side * 18, y - 6 + i * 3), 3, ink);
+                Raylib.ImageDrawLineEx(ref img, new System.Numerics.Vector2(S / 2 + side * 18, y - 6 + i * 3), new System.Numerics.Vector2(S / 2 + side * 26, y + 4 + i * 3), 3, ink);
+            }
+        Raylib.ImageDrawCircle(ref img, S / 2, 36, 11, ink);
+        Raylib.ImageDrawCircle(ref img, S / 2, 22, 7, ink);
+        Raylib.ImageDrawCircle(ref img, S / 2 - 3, 20, 2, new Raylib_cs.Color(230, 50, 40, 255));
+        Raylib.ImageDrawCircle(ref img, S / 2 + 3, 20, 2, new Raylib_cs.Color(230, 50, 40, 255));
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+    Action? drawScene, paintGui;
+
+    /// <summary>A fault while painting costs that frame's picture, not the game: it is logged once and play goes on.</summary>
+    void Guarded(string what, Action paint)
+    {
+        try { paint(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Leave no texture target or scissor half open for the rest of the frame.
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            Raylib.EndMode3D();
+            string line = $"{what} failed: {ex.GetType().Name}: {ex.Message}";
+            if (reported.Count < 64 && reported.Add(line)) world.Log.Write(line + " (later repeats are not logged)");
+        }
     }
 
     /// <summary>Writes the frame drawn so far (before it is presented) as a PNG.</summary>

@@ -38,6 +38,9 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         uniform float unlit;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform int pointCount;
         out vec4 finalColor;
         void main()
         {
@@ -45,7 +48,15 @@ public sealed unsafe class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             float diff = max(dot(n, -lightDir), 0.0);
             float sky = 0.75 + 0.25 * n.y;
-            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * diff);
+            vec3 light = ambient * sky + lightColor * diff;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 to = pointPos[i].xyz - fragPos;
+                float d = length(to);
+                float k = clamp(1.0 - d / max(pointPos[i].w, 0.001), 0.0, 1.0);
+                light += pointColor[i] * (k * k) * max(dot(n, to / max(d, 0.0001)), 0.0);
+            }
+            vec3 lit = colDiffuse.rgb * light;
             lit = mix(lit, colDiffuse.rgb, unlit);
             float f = 1.0;
             if (fogParams.x > 0.5)
@@ -60,7 +71,8 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     public readonly Shader Shader;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit;
+    public const int MaxPointLights = 4;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount;
     float lastUnlit = -1;
 
     public LitShader()
@@ -73,6 +85,21 @@ public sealed unsafe class LitShader : IDisposable
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
+        locPointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        locPointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+    }
+
+    /// <summary>Point lights of the view: position and range (renderer space), colour times intensity.</summary>
+    public void SetPointLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colors)
+    {
+        int n = Math.Min(Math.Min(posRange.Length, colors.Length), MaxPointLights);
+        if (n > 0)
+        {
+            fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, locPointPos, p, ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, locPointColor, c, ShaderUniformDataType.Vec3, n);
+        }
+        Raylib.SetShaderValue(Shader, locPointCount, &n, ShaderUniformDataType.Int);
     }
 
     public bool Valid => Shader.Id != 0 && locLightDir >= 0;

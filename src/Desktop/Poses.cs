@@ -79,31 +79,11 @@ public static class Poses
         }
     }
 
-    /// <summary>The pose an animation player shows now (its dominant clip), or identity.</summary>
-    public static Matrix4x4 Of(Animation anim)
+    /// <summary>The pose an object shows now (its clip player's dominant clip, else its animator's), or identity.</summary>
+    public static Matrix4x4 Of(GameObject go)
     {
-        var s = anim.Dominant;
-        if (s?.clip is null) return Matrix4x4.Identity;
-        float t = s.length > 0 ? s.time / s.length : 0;
-        return Of(s.clip.pose, t, s.clip.amplitude);
-    }
-
-    /// <summary>The pose of a state-machine animator's current clip, if the object has a running one.</summary>
-    public static bool TryAnimator(GameObject go, out Matrix4x4 pose)
-    {
-        pose = Matrix4x4.Identity;
-        var an = go.GetComponent<Animator>();
-        if (an is null || !an.IsActiveAndEnabled || an.controller is null) return false;
-        // The highest layer playing a clip with a pose wins, as with the clip player.
-        for (int layer = an.layerCount - 1; layer >= 0; layer--)
-        {
-            var clip = an.CurrentClip(layer);
-            if (clip is null || clip.pose == PoseKind.None) continue;
-            var info = an.GetCurrentAnimatorStateInfo(layer);
-            pose = Of(clip.pose, info.normalizedTime, clip.amplitude);
-            return true;
-        }
-        return true;
+        var (kind, phase, amplitude) = PoseSampler.Current(go);
+        return kind == PoseKind.None ? Matrix4x4.Identity : Of(kind, phase, amplitude);
     }
 
     static Matrix4x4 Up(float y) => Matrix4x4.CreateTranslation(0, y, 0);

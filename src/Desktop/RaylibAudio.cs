@@ -32,6 +32,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         this.world = world;
         // Raylib would print its own warning for a missing device; the game's one line below says it.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

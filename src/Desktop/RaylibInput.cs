@@ -57,9 +57,12 @@ public sealed class RaylibInput : IInputBackend
         PollGamepad(state);
 
         int cp = Raylib.GetCharPressed();
-        if (cp != 0)
+        // A held backspace repeats as typed '\b' characters (its first press arrives as the key going down).
+        bool repeat = Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        if (cp != 0 || repeat)
         {
             typed.Clear();
+            if (repeat) typed.Append('\b');
             for (; cp != 0; cp = Raylib.GetCharPressed())
                 if (cp >= 32 && cp != 127) typed.Append(char.ConvertFromUtf32(cp));
             state.Typed = typed.ToString();

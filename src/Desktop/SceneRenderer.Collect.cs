@@ -43,8 +43,9 @@ public sealed partial class SceneRenderer
         }
 
         Light? sun = null;
-        foreach (var l in rs.Lights)
-            if (l.type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional && lights[i].IsActiveAndEnabled) { sun = lights[i]; break; }
         if (sun is not null)
         {
             v.LightDir = ToRender(sun.Transform.Forward);
@@ -76,6 +77,23 @@ public sealed partial class SceneRenderer
 
     static RColor ToRl(Engine.Color c) => TextureCache.ToRl(c);
 
+    /// <summary>The first few point lights (spot lights count as points): a warm glow round braziers and spells.</summary>
+    void CollectPointLights()
+    {
+        pointCount = 0;
+        var lights = world.Rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (pointCount >= LitShader.MaxPointLights) break;
+            if (l.type == LightType.Directional || !l.IsActiveAndEnabled || l.range <= 0 || l.intensity <= 0) continue;
+            var p = ToRender(l.Transform.Position);
+            pointPos[pointCount] = new Vector4(p, l.range);
+            pointColor[pointCount] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            pointCount++;
+        }
+    }
+
     /// <summary>Every shown mesh, projector disc and particle of the scene, posed by its clip, into the two lists.</summary>
     void CollectMeshes(DrawList opaque, DrawList blended, int cullingMask)
     {
@@ -99,6 +117,9 @@ public sealed partial class SceneRenderer
                         break;
                     case ParticleBurst pb when pb.IsActiveAndEnabled:
                         AddParticles(pb, blended);
+                        break;
+                    case CharacterController cc when cc.IsActiveAndEnabled:
+                        AddBlobShadow(cc, blended);
                         break;
                 }
             }
@@ -159,6 +180,25 @@ public sealed partial class SceneRenderer
         it.Unlit = true;
     }
 
+    /// <summary>A soft dark disc under each character, fading as it rises, so it reads as standing on the ground.</summary>
+    void AddBlobShadow(CharacterController cc, DrawList blended)
+    {
+        var t = cc.Transform;
+        var feet = t.TransformPoint(cc.center) - new Vector3(0, cc.height * 0.5f * t.LossyScale.Y, 0);
+        float y = GroundBelow(feet + new Vector3(0, 0.1f, 0), 8f);
+        if (float.IsNaN(y)) return;
+        float above = MathF.Max(0, feet.Y - y);
+        float fade = Math.Clamp(1f - above / 6f, 0f, 1f);
+        if (fade <= 0) return;
+        float d = cc.radius * 2.6f * t.LossyScale.X * (1f + 0.3f * (1f - fade));
+        ref var it = ref blended.Add();
+        it.Mesh = (int)Shape.Disc;
+        it.Layer = cc.GameObject.Layer;
+        it.Model = ToRender(Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(feet.X, y + 0.02f, feet.Z));
+        it.Color = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * fade));
+        it.Unlit = true;
+    }
+
     /// <summary>Sparks flying out from the object and fading over the burst.</summary>
     void AddParticles(ParticleBurst pb, DrawList blended)
     {
@@ -196,11 +236,9 @@ public sealed partial class SceneRenderer
         for (var p = t; p is not null; p = p.Parent)
         {
             if (poseOf.TryGetValue(p, out var cached)) return cached;
-            var anim = p.GameObject.GetComponent<Animation>();
-            Matrix4x4 pose;
-            if (anim is not null && anim.IsActiveAndEnabled) pose = Poses.Of(anim);
-            else if (Poses.TryAnimator(p.GameObject, out var ap)) pose = ap;
-            else continue;
+            var go = p.GameObject;
+            if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null) continue;
+            var pose = Poses.Of(go);
             if (pose.IsIdentity) { poseOf[p] = pose; return pose; }
             var frame = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
             Matrix4x4.Invert(frame, out var inv);

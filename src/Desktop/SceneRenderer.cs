@@ -22,6 +22,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly LitShader shader = new();
     Material material;
     readonly DrawList list = new(), transparent = new(), bareOpaque = new(), bareBlended = new();
+    readonly Vector4[] pointPos = new Vector4[LitShader.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
+    int pointCount;
     readonly Dictionary<Camera, RenderTexture2D> viewportTargets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> drawnViewports = new();
     // What the last frame drew besides the main view, for the bare loop to draw again.
@@ -53,6 +56,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         list.Clear();
         transparent.Clear();
         CollectMeshes(list, transparent, -1);
+        CollectPointLights();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         bool screenDrawn = false;
@@ -149,6 +153,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera);
         shader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+        shader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
         DrawItems(opaque, view.CullingMask);
         if (blended.Count > 0)
         {

@@ -5,7 +5,7 @@ public sealed class CommandLineTests
 {
     public static TheoryData<string[], string> Refused => new()
     {
-        { ["--scene", "Nowhere"], "unknown scene \"Nowhere\". Scenes: Arena" },
+        { ["--scene", "Nowhere"], "unknown scene \"Nowhere\". Scenes: Menu, Level_Meadow, Level_Grove, Arena" },
         { ["--scene", ""], "--scene needs a scene name" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
         { ["--frames", "ten"], "--frames needs a whole number (got \"ten\")" },
@@ -41,6 +41,25 @@ public sealed class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(Path.GetTempPath(), "silkfang-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameProcess.Run(["--frames", "1", "--data-dir", data], window: false, timeout: TimeSpan.FromSeconds(30),
+                env: new Dictionary<string, string?> { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(3, r.ExitCode);
+            Assert.Contains("no window could be opened", r.Stderr);
+            Assert.Contains("No window could be opened", File.ReadAllText(Path.Combine(data, "log.txt")));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

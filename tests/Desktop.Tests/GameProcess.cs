@@ -11,6 +11,9 @@ public static class GameProcess
 
     static readonly Lazy<string> dll = new(FindDll);
 
+    /// <summary>Size of the virtual display the window tests run on (larger than the default window).</summary>
+    public const int DisplayWidth = 1600, DisplayHeight = 900;
+
     static string FindDll()
     {
         var config = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -25,6 +28,9 @@ public static class GameProcess
 
     static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    /// <summary>True when window runs go through xvfb-run (so the display has the known size).</summary>
+    public static bool UsesXvfb => OperatingSystem.IsLinux() && OnPath("xvfb-run") is not null;
 
     /// <summary>How a window can be shown here, or why it cannot (the reason a test is skipped with).</summary>
     public static string? NoDisplayReason()
@@ -47,22 +53,35 @@ public static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var list = args.ToList();
+        var r = RunOnce(list, window, timeout, env);
+        // Two virtual displays starting at the same moment can race for one display number; try once more.
+        if (window && UsesXvfb && r.ExitCode != 0 && (r.Stderr.Contains("Xvfb failed to start") || r.Stderr.Contains("Server is already active")))
+            r = RunOnce(list, window, timeout, env);
+        return r;
+    }
+
+    static Result RunOnce(List<string> args, bool window, TimeSpan? timeout, IReadOnlyDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool xvfb = window && OperatingSystem.IsLinux() && OnPath("xvfb-run") is not null;
+        bool xvfb = window && UsesXvfb;
         if (xvfb)
         {
             psi.FileName = OnPath("xvfb-run")!;
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1600x900x24");
+            psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24");
             psi.ArgumentList.Add(Dotnet);
         }
         else psi.FileName = Dotnet;
         psi.ArgumentList.Add(dll.Value);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
 
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(dir, "shots", "arena.png");
         var data = Path.Combine(dir, "data");
-        var r = GameProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7", "--windowed"], window: true);
+        var r = GameProcess.Run(["--scene", "Arena", "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7", "--windowed"], window: true);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + r.Stdout + r.Stderr);
@@ -31,6 +31,60 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Scene \"Arena\" loaded", log);
         Assert.Contains("Exit after 120 frames", log);
         Assert.DoesNotContain("Exception", log);
+    }
+
+    /// <summary>
+    /// The calibration scene puts flat colours at known places: a mirrored picture, an upside-down GUI or a
+    /// minimap facing the wrong way shows up as the wrong colour at one of these points.
+    /// </summary>
+    [WindowFact]
+    public void Calibration_scene_puts_each_colour_where_the_game_asked()
+    {
+        var shot = Path.Combine(dir, "check.png");
+        var r = GameProcess.Run(["--scene", "ArenaCheck", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")], window: true);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var png = Png.Read(shot);
+        (int x, int y, int rgb, string what)[] expected =
+        {
+            (874, 360, 0xFF0000, "red block on the right (+X)"),
+            (406, 360, 0x0000FF, "blue block on the left (-X)"),
+            (640, 126, 0xFFFFFF, "white block above (+Y)"),
+            (1088, 87, 0xFF00FF, "magenta block north (+Z) in the top half of the minimap"),
+            (1165, 164, 0x00FFFF, "cyan block east (+X) in the right half of the minimap"),
+            (70, 50, 0x00FF00, "GUI box at the top left (y down)"),
+            (215, 50, 0xFF8000, "GUI box of depth 0 in front of the later one of depth 1"),
+            (270, 50, 0x8000FF, "GUI box of depth 1 where nothing covers it"),
+            (70, 670, 0xFFFF00, "retained-UI image anchored to the bottom left"),
+            (100, 122, 0xFFFFFF, "a camera's texture shown by the GUI, upright: white block in its top half"),
+            (100, 168, 0x4D0000, "a camera's texture shown by the GUI, upright: its background in the bottom half"),
+        };
+        var wrong = expected.Where(e => !Near(png[e.x, e.y], e.rgb))
+            .Select(e => $"{e.what}: pixel ({e.x}, {e.y}) is {png[e.x, e.y]:X6}").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    static bool Near(int a, int b)
+    {
+        for (int shift = 0; shift <= 16; shift += 8)
+            if (Math.Abs((a >> shift & 0xFF) - (b >> shift & 0xFF)) > 12) return false;
+        return true;
+    }
+
+    [WindowFact]
+    public void Fullscreen_fills_the_display_and_a_window_does_not()
+    {
+        var full = Path.Combine(dir, "full.png");
+        var windowed = Path.Combine(dir, "windowed.png");
+        var data = Path.Combine(dir, "data");
+        var r1 = GameProcess.Run(["--frames", "10", "--fullscreen", "--screenshot", full, "--data-dir", data], window: true);
+        var r2 = GameProcess.Run(["--frames", "10", "--windowed", "--screenshot", windowed, "--data-dir", data], window: true);
+        Assert.True(r1.ExitCode == 0 && r2.ExitCode == 0, r1.Stderr + r2.Stderr);
+
+        var f = Png.Read(full);
+        if (GameProcess.UsesXvfb) Assert.Equal((GameProcess.DisplayWidth, GameProcess.DisplayHeight), (f.Width, f.Height));
+        else Assert.True(f.Width >= 1280 && f.Height >= 720, $"fullscreen is only {f.Width}x{f.Height}");
+        var w = Png.Read(windowed);
+        Assert.Equal((1280, 720), (w.Width, w.Height));
     }
 
     [WindowFact]

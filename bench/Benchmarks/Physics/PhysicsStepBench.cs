@@ -9,6 +9,7 @@ namespace Silkfang.Benchmarks.Physics;
 /// moving volumes (half of them triggers), the rest static boxes on a floor. The cost should grow about linearly.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBench
 {
     sealed class Wanderer : Component

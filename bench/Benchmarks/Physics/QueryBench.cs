@@ -12,8 +12,10 @@ namespace Silkfang.Benchmarks.Physics;
 /// <summary>
 /// 1,000 ray casts and 1,000 sphere overlaps against a static world of 10,000 turned boxes, in our physics and
 /// in Jitter2 built from the same boxes. The Ratio column is ours / Jitter2 (Jitter2 is the baseline).
+/// Run: dotnet run -c Release --project bench/Benchmarks -- --filter "*Physics*" --job short --inProcess
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class QueryBench
@@ -72,6 +74,7 @@ public class QueryBench
         var (jitRays, jitDist) = CountJitterRays();
         Console.WriteLine($"// rays hit: ours {ourRays} (sum of distances {ourDist:F1}), Jitter2 {jitRays} ({jitDist:F1})");
         Console.WriteLine($"// overlaps found: ours {OursOverlaps()}, Jitter2 {JitterOverlaps()}");
+        Console.WriteLine($"// rays that differ, leaving out those starting inside a box (Jitter2 reports those at 0): {DifferingRays()}");
     }
 
     (int, double) CountOurRays()
@@ -92,6 +95,20 @@ public class QueryBench
             if (tree.RayCast(new JVector(o.X, o.Y, o.Z), new JVector(r.X, r.Y, r.Z), RayLength, null, null, out _, out _, out float lambda)) { n++; d += lambda; }
         }
         return (n, d);
+    }
+
+    int DifferingRays()
+    {
+        int differ = 0;
+        for (int i = 0; i < Queries; i++)
+        {
+            var o = rayOrigins[i]; var r = rayDirs[i];
+            bool jh = jitter.DynamicTree.RayCast(new JVector(o.X, o.Y, o.Z), new JVector(r.X, r.Y, r.Z), RayLength, null, null, out _, out _, out float lambda);
+            if (jh && lambda < 1e-4f) continue;
+            bool oh = ours.Physics.Raycast(o, r, RayLength, PhysicsWorld.AllLayers, out var hit);
+            if (oh != jh || (oh && MathF.Abs(hit.distance - lambda) > 1e-3f)) differ++;
+        }
+        return differ;
     }
 
     [BenchmarkCategory("Raycast x1000"), Benchmark]

@@ -150,10 +150,11 @@ public sealed class CharacterController : Collider
             phys.Refresh(this);
         }
         lastVelocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
-        lastFlags = flags;
+        var result = flags;
+        lastFlags = result;
         movedThisStep = true;
-        Deliver(motion, len);
-        return flags;
+        Deliver(motion, len); // a callback may move us again; this move's flags are still what we return
+        return result;
     }
 
     /// <summary>Moves at <paramref name="speed"/> units per second along the ground (its y is ignored) with gravity; true when grounded.</summary>

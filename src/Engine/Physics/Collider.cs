@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal int stamp;
     internal WorldShape shape;
     internal PhysicsWorld? owner;
+    internal bool reportedBadShape;
 
     /// <summary>True while the collider is part of its world's physics.</summary>
     public bool IsRegistered => slot >= 0;
@@ -154,7 +155,10 @@ public sealed class Collision
     public Vector3 relativeVelocity;
 }
 
-/// <summary>A contact reported to the character mover's object by OnControllerColliderHit.</summary>
+/// <summary>
+/// A contact reported to the character mover's object by OnControllerColliderHit. The mover reuses these between
+/// moves: copy the values you want to keep, not the object.
+/// </summary>
 public sealed class ControllerColliderHit
 {
     /// <summary>The collider that was touched.</summary>

@@ -42,6 +42,16 @@ internal struct WorldShape
         return s;
     }
 
+    public readonly bool IsFinite() =>
+        MathX.IsFinite(min) && MathX.IsFinite(max) && float.IsFinite(radius) && MathX.IsFinite(half) && MathX.IsFinite(p0) && MathX.IsFinite(p1);
+
+    /// <summary>Non-finite sizes become zero (a point at the centre, or at the origin when the centre is bad too).</summary>
+    public readonly WorldShape Sanitized()
+    {
+        Vector3 c = MathX.IsFinite(center) ? center : Vector3.Zero;
+        return kind == ShapeKind.Box ? Box(c, Quaternion.Identity, Vector3.Zero) : Round(c, c, 0f);
+    }
+
     public readonly Vector3 ToLocal(Vector3 p)
     {
         Vector3 d = p - center;
@@ -147,7 +157,6 @@ internal static class Geometry
             if (v < best) { best = v; tBest = t; }
             if (best <= 0f) break;
         }
-        if (n == 2 && best == float.PositiveInfinity) { best = AabbDistSq(A, h); tBest = 0; }
         return best;
     }
 

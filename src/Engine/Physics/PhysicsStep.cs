@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         {
             var c = movedList[m];
             if (!c.IsRegistered) continue;
-            Gather(c.shape.min, c.shape.max, candidates);
+            Gather(c.isTrigger ? grid : triggerGrid, c.shape.min, c.shape.max, candidates);
             for (int i = 0; i < candidates.Count; i++)
             {
                 var o = candidates[i];

@@ -2,7 +2,19 @@ using System.Numerics;
 
 namespace Silkfang.Engine;
 
-/// <summary>Collision world of one game world: colliders, triggers, queries and the character mover.</summary>
+/// <summary>
+/// Collision world of one game world: colliders, triggers, queries and the character mover.
+/// <list type="bullet">
+/// <item>Each fixed step, after FixedUpdate: bodies move, then every trigger pair (a trigger and any other collider
+/// not on the same object, not ignored pairwise or by layer) gets enter, stay or exit, delivered to every enabled
+/// component of both objects. Only colliders that moved, appeared or changed are re-tested; the others keep their
+/// contacts, so a step costs what moved, plus a light check of every collider.</item>
+/// <item>A collider that is disabled, deactivated or destroyed ends its pairs at once; their exits go out in the
+/// next fixed step to whichever side is still active (the other collider may already be destroyed then).</item>
+/// <item>Casts skip triggers unless asked and never report a collider they start inside; sphere overlaps include
+/// triggers and list colliders oldest first. Every query has a form that fills a caller's buffer.</item>
+/// </list>
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     readonly World world;
@@ -97,6 +109,8 @@ public sealed partial class PhysicsWorld
     readonly List<Collider?> colliders = new();
     readonly Stack<int> freeSlots = new();
     readonly HashGrid grid = new(4f);
+    // Triggers alone: a solid collider that moved only needs to look for these.
+    readonly HashGrid triggerGrid = new(4f);
     readonly List<Collider> movedList = new();
     readonly List<CharacterController> controllers = new();
     readonly List<Rigidbody> bodies = new();
@@ -126,6 +140,7 @@ public sealed partial class PhysicsWorld
         if (!c.IsRegistered) return;
         EndPairsOf(c);
         grid.Remove(c.slot);
+        triggerGrid.Remove(c.slot);
         colliders[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -191,7 +206,15 @@ public sealed partial class PhysicsWorld
         c.seenTrigger = c.isTrigger;
         c.RememberParams();
         c.shape = c.BuildShape();
+        if (!c.shape.IsFinite())
+        {
+            if (!c.reportedBadShape) world.Log.Write($"{c.GetType().Name} on \"{c.Name}\": shape fields are not finite; treated as a point");
+            c.reportedBadShape = true;
+            c.shape = c.shape.Sanitized();
+        }
         grid.Set(c.slot, c.shape.min, c.shape.max);
+        if (c.isTrigger) triggerGrid.Set(c.slot, c.shape.min, c.shape.max);
+        else triggerGrid.Remove(c.slot);
         MarkMoved(c);
     }
 
@@ -222,11 +245,18 @@ public sealed partial class PhysicsWorld
         ProcessTouched();
         recent.Clear();
         var list = colliders;
+        Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is not null && IsStale(c)) Refresh(c);
+            if (c is null) continue;
+            if (IsStale(c)) Refresh(c);
+            lo = Vector3.Min(lo, c.shape.min);
+            hi = Vector3.Max(hi, c.shape.max);
         }
+        // Rays are clipped to where colliders are now, so one that flew far away once does not slow every cast.
+        grid.BoundsMin = lo;
+        grid.BoundsMax = hi;
     }
 
     // ------------------------------------------------------------------ gathering candidates
@@ -244,11 +274,13 @@ public sealed partial class PhysicsWorld
     readonly List<int> rawCells = new();
 
     /// <summary>Colliders whose bounds overlap the box, each once, into <paramref name="into"/>.</summary>
-    internal void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    internal void Gather(Vector3 min, Vector3 max, List<Collider> into) => Gather(grid, min, max, into);
+
+    void Gather(HashGrid from, Vector3 min, Vector3 max, List<Collider> into)
     {
         into.Clear();
         rawCells.Clear();
-        grid.Query(min, max, rawCells);
+        from.Query(min, max, rawCells);
         int stamp = NextStamp();
         var raw = rawCells;
         for (int i = 0; i < raw.Count; i++)

@@ -358,4 +358,86 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Y - 1.5f >= 0f, "sunk into the lift");
         Assert.True(cc.isGrounded);
     }
+
+    [Fact]
+    public void LandingOnATooSteepSlopeSlidesDownIt()
+    {
+        var w = NewWorld();
+        Floor(w);
+        Ramp(w, 0, 60);
+        var cc = Mover(w, new Vector3(3, 7, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        Steps(w, 200);
+        var pos = cc.Transform.Position;
+        Assert.True(Finite(pos));
+        Assert.Equal(cc.skinWidth, pos.Y, 2);
+        Assert.True(pos.X < 0.2f, $"x {pos.X}");
+        Assert.Equal(CollisionFlags.Below, walker.flags[^1]);
+    }
+
+    [Fact]
+    public void RoundObstaclesAreWalkedAround()
+    {
+        var w = NewWorld();
+        Floor(w);
+        var pillar = w.CreateObject("Pillar");
+        pillar.Transform.Position = new Vector3(4, 2, 0.3f);
+        var cap = pillar.AddComponent<CapsuleCollider>();
+        cap.height = 4;
+        cap.radius = 0.5f;
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        cc.GameObject.AddComponent<Walker>().wish = new Vector3(5, 0, 0);
+        Steps(w, 100);
+        var pos = cc.Transform.Position;
+        Assert.True(pos.X > 7f, $"stuck at {pos}");
+        Assert.True(pos.Z < 0f, "went round the wrong side");
+        Assert.Equal(cc.skinWidth, pos.Y, 2);
+    }
+
+    sealed class BounceBack : Component
+    {
+        public int bounces;
+        protected override void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            if (hit.gameObject.Name != "Wall" || bounces++ > 0) return;
+            hit.controller.Move(new Vector3(-1, 0, 0)); // a move from inside the callback
+        }
+    }
+
+    [Fact]
+    public void MovingAgainFromAHitCallbackIsSafe()
+    {
+        var w = NewWorld();
+        Box(w, "Wall", new Vector3(3, 1, 0), new Vector3(1, 4, 10));
+        var cc = Mover(w, new Vector3(0, 0, 0));
+        var bounce = cc.GameObject.AddComponent<BounceBack>();
+        var log = cc.GameObject.AddComponent<ContactLog>();
+        w.Step(Dt);
+        var flags = cc.Move(new Vector3(5, 0, 0));
+        Assert.Equal(CollisionFlags.Sides, flags); // the outer move's own result
+        Assert.Equal(1, bounce.bounces);
+        Assert.Equal(2.5f - cc.radius - cc.skinWidth - 1f, cc.Transform.Position.X, 3);
+        Assert.Equal(1, log.Count("hit Wall"));
+    }
+
+    [Fact]
+    public void ClimbsAStaircaseStayingGrounded()
+    {
+        var w = NewWorld();
+        Floor(w);
+        for (int i = 1; i <= 8; i++)
+        {
+            // Rise 0.25, tread 0.5; the eighth is the landing at height 2.
+            float x0 = 2 + (i - 1) * 0.5f, len = i == 8 ? 10f : 0.5f, h = i * 0.25f;
+            Box(w, "Stair" + i, new Vector3(x0 + len / 2, h / 2, 0), new Vector3(len, h, 4));
+        }
+        var cc = Mover(w, new Vector3(0, 0.08f, 0));
+        var walker = cc.GameObject.AddComponent<Walker>();
+        walker.wish = new Vector3(4, 0, 0);
+        Steps(w, 100);
+        Assert.Equal(2f + cc.skinWidth, cc.Transform.Position.Y, 2);
+        Assert.True(cc.Transform.Position.X > 7.5f, $"x {cc.Transform.Position.X}"); // hardly slowed by the stairs
+        int airborne = walker.flags.Count(f => (f & CollisionFlags.Below) == 0);
+        Assert.True(airborne == 0, $"{airborne} moves off the ground");
+    }
 }

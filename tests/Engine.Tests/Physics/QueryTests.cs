@@ -190,4 +190,19 @@ public class QueryTests
         Assert.Equal(4.5f, hit.distance, 4);
         Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
     }
+
+    [Fact]
+    public void NonFiniteShapeFieldsAreLoggedAndHarmless()
+    {
+        var w = NewWorld();
+        var box = Box(w, "Bad", Vector3.Zero, Vector3.One);
+        box.size = new Vector3(float.NaN, 1, 1);
+        Box(w, "Good", new Vector3(5, 0, 0), Vector3.One);
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Single(w.Log.Lines, l => l.Contains("\"Bad\"") && l.Contains("not finite"));
+        Assert.True(w.Physics.Raycast(new Vector3(-5, 0.2f, 0), Vector3.UnitX, out var hit));
+        Assert.Equal("Good", hit.gameObject.Name);
+        Assert.Single(w.Physics.OverlapSphere(new Vector3(5, 0, 0), 1f));
+    }
 }

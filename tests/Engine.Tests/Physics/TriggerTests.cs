@@ -178,4 +178,24 @@ public class TriggerTests
         Assert.Empty(logX.lines);
         Assert.Equal(new[] { "enter Beam" }, logZ.lines);
     }
+
+    [Fact]
+    public void ChildVolumeFollowsItsMovingParent()
+    {
+        var w = NewWorld();
+        var target = Sphere(w, "Target", new Vector3(6, 1, 0), 0.5f);
+        var targetLog = target.GameObject.AddComponent<ContactLog>();
+        var hero = w.CreateObject("Hero");
+        var blade = w.CreateObject("Blade");
+        blade.Transform.SetParent(hero.Transform, false);
+        blade.Transform.LocalPosition = new Vector3(1, 1, 0);
+        blade.AddComponent<SphereCollider>().isTrigger = true;
+        w.Step(Dt);
+        for (int i = 0; i < 10; i++)
+        {
+            hero.Transform.Position += new Vector3(0.5f, 0, 0); // only the parent is written
+            w.Step(Dt);
+        }
+        Assert.Equal(1, targetLog.Count("enter Blade"));
+    }
 }

@@ -65,8 +65,8 @@ public static class ArenaMenu
         f.characterLimit = 20;
         var ft = Text(world, field, "Name Text", new Rect(8, 0, 236, 32), "", 15, TextAnchor.MiddleLeft);
         f.textComponent = ft;
-        f.text = "Type a name";
-        Text(world, panel, "Menu Hint", new Rect(14, 162, 252, 20), "Click the field, then type", 12, TextAnchor.MiddleLeft)
+        f.text = "";
+        Text(world, panel, "Menu Hint", new Rect(14, 162, 252, 20), "Click the name field above, then type", 12, TextAnchor.MiddleLeft)
             .color = new Color(0.75f, 0.78f, 0.85f);
         return canvas;
     }

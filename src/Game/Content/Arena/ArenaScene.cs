@@ -208,6 +208,13 @@ public static class ArenaScene
         brazier.Transform.Position = at - new Vector3(0, 0.35f, 0);
         MeshRenderer.Add(brazier, MeshShape.Cylinder, new Vector3(0.8f, 0.5f, 0.8f), new Color(0.3f, 0.28f, 0.3f));
         brazier.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.5f, 0.8f);
+        var glow = world.CreateObject("Brazier Light");
+        glow.Transform.Position = at + new Vector3(0, 0.6f, 0);
+        var light = glow.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.6f, 0.25f);
+        light.intensity = 1.6f;
+        light.range = 7f;
     }
 
     static void BuildCameras(World world, GameObject walker)

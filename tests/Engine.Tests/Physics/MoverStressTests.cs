@@ -1,0 +1,65 @@
+using System.Numerics;
+using Silkfang.Engine;
+using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Silkfang.Engine.Tests.Physics;
+
+/// <summary>Seeded clutter of turned boxes, spheres and capsules; the mover thrashes around in it.</summary>
+public class MoverStressTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomMovesNeverEndInsideSolidsOrGoNonFinite(int seed)
+    {
+        var rng = new Random(seed);
+        var w = NewWorld();
+        Floor(w);
+        var solids = new List<Collider>();
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 20 - 10, (float)rng.NextDouble() * 2, (float)rng.NextDouble() * 20 - 10);
+            switch (i % 3)
+            {
+                case 0:
+                    var q = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 0.8f, (float)rng.NextDouble() * 0.8f);
+                    solids.Add(Box(w, "box", p, new Vector3(0.2f + (float)rng.NextDouble() * 2, 0.2f + (float)rng.NextDouble() * 2, 0.2f + (float)rng.NextDouble() * 2), q));
+                    break;
+                case 1:
+                    solids.Add(Sphere(w, "ball", p, 0.2f + (float)rng.NextDouble()));
+                    break;
+                default:
+                    var go = w.CreateObject("pill");
+                    go.Transform.Position = p;
+                    go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3, 0);
+                    var c = go.AddComponent<CapsuleCollider>();
+                    c.radius = 0.2f + (float)rng.NextDouble() * 0.5f;
+                    c.height = 1 + (float)rng.NextDouble() * 3;
+                    solids.Add(c);
+                    break;
+            }
+        }
+        // Start somewhere free, above the clutter.
+        var cc = Mover(w, new Vector3(0, 6, 0));
+        w.Step(Dt);
+        int touched = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            Vector3 m = new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 1.2f - 0.8f, (float)rng.NextDouble() * 2 - 1);
+            m *= (float)rng.NextDouble() * 0.6f;
+            if (cc.Move(m) != CollisionFlags.None) touched++;
+            var pos = cc.Transform.Position;
+            Assert.True(Finite(pos) && Finite(cc.velocity), $"non-finite after move {i}");
+            var shape = cc.shape;
+            foreach (var s in solids.Append(w.Find("Floor")!.GetComponent<BoxCollider>()!))
+            {
+                float d = Geometry.RoundDistance(shape.p0, shape.p1, shape.radius, s.shape, out _, out _, out _);
+                Assert.True(d > -0.005f, $"move {i}: {s.Name} overlapped by {-d} at {pos}");
+            }
+            if (i % 5 == 0) w.Step(Dt);
+        }
+        // The walk really was among the clutter, not in open air.
+        Assert.True(touched > 200, $"only {touched} moves touched anything");
+    }
+}

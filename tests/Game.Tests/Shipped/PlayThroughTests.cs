@@ -1,0 +1,83 @@
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Level;
+
+namespace Silkfang.Game.Tests.Shipped;
+
+public class PlayThroughTests
+{
+    [Fact]
+    public void Level_one_is_won_by_fighting_and_the_bought_upgrades_reach_the_next_hero()
+    {
+        var g = new ShippedGameRun();
+        Assert.Equal("Menu", g.Scene);
+        Assert.True(g.Object("ConsentPanel").ActiveSelf, "first start asks for consent");
+        g.Click("NoButton");
+        Assert.False(g.Object("ConsentPanel").ActiveSelf);
+        Assert.False(g.Button("Level2Button").interactable, "level 2 is locked before level 1 is won");
+
+        g.Click("Level1Button");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene && g.world.Find("Spider") is not null, 2f));
+        g.Step(5);
+        Assert.Equal(1, g.Hero.GetComponent<StatusC>()!.atk);
+        Assert.Equal(3, g.world.FindAllWithTag("Enemy").Length);
+
+        var counter = LevelManager.ins!;
+        Assert.True(g.FightUntil(() => counter.LevelEnd, 120f), $"kills {counter.LevelTargets} of {counter.TotalTargets}");
+        var success = g.Object("SuccessPanel");
+        Assert.True(g.StepUntil(() => success.ActiveSelf, 3f), "the success panel shows 2.5 s after the last kill");
+        Assert.False(g.Object("FailPanel").ActiveSelf);
+        Assert.Equal(150, g.Score); // three kills at 50, no bonus for the first level
+        Assert.Equal("150", g.Object("SuccessScore").GetComponent<UiText>()!.text);
+        Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+
+        // Back to the menu: buy attack, defence and health once each (50 apiece).
+        g.Click("MenuButton");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 1f));
+        g.Step();
+        Assert.Equal("150", g.Object("TotalScoreText").GetComponent<UiText>()!.text);
+        g.Click("AttackUpgrade");
+        g.Click("DefenceUpgrade");
+        g.Click("HealthUpgrade");
+        Assert.Equal(0, g.Score);
+        Assert.Equal("$ 100", g.Object("AttackPrice").GetComponent<UiText>()!.text);
+        Assert.True(g.Button("Level2Button").interactable, "winning level 1 opens level 2");
+
+        g.Click("Level2Button");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene && g.world.Find("Spider") is not null, 2f));
+        g.Step(2);
+        var hero = g.Hero.GetComponent<StatusC>()!;
+        Assert.Equal(3, hero.atk);   // 0.3 × 10
+        Assert.Equal(3, hero.def);
+        Assert.Equal(151f, hero.maxHealth); // 100 + 0.3 × 170
+        Assert.Equal(1, AnimalGameController.ins!.levelIndex);
+        Assert.Equal(4, g.world.FindAllWithTag("Enemy").Length);
+    }
+
+    [Fact]
+    public void Level_two_sends_its_second_wave_and_the_hero_dying_shows_the_failure_panel()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.MeadowScene);
+        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
+        g.world.Scenes.LoadNow(LevelCatalog.MeadowScene);
+        g.Step(2);
+        Assert.Equal(1, AnimalGameController.ins!.levelIndex);
+        Assert.False(g.Object("Variant_0").ActiveSelf);
+        var wave = g.Object("Wave2");
+        Assert.False(wave.ActiveSelf);
+        g.StepUntil(() => wave.ActiveSelf, 9f);
+        Assert.True(wave.ActiveSelf, "the second wave comes after eight seconds");
+        Assert.Equal(7, g.world.FindAllWithTag("Enemy").Length);
+
+        g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0);
+        Assert.True(g.StepUntil(() => g.Object("FailPanel").ActiveSelf, 4f));
+        Assert.Null(g.world.FindWithTag("Player"));
+        Assert.NotNull(g.world.Find("SpiderCorpse(Clone)") ?? g.world.Find("SpiderCorpse"));
+        g.input.Tap("return");
+        g.Step(2);
+        Assert.Equal(LevelCatalog.MeadowScene, g.Scene);
+        Assert.NotNull(g.world.FindWithTag("Player"));
+        Assert.Equal(1, AnimalGameController.ins!.levelIndex); // Retry replays the same level
+    }
+}
