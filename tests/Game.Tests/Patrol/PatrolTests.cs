@@ -238,3 +238,26 @@ public class PatrolTests
         f.RunUntil(() => guide.headToPoint == p[0], 10f);
     }
 }
+
+public class PatrolLongFrameTests
+{
+    [Fact]
+    public void AWalkerOnLongFramesStillArrivesInsteadOfHoppingAcrossItsWaypoint()
+    {
+        // 10 u/s on 0.1 s frames is a 1-unit stride; 2.5 away it would land 0.5 short, then 0.5 past, for ever.
+        var f = new PatrolFixture(new Vector3(0, 0, 80));
+        var p = f.Waypoints(new(0, 0, 2.5f), new(0, 0, -40));
+        PatrollingAiWaypointC walker;
+        using (f.world.Batch())
+        {
+            walker = f.world.CreateObject("Walker").AddComponent<PatrollingAiWaypointC>();
+            walker.waypoints = p;
+            walker.speed = 10f;
+            walker.idleDuration = 0f;
+        }
+        f.world.Step(0.1f);
+        Assert.Same(p[0], walker.headToPoint);
+        for (int i = 0; i < 10 && walker.headToPoint == p[0]; i++) f.world.Step(0.1f);
+        Assert.Same(p[1], walker.headToPoint);
+    }
+}
