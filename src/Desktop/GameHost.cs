@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
     GuiPainter? gui;
     RaylibInput? input;
     RaylibAudio? audio;
+    Silkfang.Game.Content.Shipped.AutoPilot? pilot;
     int windowedW = DefaultWidth, windowedH = DefaultHeight;
 
     readonly DesktopApplication app;
@@ -105,6 +106,12 @@ public sealed class GameHost : IDisposable
         gui = new GuiPainter(world, fonts, textures);
         input = new RaylibInput(world);
         audio = new RaylibAudio(world);
+        if (options.AutoPlay)
+        {
+            // The devices stay unread: the pilot's scripted keys are the only input.
+            pilot = new Silkfang.Game.Content.Shipped.AutoPilot(world, world.Input.UseScripted());
+            world.Log.Write("Demo mode: the spider plays by itself");
+        }
 
         UpdateScreen();
         world.Scenes.LoadNow(scene);
@@ -152,6 +159,7 @@ public sealed class GameHost : IDisposable
         HandleWindowKeys();
         UpdateScreen();
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        pilot?.Tick();
         world.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
 

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     /// <summary>Print frame timing medians on exit and time a bare draw loop of the same primitives.</summary>
     public bool Perf { get; init; }
+    /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
+    public bool AutoPlay { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -36,6 +38,7 @@ public static class LaunchParser
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
 
         scene.Validators.Add(r =>
         {
@@ -57,7 +60,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +90,7 @@ public static class LaunchParser
             DataDir = result.GetValue(dataDir),
             Fullscreen = full,
             Perf = result.GetValue(perf),
+            AutoPlay = result.GetValue(autoplay),
         }, 0);
     }
 

@@ -2,6 +2,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Level;
+using Silkfang.Game.Content.Shipped;
 
 namespace Silkfang.Game.Tests.Shipped;
 
@@ -79,5 +80,48 @@ public class PlayThroughTests
         Assert.Equal(LevelCatalog.MeadowScene, g.Scene);
         Assert.NotNull(g.world.FindWithTag("Player"));
         Assert.Equal(1, AnimalGameController.ins!.levelIndex); // Retry replays the same level
+    }
+}
+
+public class AutoPilotTests
+{
+    [Fact]
+    public void The_rescue_is_won_by_following_the_path_to_the_captive()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.GroveScene);
+        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 3");
+        g.world.Scenes.LoadNow(LevelCatalog.GroveScene);
+        g.Step(2);
+        Assert.Equal(2, AnimalGameController.ins!.levelIndex);
+        Assert.Null(LevelManager.ins); // no kill target: only reaching the captive ends it
+        var captive = g.Object("CaptiveSpider");
+        var success = g.Object("SuccessPanel");
+
+        Assert.True(g.FightUntil(() => success.ActiveSelf, 240f, useWeb: true), "the rescue ends in the success panel");
+        Assert.False(g.Object("FailPanel").ActiveSelf);
+        float left = System.Numerics.Vector3.Distance(g.Hero.Transform.Position, captive.Transform.Position);
+        Assert.True(left < 4f, $"the hero stands by the captive ({left:0.0} away)");
+        Assert.True(g.Object("AllyCam").ActiveSelf, "the camera turns to the freed spider");
+        Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 3"));
+    }
+
+    [Fact]
+    public void The_demo_plays_from_the_menu_through_every_level()
+    {
+        var g = new ShippedGameRun(seed: 7);
+        var pilot = new AutoPilot(g.world, g.input) { panelPause = 0.5f };
+        var progress = g.world.Services.Get<ILevelProgress>()!;
+        var scenes = new List<string>();
+        for (int i = 0; i < 60 * 60 * 12 && !progress.IsCompleted("Level 3"); i++)
+        {
+            pilot.Tick();
+            g.Step();
+            if (scenes.Count == 0 || scenes[^1] != g.Scene) scenes.Add(g.Scene);
+        }
+        Assert.True(progress.IsCompleted("Level 1") && progress.IsCompleted("Level 2") && progress.IsCompleted("Level 3"),
+            "scenes visited: " + string.Join(" > ", scenes));
+        Assert.Equal(LevelCatalog.MenuScene, scenes[0]);
+        Assert.Contains(LevelCatalog.GroveScene, scenes);
+        Assert.True(g.Score > 0, "the wins banked score");
     }
 }

@@ -63,36 +63,16 @@ public sealed class ShippedGameRun
     public int Score => world.Store.GetInt(AnimalGameController.TotalScoreKey);
 
     /// <summary>
-    /// Plays with the keys and the right stick: turns the camera (and so the hero) toward the nearest monster,
-    /// walks up to it and bites until it dies, one monster after another, until <paramref name="done"/>.
+    /// Plays with the keys and the right stick, as the demo pilot does: turns the camera (and so the hero) toward
+    /// the nearest monster, walks up to it and bites until it dies, one after another, until <paramref name="done"/>.
     /// </summary>
-    public bool FightUntil(Func<bool> done, float seconds)
+    public bool FightUntil(Func<bool> done, float seconds, bool useWeb = false)
     {
+        var pilot = new AutoPilot(world, input) { useWeb = useWeb, panelPause = float.MaxValue };
         int n = (int)(seconds / Frame);
-        var foes = new List<GameObject>();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && !done(); i++)
         {
-            if (done()) { ReleaseAll(); return true; }
-            var hero = world.FindWithTag("Player");
-            if (hero is null) { ReleaseAll(); return done(); }
-            world.FindAllWithTag("Enemy", foes);
-            GameObject? target = null;
-            float best = float.MaxValue;
-            foreach (var f in foes)
-            {
-                if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is not { dead: false }) continue;
-                float d = Vector3.Distance(f.Transform.Position, hero.Transform.Position);
-                if (d < best) { best = d; target = f; }
-            }
-            if (target is null) { ReleaseAll(); Step(); continue; }
-            var to = target.Transform.Position - hero.Transform.Position;
-            float want = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-            var cam = world.FindWithTag("MainCamera")?.GetComponent<Silkfang.Game.Movement.ARPGcameraC>();
-            float have = cam?.x ?? hero.Transform.EulerAngles.Y;
-            float delta = MathX.DeltaAngle(have, want);
-            input.SetAxis("gamepad right x", MathX.Clamp(delta / 20f, -1f, 1f));
-            if (best > 1.7f) input.Hold("w"); else input.Release("w");
-            if (best < 2.6f && MathF.Abs(delta) < 35f) input.Hold("left ctrl"); else input.Release("left ctrl");
+            pilot.Tick();
             Step();
         }
         ReleaseAll();

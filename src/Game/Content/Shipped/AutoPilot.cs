@@ -1,0 +1,148 @@
+using System.Numerics;
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Movement;
+
+namespace Silkfang.Game.Content.Shipped;
+
+/// <summary>
+/// The spider plays itself, through the same keys and stick a player uses: in the menu it declines the ad
+/// question and presses Play; in a level it turns the camera toward the nearest monster, walks up and bites
+/// (with a web shot now and then from range); in the rescue it follows the path to the captive once no monster
+/// is close; on a result panel it waits a moment and presses Enter (next level or retry). Call
+/// <see cref="Tick"/> once before every world step. It drives the demo mode and the play-through tests.
+/// </summary>
+public sealed class AutoPilot
+{
+    /// <summary>Seconds a menu or result panel stays on screen before the pilot answers it.</summary>
+    public float panelPause = 2.5f;
+    /// <summary>Bite when the target is this close and roughly ahead.</summary>
+    public float biteReach = 2.6f;
+    /// <summary>Stop walking when the target is this close.</summary>
+    public float standOff = 1.7f;
+    /// <summary>Fire a web at a monster between these distances when the web is ready.</summary>
+    public float webFrom = 5f, webTo = 11f;
+    /// <summary>During a rescue, monsters farther than this from the hero are left alone.</summary>
+    public float rescueFightRange = 7f;
+    /// <summary>Whether to use the web shot at all (the play-through test bites only).</summary>
+    public bool useWeb = true;
+
+    readonly World world;
+    readonly ScriptedInput input;
+    readonly List<GameObject> foes = new();
+    string scene = "";
+    float sceneTime, panelTime;
+
+    public AutoPilot(World world, ScriptedInput input)
+    {
+        this.world = world;
+        this.input = input;
+    }
+
+    /// <summary>What the pilot went for on its last tick (null when idle): a monster or the captive.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <summary>Reads the scene and sets this frame's keys and stick.</summary>
+    public void Tick()
+    {
+        float dt = world.Time.UnscaledDeltaTime;
+        if (world.Scenes.ActiveName != scene)
+        {
+            scene = world.Scenes.ActiveName;
+            sceneTime = 0f; panelTime = 0f;
+            Idle();
+        }
+        sceneTime += dt;
+
+        if (scene == LevelCatalog.MenuScene) { Menu(); return; }
+        if (Shown("SuccessPanel") || Shown("FailPanel") || Shown("PausePanel"))
+        {
+            Idle();
+            panelTime += dt;
+            if (panelTime >= panelPause) { input.Tap("return"); panelTime = 0f; }
+            return;
+        }
+        panelTime = 0f;
+        Play();
+    }
+
+    void Menu()
+    {
+        if (sceneTime < panelPause) return;
+        // Escape answers the ad question with No; the next press of Enter plays the first level not yet won.
+        input.Tap(Shown("ConsentPanel") ? "escape" : "return");
+        sceneTime = 0f;
+    }
+
+    void Play()
+    {
+        var hero = world.FindWithTag("Player");
+        if (hero is null) { Idle(); return; }
+        var at = hero.Transform.Position;
+
+        GameObject? foe = NearestFoe(at, out float foeDist);
+        var captive = world.Find("CaptiveSpider");
+        bool rescue = captive is not null && captive.ActiveInHierarchy;
+        GameObject? target = foe;
+        float dist = foeDist;
+        if (rescue && (foe is null || foeDist > rescueFightRange))
+        {
+            target = captive;
+            dist = Flat(captive!.Transform.Position - at).Length();
+        }
+        Target = target;
+        if (target is null) { Idle(); return; }
+
+        var to = Flat(target.Transform.Position - at);
+        float want = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        var cam = world.FindWithTag("MainCamera")?.GetComponent<ARPGcameraC>();
+        float have = cam?.x ?? hero.Transform.EulerAngles.Y;
+        float delta = MathX.DeltaAngle(have, want);
+        input.SetAxis("gamepad right x", MathX.Clamp(delta / 20f, -1f, 1f));
+
+        bool fighting = ReferenceEquals(target, foe);
+        float stop = fighting ? standOff : 1f;
+        if (dist > stop) input.Hold("w"); else input.Release("w");
+        bool ahead = MathF.Abs(delta) < 35f;
+        if (fighting && dist < biteReach && ahead) input.Hold("left ctrl"); else input.Release("left ctrl");
+        if (useWeb && fighting && ahead && dist > webFrom && dist < webTo && WebReady(hero)) input.Tap("q");
+    }
+
+    GameObject? NearestFoe(Vector3 at, out float best)
+    {
+        world.FindAllWithTag("Enemy", foes);
+        GameObject? nearest = null;
+        best = float.MaxValue;
+        foreach (var f in foes)
+        {
+            if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is not { dead: false }) continue;
+            float d = Flat(f.Transform.Position - at).Length();
+            if (d < best) { best = d; nearest = f; }
+        }
+        foes.Clear();
+        return nearest;
+    }
+
+    static bool WebReady(GameObject hero)
+    {
+        var a = hero.GetComponent<Combat.Attack.AttackTriggerC>();
+        return a is not null && Hero.WebSlot < a.skillCoolDown.Length && a.skillCoolDown[Hero.WebSlot] == 0 && !a.isCasting && !a.skillAim;
+    }
+
+    bool Shown(string name)
+    {
+        var go = world.Find(name);
+        return go is not null && go.ActiveInHierarchy;
+    }
+
+    void Idle()
+    {
+        input.Release("w");
+        input.Release("left ctrl");
+        input.SetAxis("gamepad right x", 0f);
+        Target = null;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
