@@ -65,6 +65,7 @@ public class PlayThroughTests
         g.Step(2);
         Assert.Equal(1, AnimalGameController.ins!.levelIndex);
         Assert.False(g.Object("Variant_0").ActiveSelf);
+        Assert.Equal("Monsters defeated: 0 / 6", g.Object("ObjectiveText").GetComponent<UiText>()!.text);
         var wave = g.Object("Wave2");
         Assert.False(wave.ActiveSelf);
         g.StepUntil(() => wave.ActiveSelf, 9f);
