@@ -131,6 +131,9 @@ public class PlayerAnimationC : Component, IHurtClipSource
             float speed = isRunning ? 5f : 3f;
             motor.movement.maxForwardSpeed = speed;
             motor.movement.maxSidewaysSpeed = speed;
+            // The mode's pace is the walking pace: a sprint ends back at it, not at the designer's walk speed.
+            var pic = model.GetComponent<PlayerInputControllerC>();
+            if (pic is not null) pic.walkSpeed = speed;
         }
 
         if (walk is null || (isRunning && Run2 is null))

@@ -23,11 +23,14 @@ public class PlayerAnimationTests
         public PlayerAnimationC drv = null!;
         public Animation anim = null!;
 
-        public ClipRig(bool withWalkClips, float feetY = 0.1f)
+        public PlayerInputControllerC? pic;
+
+        public ClipRig(bool withWalkClips, float feetY = 0.1f, bool withController = false)
         {
             f.Floor();
             f.Hero(new Vector3(0, feetY, 0), go =>
             {
+                if (withController) pic = go.AddComponent<PlayerInputControllerC>();
                 anim = go.AddComponent<Animation>();
                 drv = go.AddComponent<PlayerAnimationC>();
                 drv.idle = Idle; drv.run = Run; drv.right = Right; drv.left = Left; drv.back = Back; drv.jump = Jump;
@@ -96,6 +99,27 @@ public class PlayerAnimationTests
         Assert.Equal(5f, r.f.motor.movement.maxForwardSpeed);
         r.f.Step();
         Assert.Equal("Run2", r.Shown());
+    }
+
+    [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(true, 5f)]
+    public void ASprintEndsBackAtThePaceOfTheWalkRunMode(bool running, float pace)
+    {
+        var r = new ClipRig(withWalkClips: true, withController: true);
+        r.drv.isRunning = running;
+        r.f.Settle();
+        Assert.Equal(pace, r.f.motor.movement.maxForwardSpeed);
+
+        r.f.input.Hold("left shift").Hold("w");
+        r.f.StepSeconds(0.5f);
+        Assert.True(r.pic!.sprint);
+        Assert.Equal(r.pic.sprintSpeed, r.f.motor.movement.maxForwardSpeed);
+
+        r.f.input.Release("left shift");
+        r.f.Step(3);
+        Assert.False(r.pic.sprint);
+        Assert.Equal((pace, pace), (r.f.motor.movement.maxForwardSpeed, r.f.motor.movement.maxSidewaysSpeed));
     }
 
     [Fact]
