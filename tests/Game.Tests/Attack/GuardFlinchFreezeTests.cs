@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 using static Silkfang.Game.Tests.Attack.HeroRig;
@@ -46,6 +47,23 @@ public class GuardTests
         Assert.InRange(rig.Now - t0, 0.75 - Frame, 0.75 + Frame);
         Assert.NotEqual("Guard", rig.stat.OnDamage(30, 0));
         Assert.True(rig.stat.health < 100);
+    }
+
+    [Fact]
+    public void A_weapon_guard_clip_plays_and_holds_the_guard_for_its_length()
+    {
+        // Equipment hands over a clip the hero's clip player has never seen.
+        var rig = new HeroRig(r => r.atk.blockingAnimation = new AnimationClip("parry", 0.5f));
+        rig.Hold(Fire2);
+        rig.Step();
+        rig.Release(Fire2);
+        double t0 = rig.Now;
+
+        Assert.True(rig.stat.block);
+        Assert.True(rig.clips.IsPlaying("parry"));
+        Assert.Equal(StatusC.GuardAnimationLayer, rig.clips["parry"].layer);
+        rig.StepUntil(() => !rig.stat.block);
+        Assert.InRange(rig.Now - t0, 0.5 - Frame, 0.5 + Frame);
     }
 
     [Theory]

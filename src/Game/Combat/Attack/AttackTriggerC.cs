@@ -302,6 +302,10 @@ public partial class AttackTriggerC : Component
         var gauge = GetComponent<IGuardStamina>();
         if (gauge == null || gauge.IsDodging || gauge.GuardStamina <= blockStamina) return;
         gauge.GuardStamina -= blockStamina;
+        // The guard is started by clip name: a weapon's own guard clip must be on the clip player first.
+        var clips = ClipPlayer;
+        if (blockingAnimation != null && !useMecanim && clips != null && !clips.Has(blockingAnimation.name))
+            clips.AddClip(blockingAnimation);
         stat!.GuardUp(blockingAnimation != null ? blockingAnimation.name : "");
         gauge.RestartStaminaRecovery();
     }
