@@ -80,4 +80,47 @@ public class MovementArenaTests
         Assert.True(stat.health < 100);
         Assert.Equal(0, world.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData("mouse and keyboard")]
+    [InlineData("gamepad")]
+    public void TheArenaHeroTurnsWithTheCameraAndWalksAwayFromIt(string device)
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        MovementArena.Register(world);
+        world.Scenes.LoadNow(MovementArena.Name);
+        var hero = world.FindWithTag(Tags.Player)!;
+        var cam = world.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
+        input.MovePointer(400, 300);
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        float yaw0 = cam.x, pitch0 = cam.y;
+
+        // Look to the right, then walk forward.
+        if (device == "gamepad") input.SetAxis("gamepad right x", 1f);
+        else input.MovePointer(430, 300);
+        for (int i = 0; i < 8; i++) world.Step(1f / 60f);
+        input.SetAxis("gamepad right x", 0f);
+        world.Step(1f / 60f);
+        float turned = cam.x - yaw0;
+        Assert.True(turned > 10f, $"turned {turned}");
+        Assert.Equal(pitch0, cam.y, 3);
+
+        Vector3 start = hero.Transform.Position;
+        if (device == "gamepad") input.SetAxis("gamepad left y", 1f);
+        else input.Hold("w");
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+
+        Vector3 heading = MathX.Rotate(MathX.Euler(0, cam.x, 0), MathX.Forward);
+        Vector3 walked = hero.Transform.Position - start;
+        walked.Y = 0;
+        Assert.True(walked.Length() > 2f, $"walked {walked}");
+        Assert.True(Vector3.Dot(MathX.Normalize(walked), heading) > 0.99f, $"walked {walked}, camera heading {heading}");
+        Assert.Equal(MathX.WrapAngle(cam.x), hero.Transform.EulerAngles.Y, 1);
+
+        // The camera sits behind the hero: from the camera, the hero is ahead along the heading.
+        Vector3 toHero = hero.Transform.Position - world.FindWithTag(Tags.MainCamera)!.Transform.Position;
+        toHero.Y = 0;
+        Assert.True(Vector3.Dot(MathX.Normalize(toHero), heading) > 0.95f, $"camera to hero {toHero}");
+    }
 }
