@@ -142,6 +142,22 @@ public class FlinchTests
     }
 
     [Fact]
+    public void Touch_and_skill_buttons_wait_for_the_knock_back_too()
+    {
+        var rig = Rig(whileAtk.Immobile);
+        rig.atk.skill[0] = rig.Skill("Bolt");
+        rig.atk.Flinch(Vector3.UnitZ);
+        rig.atk.TriggerAttack();
+        rig.atk.TriggerSkill(0);
+        Assert.False(rig.atk.isCasting);
+        Assert.Equal(100, rig.stat.mana);
+
+        rig.StepUntil(() => !rig.atk.flinch);
+        rig.atk.TriggerSkill(0);
+        Assert.True(rig.atk.isCasting);
+    }
+
+    [Fact]
     public void A_second_hit_extends_the_knock_back()
     {
         var rig = Rig(whileAtk.Immobile);
