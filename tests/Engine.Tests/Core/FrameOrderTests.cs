@@ -61,6 +61,23 @@ public class FrameOrderTests
         Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate", "OnGui", "OnDestroy", "build Next" }, journal);
     }
 
+    [Fact]
+    public void ADisabledComponentHearsNoContactWhileItsEnabledNeighbourDoes()
+    {
+        var world = new World();
+        world.CreateObject("wall").AddComponent<BoxCollider>().size = Vector3.One;
+        var volume = world.CreateObject("volume");
+        var box = volume.AddComponent<BoxCollider>();
+        box.size = Vector3.One;
+        box.isTrigger = true;
+        var asleep = volume.AddComponent<Recorder>();
+        var awake = volume.AddComponent<Recorder>();
+        asleep.Enabled = false;
+        world.Step(0.02f);
+        Assert.DoesNotContain("TriggerEnter wall", asleep.journal);
+        Assert.Contains("TriggerEnter wall", awake.journal);
+    }
+
     sealed class DeltaReader : Component
     {
         public float inFixed = -1, inUpdate = -1;
