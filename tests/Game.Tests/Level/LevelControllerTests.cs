@@ -89,7 +89,7 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void Hero_dying_after_success_also_shows_the_fail_panel_but_keeps_score_and_completed_flag()
+    public void Hero_dying_after_success_keeps_the_success_panel_score_and_completed_flag()
     {
         var s = new LevelScene().Build(argument: "1", target: 0);
         s.Run(3.0);
@@ -97,7 +97,7 @@ public class LevelControllerTests
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Kill(s.hero);
         s.Run(2.5);
-        Assert.True(s.fail.ActiveSelf);
+        Assert.False(s.fail.ActiveSelf, "a won level never shows the failure panel");
         Assert.True(s.success.ActiveSelf);
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Assert.True(s.progress.IsCompleted("Level 1"));

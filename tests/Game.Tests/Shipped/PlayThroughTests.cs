@@ -65,6 +65,7 @@ public class PlayThroughTests
         g.Step(2);
         Assert.Equal(1, AnimalGameController.ins!.levelIndex);
         Assert.False(g.Object("Variant_0").ActiveSelf);
+        Assert.Equal("Monsters defeated: 0 / 6", g.Object("ObjectiveText").GetComponent<UiText>()!.text);
         var wave = g.Object("Wave2");
         Assert.False(wave.ActiveSelf);
         g.StepUntil(() => wave.ActiveSelf, 9f);
@@ -97,7 +98,9 @@ public class AutoPilotTests
         var captive = g.Object("CaptiveSpider");
         var success = g.Object("SuccessPanel");
 
-        Assert.True(g.FightUntil(() => success.ActiveSelf, 240f, useWeb: true), "the rescue ends in the success panel");
+        // A hero without upgrades cannot stand against the Stag King, but need not: it bites only what blocks
+        // the path and runs for the captive.
+        Assert.True(g.FightUntil(() => success.ActiveSelf, 240f, useWeb: true, rescueFightRange: 2.5f), "the rescue ends in the success panel");
         Assert.False(g.Object("FailPanel").ActiveSelf);
         float left = System.Numerics.Vector3.Distance(g.Hero.Transform.Position, captive.Transform.Position);
         Assert.True(left < 4f, $"the hero stands by the captive ({left:0.0} away)");
@@ -123,5 +126,26 @@ public class AutoPilotTests
         Assert.Equal(LevelCatalog.MenuScene, scenes[0]);
         Assert.Contains(LevelCatalog.GroveScene, scenes);
         Assert.True(g.Score > 0, "the wins banked score");
+    }
+}
+
+public class MenuPlayTests
+{
+    [Theory]
+    [InlineData(0, "Level 1", LevelCatalog.MeadowScene, 0)]
+    [InlineData(1, "Level 2", LevelCatalog.MeadowScene, 1)]
+    [InlineData(2, "Level 3", LevelCatalog.GroveScene, 2)]
+    [InlineData(3, "Level 3", LevelCatalog.GroveScene, 2)]
+    public void Play_carries_on_at_the_first_level_not_yet_won(int won, string level, string scene, int variant)
+    {
+        var g = new ShippedGameRun();
+        var progress = g.world.Services.Get<ILevelProgress>()!;
+        for (int i = 1; i <= won; i++) progress.SetCompleted("Level " + i, true);
+        g.Click("NoButton");
+        g.Click("PlayButton");
+        Assert.True(g.StepUntil(() => g.Scene == scene && AnimalGameController.ins is not null, 2f), $"now in {g.Scene}");
+        g.Step(2);
+        Assert.Equal(level, progress.CurrentLevelName);
+        Assert.Equal(variant, AnimalGameController.ins!.levelIndex);
     }
 }

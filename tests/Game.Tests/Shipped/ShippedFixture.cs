@@ -66,9 +66,9 @@ public sealed class ShippedGameRun
     /// Plays with the keys and the right stick, as the demo pilot does: turns the camera (and so the hero) toward
     /// the nearest monster, walks up to it and bites until it dies, one after another, until <paramref name="done"/>.
     /// </summary>
-    public bool FightUntil(Func<bool> done, float seconds, bool useWeb = false)
+    public bool FightUntil(Func<bool> done, float seconds, bool useWeb = false, float rescueFightRange = 7f)
     {
-        var pilot = new AutoPilot(world, input) { useWeb = useWeb, panelPause = float.MaxValue };
+        var pilot = new AutoPilot(world, input) { useWeb = useWeb, panelPause = float.MaxValue, rescueFightRange = rescueFightRange };
         int n = (int)(seconds / Frame);
         for (int i = 0; i < n && !done(); i++)
         {

@@ -17,6 +17,8 @@ public sealed class AutoPilot
 {
     /// <summary>Seconds a menu or result panel stays on screen before the pilot answers it.</summary>
     public float panelPause = 2.5f;
+    /// <summary>Seconds between upgrade purchases in the menu.</summary>
+    public float buyPause = 0.8f;
     /// <summary>Bite when the target is this close and roughly ahead.</summary>
     public float biteReach = 2.6f;
     /// <summary>Stop walking when the target is this close.</summary>
@@ -27,11 +29,14 @@ public sealed class AutoPilot
     public float rescueFightRange = 7f;
     /// <summary>Whether to use the web shot at all (the play-through test bites only).</summary>
     public bool useWeb = true;
+    /// <summary>A monster with at least this much health is worth a web shot even at close quarters.</summary>
+    public const float BigFoeHealth = 100f;
 
     readonly World world;
     readonly ScriptedInput input;
     readonly List<GameObject> foes = new();
     string scene = "";
+    int upgradeTurn;
     float sceneTime, panelTime;
 
     public AutoPilot(World world, ScriptedInput input)
@@ -67,12 +72,33 @@ public sealed class AutoPilot
         Play();
     }
 
+    static readonly string[] Upgrades = ["HealthUpgrade", "AttackUpgrade", "DefenceUpgrade"];
+
     void Menu()
     {
         if (sceneTime < panelPause) return;
-        // Escape answers the ad question with No; the next press of Enter plays the first level not yet won.
-        input.Tap(Shown("ConsentPanel") ? "escape" : "return");
+        // Escape answers the ad question with No.
+        if (Shown("ConsentPanel")) { input.Tap("escape"); sceneTime = 0f; return; }
+        // Spend the banked score one upgrade at a time, then Enter plays the first level not yet won.
+        if (BuyOne()) { sceneTime = panelPause - buyPause; return; }
+        input.Tap("return");
         sceneTime = 0f;
+    }
+
+    bool BuyOne()
+    {
+        var menu = world.Find("SpiderMenu")?.GetComponent<Level.SpiderMenu>();
+        if (menu is null) return false;
+        int[] prices = [menu.PriceHealth, menu.Priceattack, menu.PriceDefence];
+        for (int i = 0; i < Upgrades.Length; i++)
+        {
+            int k = (upgradeTurn + i) % Upgrades.Length;
+            if (prices[k] > menu.TotalScore) continue;
+            int before = menu.TotalScore;
+            world.Find(Upgrades[k])?.GetComponent<UiButton>()?.Click();
+            if (menu.TotalScore < before) { upgradeTurn = k + 1; return true; }
+        }
+        return false;
     }
 
     void Play()
@@ -106,7 +132,9 @@ public sealed class AutoPilot
         if (dist > stop) input.Hold("w"); else input.Release("w");
         bool ahead = MathF.Abs(delta) < 35f;
         if (fighting && dist < biteReach && ahead) input.Hold("left ctrl"); else input.Release("left ctrl");
-        if (useWeb && fighting && ahead && dist > webFrom && dist < webTo && WebReady(hero)) input.Tap("q");
+        // Web from range as a monster closes in, and in melee against a big one, whose swings it stops.
+        bool big = target.GetComponent<StatusC>() is { maxHealth: >= BigFoeHealth };
+        if (useWeb && fighting && ahead && dist < webTo && (dist > webFrom || big) && WebReady(hero)) input.Tap("q");
     }
 
     GameObject? NearestFoe(Vector3 at, out float best)

@@ -280,7 +280,6 @@ public static class LevelScenes
         Monsters.Place(world, b.monsters.beetle, day, -6f, -8f, 160f);
         Monsters.Place(world, b.monsters.beetle, day, 7f, 0f, 200f);
         Monsters.Place(world, b.monsters.beetle, day, -2f, 12f, 180f);
-        b.gauges.killObjective = "Beetles defeated: {0} / {1}";
 
         // Level 2: dusk, a mixed pack, and a second wave that flies in after eight seconds.
         var dusk = Variant(world, "Variant_1");
@@ -302,6 +301,8 @@ public static class LevelScenes
         var hint1 = Banner(b, "Hint_1", "Second wave! Wasps from the trees!");
         lm1.StartFunc.Add(UiAction.SetActive(wave, true));
         lm1.StartFunc.Add(UiAction.SetActive(hint1, true));
+
+        b.gauges.killObjectiveByLevel = ["Beetles defeated: {0} / {1}", "Monsters defeated: {0} / {1}"];
 
         ctl.PlayerPositions = [StartPose(world, "Start_0", new Vector3(0, 0, -22f), 0f), StartPose(world, "Start_1", new Vector3(0, 0, -22f), 0f)];
         ctl.Levels = [day, dusk];

@@ -54,6 +54,12 @@ public static class MenuScene
         Text(root, "LevelHint", "Level select (a level opens once the one before it is won)", TopCentre, new Vector2(0, 444), new Vector2(700, 24), fontSize: 16).color = new Color(0.75f, 0.78f, 0.72f);
         Text(root, "KeysHint", "Enter: play   Mouse: click buttons", BottomLeft, new Vector2(20, -14), new Vector2(420, 24), fontSize: 15, align: TextAnchor.MiddleLeft).color = new Color(0.7f, 0.72f, 0.68f);
 
+        // Play carries on where the player left off: the first level not yet won (the last one once all are).
+        var next = menuGo.AddComponent<PlayNextLevel>();
+        next.menu = menu;
+        canvas.play.onClick.actions.Clear();
+        canvas.play.onClick.Add(UiAction.Call(next, nameof(PlayNextLevel.Play)));
+
         var keys = menuGo.AddComponent<MenuKeys>();
         keys.play = canvas.play;
         keys.consentPanel = canvas.consentPanel;
@@ -61,6 +67,35 @@ public static class MenuScene
         var volumes = menuGo.AddComponent<VolumeMemory>();
         volumes.music = canvas.musicSlider;
         volumes.sound = canvas.soundSlider;
+    }
+}
+
+/// <summary>The menu's Play button: makes the first level not yet won current and starts its scene.</summary>
+public sealed class PlayNextLevel : Component
+{
+    public SpiderMenu? menu;
+
+    /// <summary>The level Play starts: the first not yet won, else the last; null when no level is listed.</summary>
+    public LevelInfo? NextLevel()
+    {
+        var progress = World.Services.Get<ILevelProgress>();
+        if (progress is null || progress.Levels.Count == 0) return null;
+        foreach (var level in progress.Levels)
+            if (level.kind == "level" && !progress.IsCompleted(level.name)) return level;
+        return progress.Levels[^1];
+    }
+
+    public void Play()
+    {
+        var progress = World.Services.Get<ILevelProgress>();
+        var level = NextLevel();
+        if (progress is null || level is null || menu is null || !menu)
+        {
+            World.Log.Write("Menu: no level to play (the level list or the menu is missing)");
+            return;
+        }
+        progress.SetCurrent(level.name);
+        menu.Play(level.scene);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
 
 namespace Silkfang.Game.Content.Shipped;
@@ -11,9 +12,10 @@ public sealed class MonsterKit
 }
 
 /// <summary>
-/// The shipped monsters, each built from primitives with its own colour, shape, attack and remains:
-/// a green armoured beetle that bites, a striped wasp that hovers and stings, a bloated purple spitter that
-/// keeps its distance and spits acid, and the great horned stag beetle that bites and stamps a shock ring.
+/// The shipped monsters, each built from primitives with its own colour, shape, attack and remains, and
+/// each run by the monster AI with "Player" as the tag it hunts: a green armoured beetle that bites, a
+/// striped wasp that hovers and stings, a bloated purple spitter that spits acid from range, and the great
+/// horned stag beetle that bites and, every few seconds, rears up and stamps a shock ring shown first in red.
 /// </summary>
 public static class Monsters
 {
@@ -37,7 +39,8 @@ public static class Monsters
         return go;
     }
 
-    static (GameObject go, StatusC st, MonsterBrain brain) Body(World world, string name, int hp, int atk, int def, float radius, float height)
+    static (GameObject go, StatusC st, AIsetC ai) Body(World world, string name, int hp, int atk, int def, float radius, float height,
+        bool walks = true)
     {
         var go = world.CreateTemplate(name);
         go.Tag = "Enemy";
@@ -54,14 +57,31 @@ public static class Monsters
         st.def = def;
         var anim = go.AddComponent<Animation>();
         anim.AddClip(AnimationClip.Idle("idle", 1.6f));
+        anim.AddClip(AnimationClip.Walk("walk", 0.8f));
         anim.AddClip(AnimationClip.Attack("attack", 0.5f));
         anim.AddClip(AnimationClip.Hurt("hurt", 0.3f));
         anim.clip = anim.GetClip("idle");
         Sounds.Source(go, null, 0.7f);
-        var brain = go.AddComponent<MonsterBrain>();
-        brain.attackClip = anim.GetClip("attack");
-        brain.attackSound = Sounds.MonsterAttack;
-        return (go, st, brain);
+        // Walkers keep to the ground; the wasp holds the height it was placed at.
+        if (walks) go.AddComponent<MonGravity>().controller = cc;
+        var ai = go.AddComponent<AIsetC>();
+        ai.TagDetection = "Player";
+        ai.idleAnimation = anim.GetClip("idle");
+        ai.movingAnimation = anim.GetClip("walk");
+        ai.attackAnimation = anim.GetClip("attack");
+        ai.hurtAnimation = anim.GetClip("hurt");
+        ai.attackVoice = Sounds.MonsterAttack;
+        go.AddComponent<MonsterHealthBar>().height = height + 0.5f;
+        return (go, st, ai);
+    }
+
+    /// <summary>Where the monster's attacks appear, in its own frame.</summary>
+    static void AttackPoint(GameObject go, AIsetC ai, Vector3 at)
+    {
+        var p = go.World.CreateObject("AttackPoint");
+        p.Transform.SetParent(go.Transform, false);
+        p.Transform.LocalPosition = at;
+        ai.attackPoint = p.Transform;
     }
 
     static BulletStatusC Hit(GameObject go, Transform popup, int min, int max, float radius, float life)
@@ -111,7 +131,7 @@ public static class Monsters
 
     static GameObject Beetle(World world, Transform popup)
     {
-        var (go, st, brain) = Body(world, "Beetle", 30, 4, 1, 0.6f, 0.9f);
+        var (go, st, ai) = Body(world, "Beetle", 30, 4, 1, 0.6f, 0.9f);
         var shell = new Color(0.2f, 0.55f, 0.22f);
         var model = Look.Pivot(go, "Model", new Vector3(0, 0.45f, 0));
         Look.Part(model, "Shell", MeshShape.Sphere, new Vector3(1.1f, 0.7f, 1.4f), shell, new Vector3(0, 0.1f, -0.1f));
@@ -124,19 +144,20 @@ public static class Monsters
         }
         Legs(model, 3, 0.45f, 0.6f, new Color(0.1f, 0.18f, 0.08f), -0.15f, go.AddComponent<SpiderLegs>());
         st.deathBody = Hero.Remains(world, "BeetleHusk", shell, 1.2f, 3f);
-        brain.attackPrefab = Claw(world, "BeetleBite", popup, 3, 5, 0.9f, new Color(0.9f, 1f, 0.6f, 0.25f)).Transform;
-        brain.attackRange = 1.9f;
-        brain.moveSpeed = 2.8f;
-        brain.barHeight = 1.4f;
+        ai.bulletPrefab = Claw(world, "BeetleBite", popup, 3, 5, 0.9f, new Color(0.9f, 1f, 0.6f, 0.25f));
+        AttackPoint(go, ai, new Vector3(0, 0.5f, 1.2f));
+        ai.aimAtTarget = false;
+        ai.approachDistance = 1.9f;
+        ai.speed = 2.8f;
         return go;
     }
 
     static GameObject Wasp(World world, Transform popup)
     {
-        var (go, st, brain) = Body(world, "Wasp", 45, 6, 2, 0.5f, 1.0f);
+        var (go, st, ai) = Body(world, "Wasp", 45, 6, 2, 0.5f, 1.8f, walks: false);
         var yellow = new Color(1f, 0.8f, 0.1f);
         var black = new Color(0.08f, 0.07f, 0.06f);
-        var model = Look.Pivot(go, "Model", new Vector3(0, 0.5f, 0));
+        var model = Look.Pivot(go, "Model", new Vector3(0, 1.3f, 0));
         Look.Part(model, "Thorax", MeshShape.Sphere, new Vector3(0.45f, 0.42f, 0.5f), black, new Vector3(0, 0, 0.2f));
         Look.Part(model, "Head", MeshShape.Sphere, new Vector3(0.38f), yellow, new Vector3(0, 0.05f, 0.55f));
         Look.Part(model, "Eyes", MeshShape.Box, new Vector3(0.4f, 0.12f, 0.12f), new Color(0.7f, 0.1f, 0.1f), new Vector3(0, 0.1f, 0.68f), unlit: true);
@@ -158,21 +179,17 @@ public static class Monsters
         flap.wings = wings;
         flap.restEuler = rest;
         st.deathBody = Hero.Remains(world, "WaspHusk", yellow, 0.9f, 3f);
-        brain.attackPrefab = Claw(world, "WaspSting", popup, 5, 8, 0.8f, new Color(1f, 0.9f, 0.3f, 0.3f)).Transform;
-        brain.attackOffset = new Vector3(0, -0.6f, 1f);
-        brain.flying = true;
-        brain.hoverHeight = 1.1f;
-        brain.moveSpeed = 4.5f;
-        brain.attackRange = 2f;
-        brain.attackCooldown = 1.2f;
-        brain.windup = 0.3f;
-        brain.barHeight = 1.5f;
+        ai.bulletPrefab = Claw(world, "WaspSting", popup, 5, 8, 0.8f, new Color(1f, 0.9f, 0.3f, 0.3f));
+        AttackPoint(go, ai, new Vector3(0, 0.7f, 1f));
+        ai.aimAtTarget = false;
+        ai.speed = 4.5f;
+        ai.approachDistance = 2f;
         return go;
     }
 
     static GameObject Spitter(World world, Transform popup)
     {
-        var (go, st, brain) = Body(world, "Spitter", 35, 5, 1, 0.6f, 1.0f);
+        var (go, st, ai) = Body(world, "Spitter", 35, 5, 1, 0.6f, 1.0f);
         var skin = new Color(0.55f, 0.25f, 0.6f);
         var model = Look.Pivot(go, "Model", new Vector3(0, 0.55f, 0));
         Look.Part(model, "Sac", MeshShape.Sphere, new Vector3(1.1f, 1.0f, 1.1f), skin, new Vector3(0, 0.2f, -0.15f));
@@ -199,22 +216,20 @@ public static class Monsters
         var mover = glob.AddComponent<BulletShotC>();
         mover.Speed = 11f;
         mover.duration = 2f;
-        brain.attackPrefab = glob.Transform;
-        brain.aimAtTarget = true;
-        brain.attackOffset = new Vector3(0, 0.6f, 1f);
-        brain.attackRange = 11f;
-        brain.keepAway = 6f;
-        brain.moveSpeed = 2.2f;
-        brain.attackCooldown = 2.2f;
-        brain.windup = 0.5f;
-        brain.attackSound = Sounds.Spit;
-        brain.barHeight = 1.7f;
+        ai.bulletPrefab = glob;
+        AttackPoint(go, ai, new Vector3(0, 0.6f, 1f));
+        // Spits from range, aimed at the target's body.
+        ai.aimAtTarget = true;
+        ai.aimUpward = 0.4f;
+        ai.approachDistance = 9f;
+        ai.speed = 2.2f;
+        ai.attackVoice = Sounds.Spit;
         return go;
     }
 
     static GameObject Boss(World world, Transform popup)
     {
-        var (go, st, brain) = Body(world, "Stag King", 220, 9, 4, 1.1f, 1.6f);
+        var (go, st, ai) = Body(world, "Stag King", 180, 5, 4, 1.1f, 1.6f);
         st.characterName = "Stag King";
         var shell = new Color(0.6f, 0.12f, 0.1f);
         var dark = new Color(0.2f, 0.05f, 0.04f);
@@ -231,20 +246,19 @@ public static class Monsters
         }
         Legs(model, 3, 0.8f, 1.1f, dark, -0.3f, go.AddComponent<SpiderLegs>());
         st.deathBody = Hero.Remains(world, "StagKingHusk", shell, 2.4f, 5f);
-        brain.attackPrefab = Claw(world, "KingBite", popup, 8, 12, 1.5f, new Color(1f, 0.5f, 0.3f, 0.3f)).Transform;
-        brain.attackOffset = new Vector3(0, 0.7f, 2f);
-        brain.attackRange = 3f;
-        brain.moveSpeed = 2.4f;
-        brain.attackCooldown = 1.8f;
-        brain.windup = 0.55f;
-        brain.sightRange = 20f;
-        brain.barHeight = 2.6f;
+        ai.bulletPrefab = Claw(world, "KingBite", popup, 5, 8, 1.5f, new Color(1f, 0.5f, 0.3f, 0.3f));
+        AttackPoint(go, ai, new Vector3(0, 0.7f, 2f));
+        ai.aimAtTarget = false;
+        ai.approachDistance = 3f;
+        ai.speed = 2.4f;
+        ai.stability = true; // too heavy to be knocked about by a bite
 
-        // Every third attack the king rears up and stamps: a ring of shock around him, shown first in red.
+        // Every few seconds, when the hero is close, the king rears up and stamps: a ring of shock in front of
+        // him, shown first in red on the ground for as long as he winds up.
         var stamp = world.CreateTemplate("KingStamp");
         var sc = stamp.AddComponent<BulletStatusC>();
-        sc.damage = 12;
-        sc.damageMax = 18;
+        sc.damage = 10;
+        sc.damageMax = 14;
         sc.Popup = popup;
         sc.shooterTag = "Enemy";
         sc.flinch = true;
@@ -258,12 +272,22 @@ public static class Monsters
         burst.count = 36;
         burst.duration = 0.5f;
         var ring = world.CreateTemplate("StampWarning");
-        MeshRenderer.Add(ring, MeshShape.Cylinder, new Vector3(9f, 0.05f, 9f), new Color(1f, 0.15f, 0.1f, 0.35f)).unlit = true;
-        brain.specialEvery = 3;
-        brain.specialPrefab = stamp.Transform;
-        brain.specialOffset = Vector3.Zero;
-        brain.specialWindup = 1.1f;
-        brain.telegraph = ring;
+        Look.Part(ring, "Ring", MeshShape.Cylinder, new Vector3(9f, 0.05f, 9f), new Color(1f, 0.15f, 0.1f, 0.35f), new Vector3(0, 0.05f, 2f), unlit: true);
+        var skills = go.AddComponent<MonsterSkillC>();
+        skills.skillDistance = 4.5f;
+        skills.delay = 6f;
+        skills.skillSet =
+        [
+            new MonsterSkillC.SkillSetting
+            {
+                skillName = "Stamp",
+                skillPrefab = stamp,
+                skillAnimation = go.GetComponent<Animation>()!.GetClip("attack"),
+                castEffect = ring,
+                castTime = 1.1f,
+                delayTime = 0.5f,
+            },
+        ];
         return go;
     }
 }

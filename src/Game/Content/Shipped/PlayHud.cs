@@ -27,6 +27,8 @@ public sealed class HeroHud : Component
     public UiText? skillText;
     /// <summary>Objective for a kill level: "{0}" is replaced by kills, "{1}" by the target.</summary>
     public string killObjective = "Defeat the monsters: {0} / {1}";
+    /// <summary>Per level of the scene (by the controller's level index), in place of <see cref="killObjective"/>.</summary>
+    public string[] killObjectiveByLevel = [];
     /// <summary>Objective for a level without a kill target.</summary>
     public string plainObjective = "";
 
@@ -107,7 +109,10 @@ public sealed class HeroHud : Component
         int kills = Math.Min(counter.LevelTargets, counter.TotalTargets);
         if (kills == shownKills && counter.TotalTargets == shownTarget) return;
         shownKills = kills; shownTarget = counter.TotalTargets;
-        objectiveText!.text = string.Format(CultureInfo.InvariantCulture, killObjective, kills, counter.TotalTargets);
+        int level = AnimalGameController.ins?.levelIndex ?? -1;
+        string line = level >= 0 && level < killObjectiveByLevel.Length && !string.IsNullOrEmpty(killObjectiveByLevel[level])
+            ? killObjectiveByLevel[level] : killObjective;
+        objectiveText!.text = string.Format(CultureInfo.InvariantCulture, line, kills, counter.TotalTargets);
     }
 }
 

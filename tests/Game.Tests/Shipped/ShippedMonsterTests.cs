@@ -1,0 +1,69 @@
+using System.Numerics;
+using Silkfang.Engine;
+using Silkfang.Game.Ai;
+using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Level;
+
+namespace Silkfang.Game.Tests.Shipped;
+
+/// <summary>The grove's monsters, met one at a time by a hero who stands still: each hunts the player with its own attack.</summary>
+public class ShippedMonsterTests
+{
+    static ShippedGameRun Grove()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.GroveScene);
+        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 3");
+        g.world.Scenes.LoadNow(LevelCatalog.GroveScene);
+        g.Step(2);
+        return g;
+    }
+
+    static GameObject Monster(ShippedGameRun g, string name) =>
+        g.world.FindAllWithTag("Enemy").First(e => e.Name.StartsWith(name, StringComparison.Ordinal));
+
+    /// <summary>Puts the hero <paramref name="away"/> in front of the monster and steps until <paramref name="clone"/> appears.</summary>
+    static float TimeUntilSpawned(ShippedGameRun g, GameObject monster, float away, string clone, float within)
+    {
+        var at = monster.Transform.Position;
+        g.Hero.Transform.Position = new Vector3(at.X, 0.1f, at.Z + away);
+        float start = g.world.Time.GameTimeF;
+        for (int i = 0; i < (int)(within / ShippedGameRun.Frame); i++)
+        {
+            g.Step();
+            if (g.world.Find(clone) is not null) return g.world.Time.GameTimeF - start;
+        }
+        return float.PositiveInfinity;
+    }
+
+    [Theory]
+    [InlineData("Beetle", 1.6f, "BeetleBite")]
+    [InlineData("Wasp", 1.6f, "WaspSting")]
+    [InlineData("Spitter", 8f, "AcidGlob")]
+    [InlineData("Stag King", 2.6f, "KingBite")]
+    public void Each_monster_hunts_the_player_and_strikes_with_its_own_attack(string name, float away, string attack)
+    {
+        var g = Grove();
+        var monster = Monster(g, name);
+        var ai = monster.GetComponent<AIsetC>();
+        Assert.NotNull(ai);
+        Assert.Equal("Player", ai!.TagDetection);
+
+        float t = TimeUntilSpawned(g, monster, away, attack, 4f);
+        Assert.True(t < 4f, $"{name} never struck");
+        // Noticed, turned, and struck after the cast time, not on the first frame.
+        Assert.True(t >= 0.7f, $"{name} struck after {t:0.00} s");
+        Assert.NotEqual(AIState.Idle, ai.followState);
+    }
+
+    [Fact]
+    public void The_stag_king_shows_his_stamp_on_the_ground_before_it_lands()
+    {
+        var g = Grove();
+        var king = Monster(g, "Stag King");
+        float warned = TimeUntilSpawned(g, king, 2.6f, "StampWarning", 12f);
+        Assert.True(warned < 12f, "no stamp warning within 12 s");
+        float landed = TimeUntilSpawned(g, king, 2.6f, "KingStamp", 3f);
+        Assert.InRange(landed, 0.9f, 1.3f); // the wind-up the ring stands for
+        Assert.Null(g.world.Find("StampWarning"));
+    }
+}
