@@ -248,6 +248,9 @@ public sealed class AnimalGameController : Component
 
     string outcome = "";
 
+    /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
+    internal bool Lost => outcome == "lost";
+
     /// <summary>
     /// A level ends once: a hero who dies after the win (a last spit still in the air) does not put the
     /// failure panel over the success one, nor does a kill after the hero's death win the level.

@@ -172,6 +172,37 @@ public class AbsentInstanceTests
     }
 
     [Fact]
+    public void Ally_ending_without_a_controller_logs_once_and_banks_nothing()
+    {
+        var world = new World();
+        var hero = world.CreateObject("Hero").Transform;
+        var captive = world.CreateObject("CaptiveSpider").Transform;
+        captive.Position = new Vector3(0, 0, 2);
+        var ally = world.CreateObject("Ending").AddComponent<AllyDist>();
+        ally.Spider = hero;
+        ally.Ally_Spider = captive;
+        ally.StopDist = 3f;
+        for (int i = 0; i < 8 * 60; i++) world.Step(1f / 60f);
+        Assert.True(ally.istopDist);
+        Assert.Single(world.Log.Lines, l => l.StartsWith("AllyDist:"));
+        Assert.Equal(0, world.Store.GetInt("TotalScore"));
+    }
+
+    [Fact]
+    public void Play_without_an_ads_hub_still_loads_the_level()
+    {
+        var m = new Menu();
+        m.world.Destroy(Allads.instance!.GameObject);
+        m.world.Step(1f / 60f);
+        Assert.Null(Allads.instance);
+        m.world.Scenes.Register("Level_Meadow", w => w.CreateObject("MeadowRoot"));
+        m.menu.Play("Level_Meadow");
+        m.world.Step(1f / 60f);
+        Assert.NotNull(m.world.Find("MeadowRoot"));
+        Assert.Equal(["Initialize"], m.ads.Requests);
+    }
+
+    [Fact]
     public void Controller_left_over_from_a_previous_scene_counts_as_absent()
     {
         var s = new LevelScene();
