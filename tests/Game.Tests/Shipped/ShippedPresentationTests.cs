@@ -44,4 +44,30 @@ public class ShippedPresentationTests
         g.Step(60);
         Assert.True(legs.stride < 0.05f, $"stride after stopping {legs.stride}");
     }
+
+    [Fact]
+    public void Escape_pauses_the_level_and_stops_its_time_and_escape_again_resumes_it()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.MeadowScene);
+        g.Step(10);
+        g.input.Tap("escape");
+        g.Step(2);
+        Assert.True(g.Object("PausePanel").ActiveSelf);
+        Assert.Equal(0f, g.world.Time.TimeScale);
+        double frozen = g.world.Time.GameTime;
+        var beetle = g.world.FindAllWithTag("Enemy")[0].Transform.Position;
+        g.Step(120);
+        Assert.Equal(frozen, g.world.Time.GameTime);
+        Assert.Equal(beetle, g.world.FindAllWithTag("Enemy")[0].Transform.Position);
+
+        g.input.Tap("escape");
+        g.Step(2);
+        Assert.False(g.Object("PausePanel").ActiveSelf);
+        Assert.Equal(1f, g.world.Time.TimeScale);
+
+        // Time slowed by something else is left alone while no pause is up.
+        g.world.Time.TimeScale = 0.5f;
+        g.Step(10);
+        Assert.Equal(0.5f, g.world.Time.TimeScale);
+    }
 }

@@ -130,7 +130,7 @@ public sealed class PlayControls : Component
     public AudioSource? jingles;
     public GameObject? helpPanel;
 
-    bool successShown, failShown;
+    bool successShown, failShown, stoppedTime;
 
     protected override void Update()
     {
@@ -173,8 +173,9 @@ public sealed class PlayControls : Component
         paused = Active(ctl._pauseCanvas);
         bool panel = paused || Active(ctl._successCanvas) || Active(ctl._failCanvas);
         // Only the pause stops time: the result panels show while the level's closing routines still run.
-        float scale = paused ? 0f : 1f;
-        if (World.Time.TimeScale != scale) World.Time.TimeScale = scale;
+        // Time is given back only if the pause took it, so nothing else that stops time is undone.
+        if (paused && !stoppedTime) { World.Time.TimeScale = 0f; stoppedTime = true; }
+        else if (!paused && stoppedTime) { World.Time.TimeScale = 1f; stoppedTime = false; }
         input.SetPointerFree(panel);
     }
 
@@ -241,7 +242,7 @@ public sealed class PlayControls : Component
     protected override void OnDestroy()
     {
         // Leaving mid-pause must not carry stopped time into the next scene.
-        if (World.Time.TimeScale == 0f) World.Time.TimeScale = 1f;
+        if (stoppedTime) World.Time.TimeScale = 1f;
         World.Input.SetPointerFree(true);
     }
 }
