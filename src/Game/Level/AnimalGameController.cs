@@ -248,6 +248,9 @@ public sealed class AnimalGameController : Component
 
     string outcome = "";
 
+    /// <summary>"won" or "lost" once the level has ended, else "".</summary>
+    public string Outcome => outcome;
+
     /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
     internal bool Lost => outcome == "lost";
 
