@@ -57,11 +57,24 @@ public static class GameProcess
     {
         var list = args.ToList();
         var r = RunOnce(list, window, timeout, env);
-        // Two virtual displays starting at the same moment can race for one display number; try once more.
-        if (window && UsesXvfb && r.ExitCode != 0 && (r.Stderr.Contains("Xvfb failed to start") || r.Stderr.Contains("Server is already active")))
+        // A virtual display that did not come up (its number taken by another run's server in the meantime)
+        // says nothing about the game; try again on a fresh number.
+        for (int attempt = 1; attempt < 3 && window && UsesXvfb && r.ExitCode != 0 && DisplayNotUp(r.Stderr); attempt++)
             r = RunOnce(list, window, timeout, env);
         return r;
     }
+
+    static bool DisplayNotUp(string stderr) =>
+        stderr.Contains("Xvfb failed to start") || stderr.Contains("Server is already active")
+        || stderr.Contains("Failed to open display") || stderr.Contains("Failed to initialize GLFW");
+
+    /// <summary>
+    /// Each run gets its own display number, spread by process id, so parallel tests (and parallel test runs)
+    /// do not pick the same free number at the same moment as "xvfb-run -a" would.
+    /// </summary>
+    static int nextDisplay = 300 + Environment.ProcessId % 200 * 16;
+
+    static int DisplayNumber() => Interlocked.Increment(ref nextDisplay) % 3000 + 300;
 
     static Result RunOnce(List<string> args, bool window, TimeSpan? timeout, IReadOnlyDictionary<string, string?>? env)
     {
@@ -70,7 +83,8 @@ public static class GameProcess
         if (xvfb)
         {
             psi.FileName = OnPath("xvfb-run")!;
-            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(DisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24");
             psi.ArgumentList.Add(Dotnet);

@@ -33,6 +33,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("Exception", log);
     }
 
+    [WindowFact]
+    public void The_game_opens_on_its_menu_and_the_demo_plays_into_the_first_level()
+    {
+        var shot = Path.Combine(dir, "demo.png");
+        var data = Path.Combine(dir, "demo-data");
+        var r = GameProcess.Run(["--autoplay", "--frames", "1200", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.True(log.IndexOf("Scene \"Menu\" loaded", StringComparison.Ordinal) is >= 0 and var menu
+            && log.IndexOf("Scene \"Level_Meadow\" loaded", StringComparison.Ordinal) > menu, "menu first, then the meadow:\n" + log);
+        Assert.DoesNotContain("Exception", log);
+        var png = Png.Read(shot);
+        Assert.True(png.Pixels.Distinct().Count() > 50, "the screenshot is (nearly) a single colour");
+        // The answered consent question and the level reached are kept for the next start.
+        var store = File.ReadAllText(Path.Combine(data, "store.txt"));
+        Assert.Contains("Ads.Consent", store);
+    }
+
     /// <summary>
     /// The calibration scene puts flat colours at known places: a mirrored picture, an upside-down GUI or a
     /// minimap facing the wrong way shows up as the wrong colour at one of these points.

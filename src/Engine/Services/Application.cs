@@ -97,7 +97,13 @@ public sealed class SystemApplication : HeadlessApplication
         onQuit();
     }
 
-    protected override bool Launch(string url)
+    protected override bool Launch(string url) => OpenInBrowser(world, url);
+
+    /// <summary>
+    /// Opens a checked address in the system's browser through the platform's opener (explorer, open or
+    /// xdg-open), the address as one argument, never parsed by a shell.
+    /// </summary>
+    public static bool OpenInBrowser(World world, string url)
     {
         try
         {
@@ -105,7 +111,6 @@ public sealed class SystemApplication : HeadlessApplication
             if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
             else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
             else { psi.FileName = "xdg-open"; }
-            // The address is one argument, never parsed by a shell.
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             return p is not null;

@@ -212,7 +212,7 @@ public sealed class AnimalGameController : Component
     public void LevelUp(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes) return;
+        if (!Yes || !DecideOutcome("won")) return;
         UpdateControll(false);
         StartRoutine(Wait_LevelUp());
     }
@@ -241,9 +241,28 @@ public sealed class AnimalGameController : Component
     public void LevelFail(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes) return;
+        if (!Yes || !DecideOutcome("lost")) return;
         UpdateControll(false);
         StartRoutine(Wait_OnLevelFail());
+    }
+
+    string outcome = "";
+
+    /// <summary>"won" or "lost" once the level has ended, else "".</summary>
+    public string Outcome => outcome;
+
+    /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
+    internal bool Lost => outcome == "lost";
+
+    /// <summary>
+    /// A level ends once: a hero who dies after the win (a last spit still in the air) does not put the
+    /// failure panel over the success one, nor does a kill after the hero's death win the level.
+    /// </summary>
+    bool DecideOutcome(string what)
+    {
+        if (outcome.Length == 0) { outcome = what; return true; }
+        World.Log.Write($"AnimalGameController: the level was already {outcome}; \"{what}\" is ignored");
+        return false;
     }
 
     IEnumerator Wait_OnLevelFail()

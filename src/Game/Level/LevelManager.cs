@@ -45,6 +45,8 @@ public sealed class LevelManager : Component
         if (controller is not null) controller.LevelUp(true);
         else World.Log.Write("LevelManager: target reached but the level has no AnimalGameController");
         LevelEnd = true;
+        // A lost level banks nothing, not even for the kills that came after the hero fell.
+        if (controller is not null && controller.Lost) return;
         SetTotalScore();
     }
 

@@ -68,6 +68,44 @@ public class InstantiateTests
         Assert.False(template.ActiveInHierarchy);
     }
 
+    public struct Waypoint { public Transform? at; public float wait; }
+    public sealed class Ring { public Ring? next; public int hp; }
+
+    public sealed class Patrol : Component
+    {
+        public List<Transform> points = new();
+        public GameObject[] parts = new GameObject[1];
+        public Waypoint home;
+        public Dictionary<string, GameObject> byName = new();
+        public Ring ring = new();
+    }
+
+    [Fact]
+    public void InnerReferencesAreRemappedInsideListsArraysStructsDictionariesAndSelfReferringRecords()
+    {
+        var world = new World();
+        var template = world.CreateTemplate("beetle");
+        var leg = world.CreateTemplate("leg");
+        leg.Transform.SetParent(template.Transform, false);
+        var p = template.AddComponent<Patrol>();
+        p.points.Add(leg.Transform);
+        p.parts[0] = leg;
+        p.home = new Waypoint { at = leg.Transform, wait = 2 };
+        p.byName["leg"] = leg;
+        p.ring.next = p.ring;
+
+        var copy = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var cp = copy.GetComponent<Patrol>()!;
+        var copiedLeg = copy.Transform.Children[0];
+        Assert.Same(copiedLeg, cp.points[0]);
+        Assert.Same(copiedLeg.GameObject, cp.parts[0]);
+        Assert.Equal((copiedLeg, 2f), (cp.home.at, cp.home.wait));
+        Assert.Same(copiedLeg.GameObject, cp.byName["leg"]);
+        Assert.NotSame(p.ring, cp.ring);
+        Assert.Same(cp.ring, cp.ring.next);
+        Assert.Same(leg.Transform, p.points[0]);
+    }
+
     public sealed class Spawner : Component
     {
         public GameObject? next;

@@ -119,3 +119,27 @@ public class SceneTests
         Assert.Equal(new[] { c }, world.FindAllWithTag("Enemy"));
     }
 }
+
+public class MessageLookupTests
+{
+    sealed class Counter : Component
+    {
+        public int ticks;
+        public void Tick() => ticks++;
+    }
+
+    [Fact]
+    public void RepeatedMessagesAllocateNothingOnceTheLookupIsCached()
+    {
+        var world = new World();
+        var go = world.CreateObject("target");
+        var c = go.AddComponent<Counter>();
+        for (int i = 0; i < 100; i++) { go.SendMessage("Tick"); go.SendMessage("Nobody"); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { go.SendMessage("Tick"); go.SendMessage("Nobody"); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1100, c.ticks);
+        // A fresh method lookup per call would allocate far more than this over 2000 messages.
+        Assert.True(allocated < 1024, $"{allocated} bytes for 2000 messages");
+    }
+}

@@ -283,6 +283,34 @@ public class CarrierHitTests
         Assert.All(a.Popups(), p => Assert.Equal(Color.Red, p.fontStyle.normal.textColor));
     }
 
+    [Theory]
+    [InlineData("blast")]
+    [InlineData("pulse")]
+    public void A_blast_or_an_area_pulse_hits_a_fighter_once_for_each_of_its_colliders(string kind)
+    {
+        var a = new Arena();
+        var twin = a.Fighter("Twin", Tags.Enemy, new Vector3(0, 0, 2));
+        twin.GameObject.AddComponent<BoxCollider>();
+        var single = a.Fighter("Single", Tags.Enemy, new Vector3(0, 0, -2));
+        a.Step();
+        // The volume itself is too small to touch either fighter; only the sphere query reaches them.
+        var t = Exact(a, 20, c => c.bombHitSetting = new BombHit { enable = kind == "blast", bombRadius = 4f }, radius: 0.1f);
+        if (kind == "pulse")
+        {
+            var area = t.AddComponent<AreaDamageSkillC>();
+            area.radius = 4f;
+            area.duration = 0;
+        }
+        var shot = a.Fire(t, Vector3.Zero, 0, Tags.Player, null);
+        if (kind == "blast") shot.GetComponent<BulletStatusC>()!.ExplosionDamage();
+        a.Step();
+
+        // The pulse spreads 20 by [99, 101) per collider: 19 or 20 each.
+        int low = kind == "blast" ? 20 : 19;
+        Assert.InRange(twin.health, 1000 - 2 * 20, 1000 - 2 * low);
+        Assert.InRange(single.health, 1000 - 20, 1000 - low);
+    }
+
     [Fact]
     public void A_fighter_without_status_is_logged_and_the_carrier_stays()
     {

@@ -127,13 +127,19 @@ public class AdsHubTests
         Assert.Contains(world.Log.Lines, l => l.Contains("TestAdsScene 1"));
     }
 
-    [Fact]
-    public void Timed_interstitial_comes_at_70_seconds_even_over_a_result_panel()
+    [Theory]
+    [InlineData("playing")]
+    [InlineData("won")]
+    [InlineData("lost")]
+    public void Timed_interstitial_comes_at_70_seconds_while_playing_or_over_a_result_panel(string state)
     {
-        var s = new LevelScene().Build(target: 0);
+        var s = new LevelScene().Build(target: state == "won" ? 0 : 5);
+        s.Step();
+        if (state == "lost") { s.hero.health = 0; s.hero.Death(); }
         s.Run(69.9);
         Assert.Equal(0, s.ads.Count("ShowInterstitial(B)"));
-        Assert.True(s.success.ActiveSelf);
+        Assert.Equal(state == "won", s.success.ActiveSelf);
+        Assert.Equal(state == "lost", s.fail.ActiveSelf);
         s.Run(0.2);
         Assert.Equal(1, s.ads.Count("ShowInterstitial(B)"));
         s.Run(100);

@@ -50,7 +50,7 @@ public class LevelButtonsTests
         s.controller.LevelFail(true);
         s.Run(71);
         Assert.Empty(s.Asked);
-        Assert.True(s.success.ActiveSelf && s.fail.ActiveSelf);
+        Assert.True(s.success.ActiveSelf && !s.fail.ActiveSelf);
     }
 
     [Fact]
@@ -169,6 +169,37 @@ public class AbsentInstanceTests
         Assert.True(lm.LevelEnd);
         Assert.Equal(50, world.Store.GetInt("TotalScore"));
         Assert.Single(world.Log.Lines, l => l.StartsWith("LevelManager:"));
+    }
+
+    [Fact]
+    public void Ally_ending_without_a_controller_logs_once_and_banks_nothing()
+    {
+        var world = new World();
+        var hero = world.CreateObject("Hero").Transform;
+        var captive = world.CreateObject("CaptiveSpider").Transform;
+        captive.Position = new Vector3(0, 0, 2);
+        var ally = world.CreateObject("Ending").AddComponent<AllyDist>();
+        ally.Spider = hero;
+        ally.Ally_Spider = captive;
+        ally.StopDist = 3f;
+        for (int i = 0; i < 8 * 60; i++) world.Step(1f / 60f);
+        Assert.True(ally.istopDist);
+        Assert.Single(world.Log.Lines, l => l.StartsWith("AllyDist:"));
+        Assert.Equal(0, world.Store.GetInt("TotalScore"));
+    }
+
+    [Fact]
+    public void Play_without_an_ads_hub_still_loads_the_level()
+    {
+        var m = new Menu();
+        m.world.Destroy(Allads.instance!.GameObject);
+        m.world.Step(1f / 60f);
+        Assert.Null(Allads.instance);
+        m.world.Scenes.Register("Level_Meadow", w => w.CreateObject("MeadowRoot"));
+        m.menu.Play("Level_Meadow");
+        m.world.Step(1f / 60f);
+        Assert.NotNull(m.world.Find("MeadowRoot"));
+        Assert.Equal(["Initialize"], m.ads.Requests);
     }
 
     [Fact]

@@ -89,7 +89,27 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void Hero_dying_after_success_also_shows_the_fail_panel_but_keeps_score_and_completed_flag()
+    public void Kill_target_met_after_the_hero_fell_banks_nothing()
+    {
+        var s = new LevelScene();
+        s.world.Store.SetInt("TotalScore", 300);
+        s.Build(argument: "1", target: 1);
+        s.Step();
+        var beetle = s.Enemy("Beetle", new Vector3(30, 0, 0));
+        s.Step();
+        Kill(s.hero);
+        s.Run(1.0);
+        Kill(beetle); // an ally's bite or a last web lands after the hero fell
+        s.Run(3.0);
+        Assert.True(s.Counter.LevelEnd);
+        Assert.Equal(300, s.world.Store.GetInt("TotalScore"));
+        Assert.True(s.fail.ActiveSelf);
+        Assert.False(s.success.ActiveSelf);
+        Assert.False(s.progress.IsCompleted("Level 1"));
+    }
+
+    [Fact]
+    public void Hero_dying_after_success_keeps_the_success_panel_score_and_completed_flag()
     {
         var s = new LevelScene().Build(argument: "1", target: 0);
         s.Run(3.0);
@@ -97,7 +117,7 @@ public class LevelControllerTests
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Kill(s.hero);
         s.Run(2.5);
-        Assert.True(s.fail.ActiveSelf);
+        Assert.False(s.fail.ActiveSelf, "a won level never shows the failure panel");
         Assert.True(s.success.ActiveSelf);
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Assert.True(s.progress.IsCompleted("Level 1"));

@@ -119,6 +119,26 @@ public class ShellBuildersTests
     }
 
     [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 3f)]
+    [InlineData(false, 0f)]
+    [InlineData(false, 3f)]
+    public void A_level_ends_once_the_other_outcome_after_it_is_ignored(bool wonFirst, float secondsLater)
+    {
+        var l = new HudLevel();
+        if (wonFirst) l.controller.LevelUp(true); else l.controller.LevelFail(true);
+        for (int i = 0; i < (int)(secondsLater / Frame); i++) l.world.Step(Frame);
+        if (wonFirst) l.controller.LevelFail(true); else l.controller.LevelUp(true);
+        for (int i = 0; i < 200; i++) l.world.Step(Frame);
+
+        Assert.Equal(wonFirst, l.hud.successPanel.ActiveSelf);
+        Assert.Equal(!wonFirst, l.hud.failPanel.ActiveSelf);
+        Assert.Equal(wonFirst, l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+        Assert.Contains(l.world.Log.Lines, line => line.Contains("is ignored"));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Result_menu_buttons_stop_the_music_and_return_to_the_menu(bool won)

@@ -32,6 +32,7 @@ public class PlayThroughTests
         Assert.Equal(150, g.Score); // three kills at 50, no bonus for the first level
         Assert.Equal("150", g.Object("SuccessScore").GetComponent<UiText>()!.text);
         Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+        Assert.True(g.Object("NextButton").ActiveSelf, "level 1 goes on to level 2");
 
         // Back to the menu: buy attack, defence and health once each (50 apiece).
         g.Click("MenuButton");
@@ -106,6 +107,13 @@ public class AutoPilotTests
         Assert.True(left < 4f, $"the hero stands by the captive ({left:0.0} away)");
         Assert.True(g.Object("AllyCam").ActiveSelf, "the camera turns to the freed spider");
         Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 3"));
+
+        // The last level: the victor cannot be killed under the panel, there is no Next, and Enter goes to the menu.
+        g.Step(2);
+        Assert.True(g.Hero.GetComponent<StatusC>()!.immortal);
+        Assert.False(g.Object("NextButton").ActiveSelf);
+        g.input.Tap("return");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 2f), $"now in {g.Scene}");
     }
 
     [Fact]

@@ -267,7 +267,8 @@ public static class AttackTemplates
 
     /// <summary>
     /// A turret: thrown forward, it settles, then fires bursts of <paramref name="shot"/> (the turret bolt when
-    /// not given) at the nearest target for ten seconds. Its own carrier penetrates and barely hurts.
+    /// not given) at the nearest target for ten seconds. Its own carrier penetrates so that contact does not
+    /// spend it; with no weapon roll of its own it strikes what it flies through with the caster's bare power.
     /// </summary>
     public static GameObject Turret(World world, Transform popup, GameObject? shot = null, GameObject? vanish = null)
     {

@@ -17,6 +17,8 @@ public sealed class AutoPilot
 {
     /// <summary>Seconds a menu or result panel stays on screen before the pilot answers it.</summary>
     public float panelPause = 2.5f;
+    /// <summary>Seconds between upgrade purchases in the menu.</summary>
+    public float buyPause = 0.8f;
     /// <summary>Bite when the target is this close and roughly ahead.</summary>
     public float biteReach = 2.6f;
     /// <summary>Stop walking when the target is this close.</summary>
@@ -75,12 +77,12 @@ public sealed class AutoPilot
     void Menu()
     {
         if (sceneTime < panelPause) return;
-        sceneTime = 0f;
         // Escape answers the ad question with No.
-        if (Shown("ConsentPanel")) { input.Tap("escape"); return; }
+        if (Shown("ConsentPanel")) { input.Tap("escape"); sceneTime = 0f; return; }
         // Spend the banked score one upgrade at a time, then Enter plays the first level not yet won.
-        if (BuyOne()) return;
+        if (BuyOne()) { sceneTime = panelPause - buyPause; return; }
         input.Tap("return");
+        sceneTime = 0f;
     }
 
     bool BuyOne()

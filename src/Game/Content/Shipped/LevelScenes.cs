@@ -219,14 +219,7 @@ public static class LevelScenes
 
     public static void BuildMeadow(World world)
     {
-        var rs = world.Rendering;
-        rs.fog = true;
-        rs.fogMode = FogMode.Linear;
-        rs.fogStartDistance = 30f;
-        rs.fogEndDistance = 95f;
-        rs.fogColor = new Color(0.7f, 0.8f, 0.88f);
-        rs.skyColor = new Color(0.45f, 0.65f, 0.9f);
-        rs.ambientLight = new Color(0.38f, 0.4f, 0.42f);
+        SceneMood.Apply(world, new Color(0.45f, 0.65f, 0.9f), new Color(0.7f, 0.8f, 0.88f), new Color(0.38f, 0.4f, 0.42f), 30f, 95f);
 
         var b = Common(world, LevelCatalog.MeadowScene, new Vector3(0, 0, -22f));
         var ctl = b.controller;
@@ -326,14 +319,8 @@ public static class LevelScenes
 
     public static void BuildGrove(World world)
     {
+        SceneMood.Apply(world, new Color(0.36f, 0.46f, 0.44f), new Color(0.42f, 0.5f, 0.46f), new Color(0.34f, 0.38f, 0.36f), 14f, 60f);
         var rs = world.Rendering;
-        rs.fog = true;
-        rs.fogMode = FogMode.Linear;
-        rs.fogStartDistance = 14f;
-        rs.fogEndDistance = 60f;
-        rs.fogColor = new Color(0.42f, 0.5f, 0.46f);
-        rs.skyColor = new Color(0.36f, 0.46f, 0.44f);
-        rs.ambientLight = new Color(0.34f, 0.38f, 0.36f);
 
         var b = Common(world, LevelCatalog.GroveScene, new Vector3(0, 0, -42f));
         var ctl = b.controller;
@@ -452,9 +439,14 @@ public sealed class SceneMood : Component
     public Color sky, fogColor, ambient;
     public float fogStart = 20f, fogEnd = 80f;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply(World, sky, fogColor, ambient, fogStart, fogEnd);
+
+    /// <summary>Linear fog from <paramref name="fogStart"/> to <paramref name="fogEnd"/> in the fog colour, with the sky and ambient light.</summary>
+    public static void Apply(World world, Color sky, Color fogColor, Color ambient, float fogStart, float fogEnd)
     {
-        var rs = World.Rendering;
+        var rs = world.Rendering;
+        rs.fog = true;
+        rs.fogMode = FogMode.Linear;
         rs.skyColor = sky;
         rs.fogColor = fogColor;
         rs.ambientLight = ambient;

@@ -130,7 +130,7 @@ public sealed class PlayControls : Component
     public AudioSource? jingles;
     public GameObject? helpPanel;
 
-    bool successShown, failShown;
+    bool successShown, failShown, stoppedTime, lastLevel;
 
     protected override void Update()
     {
@@ -141,7 +141,18 @@ public sealed class PlayControls : Component
         bool won = Active(ctl._successCanvas);
         bool lost = Active(ctl._failCanvas);
 
-        if (won && !successShown) { successShown = true; jingles.Alive()?.PlayOneShot(Sounds.Win); }
+        // A won level is over for the monsters too: a last spit still in the air cannot kill the victor.
+        if (ctl.Outcome == "won" && EngineObject.IsAlive(attacks) && attacks!.GetComponent<StatusC>() is { immortal: false } victor)
+            victor.immortal = true;
+        if (won && !successShown)
+        {
+            successShown = true;
+            jingles.Alive()?.PlayOneShot(Sounds.Win);
+            // After the last level there is nothing to go on to: Enter goes back to the menu.
+            var progress = World.Services.Get<ILevelProgress>();
+            lastLevel = progress is null || !(progress.HasNext("level") || (progress.HasExtension() && progress.CanContinue()));
+            if (lastLevel && nextButton is not null && nextButton) nextButton.GameObject.SetActive(false);
+        }
         if (lost && !failShown) { failShown = true; jingles.Alive()?.PlayOneShot(Sounds.Lose); }
 
         bool confirm = input.GetKeyDown("return") || input.GetKeyDown("joystick button 0");
@@ -149,7 +160,7 @@ public sealed class PlayControls : Component
 
         if (won)
         {
-            if (confirm) Press(nextButton);
+            if (confirm) Press(lastLevel ? successMenuButton : nextButton);
             else if (back) Press(successMenuButton);
         }
         else if (lost)
@@ -173,8 +184,9 @@ public sealed class PlayControls : Component
         paused = Active(ctl._pauseCanvas);
         bool panel = paused || Active(ctl._successCanvas) || Active(ctl._failCanvas);
         // Only the pause stops time: the result panels show while the level's closing routines still run.
-        float scale = paused ? 0f : 1f;
-        if (World.Time.TimeScale != scale) World.Time.TimeScale = scale;
+        // Time is given back only if the pause took it, so nothing else that stops time is undone.
+        if (paused && !stoppedTime) { World.Time.TimeScale = 0f; stoppedTime = true; }
+        else if (!paused && stoppedTime) { World.Time.TimeScale = 1f; stoppedTime = false; }
         input.SetPointerFree(panel);
     }
 
@@ -241,7 +253,7 @@ public sealed class PlayControls : Component
     protected override void OnDestroy()
     {
         // Leaving mid-pause must not carry stopped time into the next scene.
-        if (World.Time.TimeScale == 0f) World.Time.TimeScale = 1f;
+        if (stoppedTime) World.Time.TimeScale = 1f;
         World.Input.SetPointerFree(true);
     }
 }

@@ -73,3 +73,45 @@ internal static class ConditionActions
         }
     }
 }
+
+/// <summary>
+/// What the story-variable triggers share: when they test (at start, every frame until passed) and what a
+/// pass does (the chosen action on the target, the message, removing or stopping the trigger).
+/// </summary>
+public abstract class StoryConditionTrigger : Component
+{
+    public GameObject? targetObject;
+    public string sendMsgPass = "";
+    public bool keepUpdate;
+    public bool checkFromStart = true;
+    public bool stopCheckingWhenPass = true;
+    public bool destroyWhenPass;
+    /// <summary>Set after a pass when stopCheckingWhenPass: no more tests every frame.</summary>
+    public bool stop;
+    /// <summary>Designer's note; never read.</summary>
+    public string note = "";
+
+    bool warnedNoTemplate;
+
+    /// <summary>The action a pass performs on the target.</summary>
+    private protected abstract ConditionAction PassAction { get; }
+
+    protected override void Start()
+    {
+        if (checkFromStart) CheckCondition();
+    }
+
+    protected override void Update()
+    {
+        if (keepUpdate && !stop) CheckCondition();
+    }
+
+    public abstract void CheckCondition();
+
+    public void ConditionPass()
+    {
+        ConditionActions.Pass(this, PassAction, targetObject, sendMsgPass, ref warnedNoTemplate);
+        if (destroyWhenPass) World.Destroy(GameObject);
+        if (stopCheckingWhenPass) stop = true;
+    }
+}

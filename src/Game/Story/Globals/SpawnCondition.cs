@@ -3,7 +3,7 @@ using Silkfang.Engine;
 namespace Silkfang.Game.Story;
 
 /// <summary>Scene trigger on one story variable compared with a value.</summary>
-public class SpawnCondition : Component
+public class SpawnCondition : StoryConditionTrigger
 {
     public enum EvAction
     {
@@ -27,32 +27,12 @@ public class SpawnCondition : Component
     /// <summary>Index into the story variables.</summary>
     public int varId = 1;
     public int conditionValue = 1;
-    public GameObject? targetObject;
     public EvAction eventAction = EvAction.Spawn;
-    public string sendMsgPass = "";
     public ConditionsChecker condition = ConditionsChecker.GreaterOrEqual;
-    public bool keepUpdate;
-    public bool checkFromStart = true;
-    public bool stopCheckingWhenPass = true;
-    public bool destroyWhenPass;
-    /// <summary>Set after a pass when stopCheckingWhenPass: no more tests every frame.</summary>
-    public bool stop;
-    /// <summary>Designer's note; never read.</summary>
-    public string note = "";
 
-    bool warnedNoTemplate;
+    private protected override ConditionAction PassAction => (ConditionAction)eventAction;
 
-    protected override void Start()
-    {
-        if (checkFromStart) CheckCondition();
-    }
-
-    protected override void Update()
-    {
-        if (keepUpdate && !stop) CheckCondition();
-    }
-
-    public void CheckCondition()
+    public override void CheckCondition()
     {
         if (!ConditionActions.InRange(this, "varId", varId, StoryGlobals.IntCount)) return;
         if (Holds(EventSetting.globalInt[varId], condition, conditionValue)) ConditionPass();
@@ -69,11 +49,4 @@ public class SpawnCondition : Component
         ConditionsChecker.NotEqual => variable != value,
         _ => false,
     };
-
-    public void ConditionPass()
-    {
-        ConditionActions.Pass(this, (ConditionAction)eventAction, targetObject, sendMsgPass, ref warnedNoTemplate);
-        if (destroyWhenPass) World.Destroy(GameObject);
-        if (stopCheckingWhenPass) stop = true;
-    }
 }

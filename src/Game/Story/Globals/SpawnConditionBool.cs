@@ -3,7 +3,7 @@ using Silkfang.Engine;
 namespace Silkfang.Game.Story;
 
 /// <summary>Scene trigger on one story flag having a chosen value.</summary>
-public class SpawnConditionBool : Component
+public class SpawnConditionBool : StoryConditionTrigger
 {
     public enum EvAction
     {
@@ -18,42 +18,16 @@ public class SpawnConditionBool : Component
     public int boolId = 1;
     /// <summary>The value the flag must have.</summary>
     public bool condition = true;
-    public GameObject? targetObject;
     public EvAction eventAction = EvAction.Spawn;
-    public string sendMsgPass = "";
-    public bool keepUpdate;
-    public bool checkFromStart = true;
-    public bool stopCheckingWhenPass = true;
-    public bool destroyWhenPass;
     /// <summary>Hide the target whenever the test fails.</summary>
     public bool disableWhenFail;
-    public bool stop;
-    /// <summary>Designer's note; never read.</summary>
-    public string note = "";
 
-    bool warnedNoTemplate;
+    private protected override ConditionAction PassAction => (ConditionAction)eventAction;
 
-    protected override void Start()
-    {
-        if (checkFromStart) CheckCondition();
-    }
-
-    protected override void Update()
-    {
-        if (keepUpdate && !stop) CheckCondition();
-    }
-
-    public void CheckCondition()
+    public override void CheckCondition()
     {
         if (!ConditionActions.InRange(this, "boolId", boolId, StoryGlobals.BooleanCount)) return;
         if (EventSetting.globalBoolean[boolId] == condition) ConditionPass();
         else if (disableWhenFail && EngineObject.IsAlive(targetObject)) targetObject!.SetActive(false);
-    }
-
-    public void ConditionPass()
-    {
-        ConditionActions.Pass(this, (ConditionAction)eventAction, targetObject, sendMsgPass, ref warnedNoTemplate);
-        if (destroyWhenPass) World.Destroy(GameObject);
-        if (stopCheckingWhenPass) stop = true;
     }
 }
