@@ -37,8 +37,11 @@ public class ShippedPresentationTests
         g.Step(45);
         Assert.True(legs.stride > 0.8f, $"walking stride {legs.stride}");
         var a = legs.legs[0]!.LocalRotation;
-        g.Step(10);
+        var from = g.Hero.Transform.Position;
+        g.Step(30);
         Assert.NotEqual(a, legs.legs[0]!.LocalRotation);
+        // The spider scuttles at its running pace, 5 a second.
+        Assert.InRange(System.Numerics.Vector3.Distance(from, g.Hero.Transform.Position), 2.2f, 2.8f);
 
         g.input.Release("w");
         g.Step(60);

@@ -101,6 +101,9 @@ public static class Hero
         pa.idle = idle;
         pa.run = run;
         pa.walk = walk;
+        // The clip driver sets the pace: a spider scuttles in its running mode (5 a second, 10 sprinting).
+        pa.Run2 = run;
+        pa.isRunning = true;
         pa.right = walk;
         pa.left = walk;
         pa.back = walk;
