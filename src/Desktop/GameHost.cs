@@ -182,7 +182,8 @@ public sealed class GameHost : IDisposable
     /// </summary>
     void MeasureAgainstBareLoop(string scene)
     {
-        world.Log.Write(stats.Summary("Scene \"" + scene + "\" (whole run)"));
+        string active = world.Scenes.ActiveName;
+        world.Log.Write(stats.Summary(active == scene ? "Scene \"" + scene + "\" (whole run)" : "Run from \"" + scene + "\" to \"" + active + "\" (whole run)"));
         const int Rounds = 8, Block = 60;
         var game = new FrameStats(Rounds * Block);
         var bare = new FrameStats(Rounds * Block);
@@ -191,7 +192,7 @@ public sealed class GameHost : IDisposable
             for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
             renderer!.RunBareLoop(Block, gui, bare);
         }
-        world.Log.Write(game.Summary("Scene \"" + scene + "\" (interleaved)", skip: 0));
+        world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 

@@ -103,18 +103,7 @@ public class PlayerAnimationC : Component, IHurtClipSource
     void ReadAxes()
     {
         var input = World.Input;
-        var stick = joyStick is null ? null : joyStick.Alive()?.GetComponent<IJoystickSource>();
-        if (stick is null || input.GetButton("Horizontal") || input.GetButton("Vertical"))
-        {
-            moveHorizontal = input.GetAxis("Horizontal");
-            moveVertical = input.GetAxis("Vertical");
-        }
-        else
-        {
-            var p = stick.StickPosition;
-            moveHorizontal = float.IsFinite(p.X) ? p.X : 0f;
-            moveVertical = float.IsFinite(p.Y) ? p.Y : 0f;
-        }
+        MoveAxes.Read(input, joyStick, out moveHorizontal, out moveVertical);
     }
 
     /// <summary>Walk/run mode: running uses Run2 and the faster motor speed, walking uses walk and the slower one.</summary>
@@ -260,18 +249,7 @@ public class PlayerMecanimAnimationC : Component, IAttackAnimator
         }
 
         var input = World.Input;
-        var stick = joyStick is null ? null : joyStick.Alive()?.GetComponent<IJoystickSource>();
-        if (stick is null || input.GetButton("Horizontal") || input.GetButton("Vertical"))
-        {
-            moveHorizontal = input.GetAxis("Horizontal");
-            moveVertical = input.GetAxis("Vertical");
-        }
-        else
-        {
-            var p = stick.StickPosition;
-            moveHorizontal = float.IsFinite(p.X) ? p.X : 0f;
-            moveVertical = float.IsFinite(p.Y) ? p.Y : 0f;
-        }
+        MoveAxes.Read(input, joyStick, out moveHorizontal, out moveVertical);
         an.SetFloat(moveHorizontalState, moveHorizontal);
         an.SetFloat(moveVerticalState, moveVertical);
         if (jumping)

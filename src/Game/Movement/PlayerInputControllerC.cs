@@ -14,6 +14,26 @@ public interface IJoystickSource
     Vector2 StickPosition { get; }
 }
 
+/// <summary>The movement axes the hero's scripts read: the keys or pad while they are held, else the on-screen stick.</summary>
+public static class MoveAxes
+{
+    public static void Read(Engine.Input input, GameObject? joyStick, out float h, out float v)
+    {
+        var stick = joyStick is null ? null : joyStick.Alive()?.GetComponent<IJoystickSource>();
+        if (stick is null || input.GetButton("Horizontal") || input.GetButton("Vertical"))
+        {
+            h = input.GetAxis("Horizontal");
+            v = input.GetAxis("Vertical");
+        }
+        else
+        {
+            var p = stick.StickPosition;
+            h = float.IsFinite(p.X) ? p.X : 0f;
+            v = float.IsFinite(p.Y) ? p.Y : 0f;
+        }
+    }
+}
+
 /// <summary>Dodge roll tuning: allowed, its stamina cost and the clip of each direction.</summary>
 public sealed class DodgeSetting
 {
@@ -225,21 +245,7 @@ public class PlayerInputControllerC : Component, IGuardStamina
         }
     }
 
-    void ReadAxes(Engine.Input input, out float h, out float v)
-    {
-        var stick = joyStick is null ? null : joyStick.Alive()?.GetComponent<IJoystickSource>();
-        if (stick is null || input.GetButton("Horizontal") || input.GetButton("Vertical"))
-        {
-            h = input.GetAxis("Horizontal");
-            v = input.GetAxis("Vertical");
-        }
-        else
-        {
-            var p = stick.StickPosition;
-            h = float.IsFinite(p.X) ? p.X : 0f;
-            v = float.IsFinite(p.Y) ? p.Y : 0f;
-        }
-    }
+    void ReadAxes(Engine.Input input, out float h, out float v) => MoveAxes.Read(input, joyStick, out h, out v);
 
     ARPGcameraC? FindCamera()
     {
