@@ -73,4 +73,20 @@ public class ShippedPresentationTests
         g.Step(10);
         Assert.Equal(0.5f, g.world.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_follow_camera_pulls_in_before_a_mushroom_rather_than_looking_through_its_cap()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.MeadowScene);
+        g.Step(5);
+        var mushroom = g.world.Find("Mushroom")!;
+        var at = mushroom.Transform.Position;
+        var hero = g.Hero;
+        // The hero just ahead of the mushroom, facing away from it: the camera's place is behind the cap.
+        hero.Transform.Position = new System.Numerics.Vector3(at.X, 0.1f, at.Z + 2.5f);
+        g.Step(30);
+        var cam = g.world.FindWithTag("MainCamera")!.Transform.Position;
+        float behind = at.Z - cam.Z;
+        Assert.True(behind < 0f, $"the camera stands {behind:0.00} behind the mushroom's stalk (hero at {hero.Transform.Position}, camera at {cam})");
+    }
 }

@@ -179,6 +179,12 @@ public static class LevelScenes
         col.radius = 0.25f * scale;
         col.height = 1.4f * scale;
         col.center = new Vector3(0, 0.7f * scale, 0);
+        // The cap is solid above the spider's head: the follow camera pulls in before it instead of looking
+        // through a wall of red, and shots stop on it.
+        m.Tag = "Wall";
+        var capCol = m.AddComponent<BoxCollider>();
+        capCol.size = new Vector3(1.5f, 0.6f, 1.5f) * scale;
+        capCol.center = new Vector3(0, 1.3f * scale, 0);
         if (turning) m.AddComponent<GroundRotate>().localTransform = c.Transform;
     }
 
