@@ -280,10 +280,7 @@ public sealed partial class PhysicsWorld
         Vector3 min = center - rv, max = center + rv;
         if (colliders.Count > SlotMask || nextOrder >= 1L << (63 - SlotBits))
         {
-            // More than fits in one number (never in a real game): sort the colliders themselves.
-            Gather(min, max, into);
-            into.RemoveAll(c => !Passes(c, layerMask, wantTriggers) || !Geometry.SphereOverlaps(center, radius, c.shape));
-            into.Sort(byOrder);
+            CollectSphereUnpacked(center, radius, layerMask, wantTriggers, into);
             return;
         }
         rawCells.Clear();
@@ -320,5 +317,20 @@ public sealed partial class PhysicsWorld
         }
         if (!sorted) Array.Sort(keys, 0, n);
         for (int i = 0; i < n; i++) into.Add(colliders[(int)(keys[i] & SlotMask)]!);
+    }
+
+    /// <summary>More colliders or orders than fit in one number (never in a real game): sort the colliders themselves.</summary>
+    void CollectSphereUnpacked(Vector3 center, float radius, int layerMask, bool wantTriggers, List<Collider> into)
+    {
+        var rv = new Vector3(radius);
+        Gather(center - rv, center + rv, into);
+        int w = 0;
+        for (int i = 0; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (Passes(c, layerMask, wantTriggers) && Geometry.SphereOverlaps(center, radius, c.shape)) into[w++] = c;
+        }
+        into.RemoveRange(w, into.Count - w);
+        into.Sort(byOrder);
     }
 }
