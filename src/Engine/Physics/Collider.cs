@@ -17,7 +17,8 @@ public abstract class Collider : Component
     internal bool moved;
     internal int seenLayer;
     internal bool seenTrigger;
-    internal int stamp;
+    internal int stamp, hitStamp;
+    internal int orderedIndex = -1;
     internal WorldShape shape;
     internal PhysicsWorld? owner;
     internal bool reportedBadShape;

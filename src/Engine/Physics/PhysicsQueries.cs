@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders touching a sphere, triggers included by default, in a stable order (oldest collider first).</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Default)
     {
-        CollectSphere(center, radius, layerMask, triggers);
+        CollectSphere(center, radius, layerMask, triggers, queryBuffer);
         return queryBuffer.ToArray();
     }
 
@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld
         QueryTriggers triggers = QueryTriggers.Default)
     {
         if (results is null) return 0;
-        CollectSphere(center, radius, layerMask, triggers);
+        CollectSphere(center, radius, layerMask, triggers, queryBuffer);
         int n = Math.Min(results.Length, queryBuffer.Count);
         for (int i = 0; i < n; i++) results[i] = queryBuffer[i];
         return n;
@@ -243,9 +243,7 @@ public sealed partial class PhysicsWorld
         QueryTriggers triggers = QueryTriggers.Default)
     {
         if (results is null) return 0;
-        results.Clear();
-        CollectSphere(center, radius, layerMask, triggers);
-        results.AddRange(queryBuffer);
+        CollectSphere(center, radius, layerMask, triggers, results);
         return results.Count;
     }
 
@@ -262,23 +260,77 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    long[] sortKeys = new long[64];
+    const int SlotBits = 24;
+    const long SlotMask = (1L << SlotBits) - 1;
     static readonly Comparison<Collider> byOrder = static (x, y) => x.order.CompareTo(y.order);
 
-    void CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers)
+    /// <summary>
+    /// Sphere overlap into <paramref name="into"/>, oldest collider first. A crowd asks for its neighbours every
+    /// frame, so the hits are kept as plain numbers (order above, slot below) and sorted as such: no comparer
+    /// calls, no collider copies until the result is written.
+    /// </summary>
+    void CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers, List<Collider> into)
     {
-        queryBuffer.Clear();
+        into.Clear();
         if (!MathX.IsFinite(center) || !(radius >= 0) || float.IsPositiveInfinity(radius)) return;
         EnsureSynced();
         bool wantTriggers = WantTriggers(triggers, true);
         var rv = new Vector3(radius);
-        Gather(center - rv, center + rv, queryBuffer);
-        int w = 0;
-        for (int i = 0; i < queryBuffer.Count; i++)
+        Vector3 min = center - rv, max = center + rv;
+        if (colliders.Count > SlotMask || nextOrder >= 1L << (63 - SlotBits))
         {
-            var c = queryBuffer[i];
-            if (Passes(c, layerMask, wantTriggers) && Geometry.SphereOverlaps(center, radius, c.shape)) queryBuffer[w++] = c;
+            CollectSphereUnpacked(center, radius, layerMask, wantTriggers, into);
+            return;
         }
-        queryBuffer.RemoveRange(w, queryBuffer.Count - w);
-        queryBuffer.Sort(byOrder);
+        rawCells.Clear();
+        grid.Query(min, max, rawCells);
+        if (sortKeys.Length < rawCells.Count) sortKeys = new long[Math.Max(rawCells.Count, sortKeys.Length * 2)];
+        var keys = sortKeys;
+        int stamp = NextStamp();
+        int n = 0;
+        bool sorted = true;
+        long last = long.MinValue;
+        for (int i = 0; i < rawCells.Count; i++)
+        {
+            int slot = rawCells[i];
+            var c = colliders[slot];
+            if (c is null || c.stamp == stamp) continue;
+            c.stamp = stamp;
+            ref readonly var s = ref c.shape;
+            if (s.max.X < min.X || s.min.X > max.X || s.max.Y < min.Y || s.min.Y > max.Y || s.max.Z < min.Z || s.min.Z > max.Z) continue;
+            if (!Passes(c, layerMask, wantTriggers) || !Geometry.SphereOverlaps(center, radius, s)) continue;
+            if (c.order < last) sorted = false;
+            last = c.order;
+            c.hitStamp = stamp;
+            keys[n++] = (c.order << SlotBits) | (long)slot;
+        }
+        if (!sorted && ordered.Count <= n * BitOperations.Log2((uint)n))
+        {
+            // Found a large share of the world (a crowd looking around itself): walk everything oldest first.
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                if (c.hitStamp == stamp && c.IsRegistered) into.Add(c);
+            }
+            return;
+        }
+        if (!sorted) Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) into.Add(colliders[(int)(keys[i] & SlotMask)]!);
+    }
+
+    /// <summary>More colliders or orders than fit in one number (never in a real game): sort the colliders themselves.</summary>
+    void CollectSphereUnpacked(Vector3 center, float radius, int layerMask, bool wantTriggers, List<Collider> into)
+    {
+        var rv = new Vector3(radius);
+        Gather(center - rv, center + rv, into);
+        int w = 0;
+        for (int i = 0; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (Passes(c, layerMask, wantTriggers) && Geometry.SphereOverlaps(center, radius, c.shape)) into[w++] = c;
+        }
+        into.RemoveRange(w, into.Count - w);
+        into.Sort(byOrder);
     }
 }

@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld
         c.slot = slot;
         c.owner = this;
         c.moved = false;
+        AddToOrdered(c);
         Refresh(c);
         recent.Add(c);
         if (c is CharacterController cc) controllers.Add(cc);
@@ -145,8 +146,52 @@ public sealed partial class PhysicsWorld
         freeSlots.Push(c.slot);
         c.slot = -1;
         if (c.moved) { c.moved = false; movedList.Remove(c); }
+        LeaveOrdered(c);
         recent.Remove(c);
         if (c is CharacterController cc) controllers.Remove(cc);
+    }
+
+    // Every collider oldest first, for overlaps that find a large share of the world: walking this list in
+    // order is cheaper than sorting what they found. A collider that leaves keeps its place (so one that comes
+    // back finds it again) until the list is more than half such places.
+    readonly List<Collider> ordered = new();
+    int orderedLeft;
+
+    void AddToOrdered(Collider c)
+    {
+        int idx = c.orderedIndex;
+        if (idx >= 0 && idx < ordered.Count && ReferenceEquals(ordered[idx], c)) { orderedLeft--; return; }
+        if (ordered.Count == 0 || ordered[^1].order < c.order)
+        {
+            c.orderedIndex = ordered.Count;
+            ordered.Add(c);
+            return;
+        }
+        // An older collider back after its place was dropped: it goes where its age puts it.
+        int lo = 0, hi = ordered.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (ordered[mid].order < c.order) lo = mid + 1; else hi = mid;
+        }
+        ordered.Insert(lo, c);
+        for (int i = lo; i < ordered.Count; i++) ordered[i].orderedIndex = i;
+    }
+
+    void LeaveOrdered(Collider c)
+    {
+        int idx = c.orderedIndex;
+        if (idx < 0 || idx >= ordered.Count || !ReferenceEquals(ordered[idx], c)) return;
+        if (++orderedLeft <= 32 || orderedLeft * 2 <= ordered.Count) return;
+        int w = 0;
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var o = ordered[i];
+            if (o.IsRegistered) { o.orderedIndex = w; ordered[w++] = o; }
+            else o.orderedIndex = -1;
+        }
+        ordered.RemoveRange(w, ordered.Count - w);
+        orderedLeft = 0;
     }
 
     internal void RegisterBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
@@ -266,7 +311,7 @@ public sealed partial class PhysicsWorld
         if (++stampCounter == int.MaxValue)
         {
             stampCounter = 1;
-            foreach (var c in colliders) if (c is not null) c.stamp = 0;
+            foreach (var c in colliders) if (c is not null) c.stamp = c.hitStamp = 0;
         }
         return stampCounter;
     }

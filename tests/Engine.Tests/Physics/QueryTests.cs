@@ -141,6 +141,41 @@ public class QueryTests
         Assert.Equal(new[] { "e" }, w.Physics.OverlapSphere(new Vector3(0, 0, 0), 0.1f).Select(c => c.GameObject.Name));
     }
 
+    // 0 fillers: the overlap finds most of the world; 300 far away: it finds a small share. Both must give age order.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void OverlapOrderSurvivesDisableReEnableDestroyAndSpawn(int fillers)
+    {
+        var w = NewWorld();
+        var all = new List<SphereCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Placed in a scrambled order so cells do not hand them back by age.
+            int k = i * 17 % 40;
+            all.Add(Sphere(w, $"s{i:00}", new Vector3(k % 8 - 4f, 0, k / 8 - 2f), 0.4f, trigger: i % 3 == 0));
+        }
+        for (int i = 0; i < fillers; i++) Sphere(w, "far", new Vector3(500 + i % 20 * 2, 0, i / 20 * 2), 0.4f);
+        w.Step(Dt);
+        // Most go away, a few are destroyed; then older ones come back and new ones appear.
+        for (int i = 2; i < 40; i++) if (i % 7 != 0) all[i].GameObject.SetActive(false);
+        w.Destroy(all[14].GameObject);
+        w.Step(Dt);
+        foreach (int i in new[] { 30, 3, 17 }) all[i].GameObject.SetActive(true);
+        Sphere(w, "late", new Vector3(0.5f, 0, 0.5f), 0.4f);
+        all[21].GameObject.SetActive(false);
+        all[21].GameObject.SetActive(true);
+
+        string[] expected = { "s00", "s01", "s03", "s07", "s17", "s21", "s28", "s30", "s35", "late" };
+        Assert.Equal(expected, w.Physics.OverlapSphere(Vector3.Zero, 8f).Select(c => c.GameObject.Name));
+        var list = new List<Collider> { all[5] };
+        w.Physics.OverlapSphere(Vector3.Zero, 8f, list);
+        Assert.Equal(expected, list.Select(c => c.GameObject.Name));
+        // Solids only: the same order with the triggers left out.
+        Assert.Equal(expected.Where(n => n == "late" || int.Parse(n[1..]) % 3 != 0),
+            w.Physics.OverlapSphere(Vector3.Zero, 8f, PhysicsWorld.AllLayers, QueryTriggers.Ignore).Select(c => c.GameObject.Name));
+    }
+
     [Fact]
     public void QueriesFollowOrientedBoxesAndCapsules()
     {
