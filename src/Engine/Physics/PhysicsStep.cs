@@ -135,40 +135,33 @@ public sealed partial class PhysicsWorld
         finally { deliverBuffer.Clear(); }
     }
 
+    static readonly Action<Component, object?> TriggerEnter = static (x, o) => x.CallTriggerEnter((Collider)o!);
+    static readonly Action<Component, object?> TriggerStay = static (x, o) => x.CallTriggerStay((Collider)o!);
+    static readonly Action<Component, object?> TriggerExit = static (x, o) => x.CallTriggerExit((Collider)o!);
+    static readonly Action<Component, object?> CollisionEnter = static (x, o) => x.CallCollisionEnter((Collision)o!);
+    static readonly Action<Component, object?> ControllerHit = static (x, o) => x.CallControllerColliderHit((ControllerColliderHit)o!);
+
     /// <summary>Delivers one contact to every enabled component of an active object, in component order.</summary>
     void Send(GameObject go, Collider other, ContactKind kind)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var list = go.components;
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
+        switch (kind)
         {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            switch (kind)
-            {
-                case ContactKind.Enter: world.Guard(c, "OnTriggerEnter", static (x, o) => x.CallTriggerEnter((Collider)o!), other); break;
-                case ContactKind.Stay: world.Guard(c, "OnTriggerStay", static (x, o) => x.CallTriggerStay((Collider)o!), other); break;
-                default: world.Guard(c, "OnTriggerExit", static (x, o) => x.CallTriggerExit((Collider)o!), other); break;
-            }
+            case ContactKind.Enter: Deliver(go, "OnTriggerEnter", TriggerEnter, other); break;
+            case ContactKind.Stay: Deliver(go, "OnTriggerStay", TriggerStay, other); break;
+            default: Deliver(go, "OnTriggerExit", TriggerExit, other); break;
         }
     }
 
     /// <summary>Delivers a solid contact to every enabled component of an active object.</summary>
-    internal void SendCollision(GameObject go, Collision collision)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var list = go.components;
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            world.Guard(c, "OnCollisionEnter", static (x, o) => x.CallCollisionEnter((Collision)o!), collision);
-        }
-    }
+    internal void SendCollision(GameObject go, Collision collision) => Deliver(go, "OnCollisionEnter", CollisionEnter, collision);
 
-    internal void SendControllerHit(GameObject go, ControllerColliderHit hit)
+    internal void SendControllerHit(GameObject go, ControllerColliderHit hit) => Deliver(go, "OnControllerColliderHit", ControllerHit, hit);
+
+    /// <summary>
+    /// One callback to each enabled component of an active object. Components added by a callback wait for the
+    /// next contact; the walk stays in bounds when a callback removes some.
+    /// </summary>
+    void Deliver(GameObject go, string what, Action<Component, object?> call, object arg)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var list = go.components;
@@ -177,7 +170,7 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            world.Guard(c, "OnControllerColliderHit", static (x, o) => x.CallControllerColliderHit((ControllerColliderHit)o!), hit);
+            world.Guard(c, what, call, arg);
         }
     }
 
