@@ -78,8 +78,10 @@ public sealed partial class GuiPainter
         if (sel is not null && sel.IsInteractable())
         {
             if (sel.IsPressed) FillRect(ToRl(r), new RColor(0, 0, 0, 50));
-            if (sel.IsPressed || sel.IsHovered) Outline(r, sel.IsPressed ? new RColor(255, 220, 120, 220) : new RColor(255, 235, 180, 170));
+            if (sel.IsPressed || sel.IsHovered || sel.IsSelected) Outline(r, sel.IsPressed ? new RColor(255, 220, 120, 220) : new RColor(255, 235, 180, 170));
             else if (sel is UiInputField f && f.isFocused) Outline(r, new RColor(255, 205, 90, 230));
+            // The key/pad choice gets a second, wider ring so it reads from across the room.
+            if (sel.IsSelected) Outline(new Rect(r.x - 4, r.y - 4, r.width + 8, r.height + 8), new RColor(255, 210, 90, 235), 3f);
         }
     }
 

@@ -228,9 +228,9 @@ public sealed partial class GuiPainter : IDisposable
         else FillRect(ToRl(dst), ToRl(texture.Color * tint));
     }
 
-    void Outline(Rect r, RColor color)
+    void Outline(Rect r, RColor color, float thickness = 1f)
     {
-        Raylib.DrawRectangleLinesEx(ToRl(r), 1f, color);
+        Raylib.DrawRectangleLinesEx(ToRl(r), thickness, color);
         Recorder.Lines(ToRl(r), color);
     }
 

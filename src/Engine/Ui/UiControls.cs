@@ -35,11 +35,13 @@ public abstract class UiSelectable : Component
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+    /// <summary>Chosen with the keys or a pad (menus walked without a pointer); looks like a hovered control.</summary>
+    public bool IsSelected { get; set; }
 
     /// <summary>Takes input: interactable, enabled and on an active object.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
-    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
+    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered || IsSelected ? highlightedColor : normalColor;
 
     internal virtual void PointerDown(Vector2 at) { }
     internal virtual void PointerDrag(Vector2 at) { }

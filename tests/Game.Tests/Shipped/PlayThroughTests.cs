@@ -157,3 +157,76 @@ public class MenuPlayTests
         Assert.Equal(variant, AnimalGameController.ins!.levelIndex);
     }
 }
+
+public class MenuWithoutAPointerTests
+{
+    /// <summary>A press and its release: the next press of the same key is a new one.</summary>
+    static void Press(ShippedGameRun g, string key)
+    {
+        g.input.Tap(key);
+        g.Step(2);
+    }
+
+    static string Chosen(MenuNavigation nav) => nav.Selected?.Name ?? "nothing";
+
+    [Fact]
+    public void A_pad_player_answers_the_ad_question_buys_an_upgrade_turns_a_slider_and_plays()
+    {
+        var g = new ShippedGameRun();
+        Press(g, "joystick button 1");
+        Assert.False(g.Object("ConsentPanel").ActiveSelf, "B answers No");
+
+        g.world.Store.SetInt(AnimalGameController.TotalScoreKey, 100);
+        g.world.Scenes.LoadNow(LevelCatalog.MenuScene);
+        g.Step();
+        var nav = g.Object("SpiderMenu").GetComponent<MenuNavigation>()!;
+        Assert.False(nav.Showing);
+
+        Press(g, "down");
+        Assert.True(nav.Showing);
+        Assert.Equal("PlayButton", Chosen(nav));
+        Assert.True(nav.Selected!.IsSelected);
+
+        // Up through the level row and the sliders to an upgrade; the sound slider moves with left.
+        var seen = new List<string>();
+        for (int i = 0; i < 8 && !Chosen(nav).EndsWith("Upgrade", StringComparison.Ordinal); i++)
+        {
+            Press(g, "up");
+            seen.Add(Chosen(nav));
+            if (Chosen(nav) == "SoundSlider")
+            {
+                var slider = nav.Selected as UiSlider;
+                float before = slider!.value;
+                Press(g, "left");
+                Assert.Equal(before - 0.1f, slider.value, 3);
+            }
+        }
+        Assert.Contains("SoundSlider", seen);
+        Assert.True(Chosen(nav).EndsWith("Upgrade", StringComparison.Ordinal), "walked " + string.Join(" > ", seen));
+        Press(g, "joystick button 0");
+        Assert.Equal(50, g.Score);
+
+        for (int i = 0; i < 8 && Chosen(nav) != "PlayButton"; i++) Press(g, "down");
+        Assert.Equal("PlayButton", Chosen(nav));
+        Press(g, "return");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene, 2f), $"now in {g.Scene}; walked {string.Join(" > ", seen)}");
+    }
+
+    [Fact]
+    public void Moving_the_mouse_hides_the_choice_and_enter_plays_as_before()
+    {
+        var g = new ShippedGameRun();
+        g.Click("NoButton");
+        var nav = g.Object("SpiderMenu").GetComponent<MenuNavigation>()!;
+        Press(g, "down");
+        Press(g, "up");
+        Assert.True(nav.Showing);
+        var chosen = nav.Selected!;
+        g.input.MovePointer(300, 300);
+        g.Step();
+        Assert.False(nav.Showing);
+        Assert.False(chosen.IsSelected);
+        Press(g, "return");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene, 2f), $"now in {g.Scene}");
+    }
+}

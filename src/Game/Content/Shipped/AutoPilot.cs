@@ -79,6 +79,8 @@ public sealed class AutoPilot
         if (sceneTime < panelPause) return;
         // Escape answers the ad question with No.
         if (Shown("ConsentPanel")) { input.Tap("escape"); sceneTime = 0f; return; }
+        // Show the pad's choice (it rests on Play), as a pad player would see the menu.
+        if (world.Find("SpiderMenu")?.GetComponent<MenuNavigation>() is { Showing: false }) { input.Tap("down"); return; }
         // Spend the banked score one upgrade at a time, then Enter plays the first level not yet won.
         if (BuyOne()) { sceneTime = panelPause - buyPause; return; }
         input.Tap("return");

@@ -52,7 +52,9 @@ public static class MenuScene
         Text(root, "Subtitle", "A spider's fight through meadow and grove", TopCentre, new Vector2(0, 88), new Vector2(700, 30), fontSize: 20).color = new Color(0.8f, 0.85f, 0.75f);
         Text(root, "UpgradeHint", "Spend score on upgrades: each buy adds attack, defence or health for every level.", TopCentre, new Vector2(0, 116), new Vector2(800, 22), fontSize: 15).color = new Color(0.75f, 0.78f, 0.72f);
         Text(root, "LevelHint", "Level select (a level opens once the one before it is won)", TopCentre, new Vector2(0, 444), new Vector2(700, 24), fontSize: 16).color = new Color(0.75f, 0.78f, 0.72f);
-        Text(root, "KeysHint", "Enter: play   Mouse: click buttons", BottomLeft, new Vector2(20, -14), new Vector2(420, 24), fontSize: 15, align: TextAnchor.MiddleLeft).color = new Color(0.7f, 0.72f, 0.68f);
+        // Two short lines in the corner left of Quit.
+        Text(root, "KeysHint", "Enter: play   Mouse: click", BottomLeft, new Vector2(20, -36), new Vector2(320, 22), fontSize: 15, align: TextAnchor.MiddleLeft).color = new Color(0.7f, 0.72f, 0.68f);
+        Text(root, "PadHint", "Arrows or d-pad: choose   A: press", BottomLeft, new Vector2(20, -14), new Vector2(320, 22), fontSize: 15, align: TextAnchor.MiddleLeft).color = new Color(0.7f, 0.72f, 0.68f);
 
         // Play carries on where the player left off: the first level not yet won (the last one once all are).
         var next = menuGo.AddComponent<PlayNextLevel>();
@@ -60,7 +62,14 @@ public static class MenuScene
         canvas.play.onClick.actions.Clear();
         canvas.play.onClick.Add(UiAction.Call(next, nameof(PlayNextLevel.Play)));
 
+        var nav = menuGo.AddComponent<MenuNavigation>();
+        nav.root = root;
+        nav.overlay = canvas.consentPanel;
+        nav.preferred = canvas.play;
+        nav.overlayPreferred = canvas.consentNo;
+
         var keys = menuGo.AddComponent<MenuKeys>();
+        keys.navigation = nav;
         keys.play = canvas.play;
         keys.consentPanel = canvas.consentPanel;
         keys.consentNo = canvas.consentNo;
@@ -99,9 +108,13 @@ public sealed class PlayNextLevel : Component
     }
 }
 
-/// <summary>Enter or the gamepad's A starts the game from the menu; Escape answers the consent question with No.</summary>
+/// <summary>
+/// Enter or the gamepad's A (or Start) starts the game from the menu while no control is chosen with the keys;
+/// Escape or the pad's B answers the consent question with No.
+/// </summary>
 public sealed class MenuKeys : Component
 {
+    public MenuNavigation? navigation;
     public UiButton? play;
     public GameObject? consentPanel;
     public UiButton? consentNo;
@@ -112,9 +125,11 @@ public sealed class MenuKeys : Component
         bool asking = consentPanel is not null && consentPanel && consentPanel.ActiveInHierarchy;
         if (asking)
         {
-            if (input.GetKeyDown("escape") && consentNo is not null && consentNo) consentNo.Click();
+            if ((input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1")) && consentNo is not null && consentNo) consentNo.Click();
             return;
         }
+        // A control chosen with the keys takes Enter itself.
+        if (navigation is not null && navigation && navigation.Showing) return;
         if ((input.GetKeyDown("return") || input.GetKeyDown("joystick button 0") || input.GetKeyDown("joystick button 7")) && play is not null && play)
             play.Click();
     }
