@@ -230,3 +230,32 @@ public class MenuWithoutAPointerTests
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene, 2f), $"now in {g.Scene}");
     }
 }
+
+public class PanelsWithoutAPointerTests
+{
+    [Fact]
+    public void A_pad_player_pauses_chooses_menu_on_the_pause_panel_and_leaves_the_level()
+    {
+        var g = new ShippedGameRun(scene: LevelCatalog.MeadowScene);
+        g.Step(10);
+        var nav = g.Object("GameController").GetComponent<MenuNavigation>()!;
+        g.input.Tap("right");
+        g.Step(2);
+        Assert.False(nav.Showing, "in play the arrows steer the hero, not a panel");
+
+        g.input.Tap("joystick button 7");
+        g.Step(2);
+        Assert.True(g.Object("PausePanel").ActiveSelf);
+        g.input.Tap("right");
+        g.Step(2);
+        Assert.True(nav.Showing);
+        var first = nav.Selected!.Name;
+        g.input.Tap("down");
+        g.Step(2);
+        Assert.Equal(("ResumeButton", "QuitButton"), (first, nav.Selected!.Name));
+        g.input.Tap("joystick button 0");
+        g.Step(2);
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 2f), $"chose {nav.Selected?.Name}, now in {g.Scene}");
+        Assert.Equal(1f, g.world.Time.TimeScale);
+    }
+}

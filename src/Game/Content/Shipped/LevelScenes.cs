@@ -98,6 +98,9 @@ public static class LevelScenes
         controls.quitButton = b.hud.quitButton;
         controls.jingles = jingles;
         controls.helpPanel = help;
+        var panelKeys = gc.AddComponent<MenuNavigation>();
+        panelKeys.root = b.hud.panels.GameObject;
+        controls.navigation = panelKeys;
         b.controls = controls;
         b.hud.webClick.onClick.Add(UiAction.Call(controls, nameof(PlayControls.WebShot)));
         return b;

@@ -39,7 +39,8 @@ public sealed class MenuNavigation : Component
         bool onOverlay = overlay is not null && overlay && overlay.ActiveInHierarchy;
         var scope = onOverlay ? overlay : root;
         if (scope is null || !scope) return;
-        if (EngineObject.IsAlive(Selected) && !Within(Selected!, scope)) Choose(null);
+        // The panel that held the choice has closed: nothing is chosen until the next press.
+        if (EngineObject.IsAlive(Selected) && !Within(Selected!, scope)) { Show(false); Choose(null); }
 
         int dx = 0, dy = 0;
         if (input.GetKeyDown("left")) dx = -1;
@@ -53,11 +54,15 @@ public sealed class MenuNavigation : Component
             return;
         }
 
+        // Over a canvas of closed panels (play, with the arrows steering the hero) there is nothing to walk.
+        if (!AnyActiveChild(scope)) return;
         Gather(scope);
         if (!Showing || !EngineObject.IsAlive(Selected) || !Selected!.IsInteractable())
         {
-            // The first press only shows where the choice is.
-            Choose(FirstOf(onOverlay ? overlayPreferred : preferred));
+            // The first press only shows where the choice is; with nothing to choose it does nothing.
+            var first = FirstOf(onOverlay ? overlayPreferred : preferred);
+            if (first is null) return;
+            Choose(first);
             Show(true);
             return;
         }
@@ -126,6 +131,14 @@ public sealed class MenuNavigation : Component
     {
         var r = c.GetComponent<UiRect>()!.ScreenRect;
         return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    static bool AnyActiveChild(GameObject scope)
+    {
+        var t = scope.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.ActiveSelf) return true;
+        return false;
     }
 
     static bool Within(UiSelectable c, GameObject scope)

@@ -127,6 +127,8 @@ public sealed class PlayControls : Component
     public AttackTriggerC? attacks;
     public PlayerInputControllerC? moves;
     public UiButton? nextButton, successMenuButton, retryButton, failMenuButton, resumeButton, quitButton;
+    /// <summary>Walks the result and pause panels' buttons with the keys or a pad.</summary>
+    public MenuNavigation? navigation;
     public AudioSource? jingles;
     public GameObject? helpPanel;
 
@@ -155,7 +157,9 @@ public sealed class PlayControls : Component
         }
         if (lost && !failShown) { failShown = true; jingles.Alive()?.PlayOneShot(Sounds.Lose); }
 
-        bool confirm = input.GetKeyDown("return") || input.GetKeyDown("joystick button 0");
+        // A button chosen with the keys or pad takes Enter and A itself.
+        bool choosing = navigation is not null && navigation && navigation.Showing;
+        bool confirm = !choosing && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0"));
         bool back = input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1") || input.GetKeyDown("joystick button 7");
 
         if (won)
