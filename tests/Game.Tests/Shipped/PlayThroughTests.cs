@@ -60,10 +60,7 @@ public class PlayThroughTests
     [Fact]
     public void Level_two_sends_its_second_wave_and_the_hero_dying_shows_the_failure_panel()
     {
-        var g = new ShippedGameRun(scene: LevelCatalog.MeadowScene);
-        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
-        g.world.Scenes.LoadNow(LevelCatalog.MeadowScene);
-        g.Step(2);
+        var g = ShippedGameRun.Playing("Level 2");
         Assert.Equal(1, AnimalGameController.ins!.levelIndex);
         Assert.False(g.Object("Variant_0").ActiveSelf);
         Assert.Equal("Monsters defeated: 0 / 6", g.Object("ObjectiveText").GetComponent<UiText>()!.text);
@@ -90,10 +87,7 @@ public class AutoPilotTests
     [Fact]
     public void The_rescue_is_won_by_following_the_path_to_the_captive()
     {
-        var g = new ShippedGameRun(scene: LevelCatalog.GroveScene);
-        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 3");
-        g.world.Scenes.LoadNow(LevelCatalog.GroveScene);
-        g.Step(2);
+        var g = ShippedGameRun.Playing("Level 3");
         Assert.Equal(2, AnimalGameController.ins!.levelIndex);
         Assert.Null(LevelManager.ins); // no kill target: only reaching the captive ends it
         var captive = g.Object("CaptiveSpider");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Level;
 
@@ -21,6 +22,18 @@ public sealed class ShippedGameRun
         ShippedGame.Register(world);
         world.Scenes.LoadNow(scene);
         Step();
+    }
+
+    /// <summary>A run already playing <paramref name="level"/> (e.g. "Level 3") in its scene, two frames in.</summary>
+    public static ShippedGameRun Playing(string level, int seed = 1)
+    {
+        var g = new ShippedGameRun(seed, LevelCatalog.MenuScene);
+        var progress = g.world.Services.Get<ILevelProgress>()!;
+        var info = progress.Levels.First(l => l.name == level);
+        progress.SetCurrent(level);
+        g.world.Scenes.LoadNow(info.scene);
+        g.Step(2);
+        return g;
     }
 
     public string Scene => world.Scenes.ActiveName;

@@ -11,10 +11,7 @@ public class ShippedMonsterTests
 {
     static ShippedGameRun Grove()
     {
-        var g = new ShippedGameRun(scene: LevelCatalog.GroveScene);
-        g.world.Services.Get<ILevelProgress>()!.SetCurrent("Level 3");
-        g.world.Scenes.LoadNow(LevelCatalog.GroveScene);
-        g.Step(2);
+        var g = ShippedGameRun.Playing("Level 3");
         return g;
     }
 
