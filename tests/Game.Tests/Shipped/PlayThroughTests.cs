@@ -207,6 +207,25 @@ public class MenuWithoutAPointerTests
     }
 
     [Fact]
+    public void The_left_stick_moves_the_choice_once_per_push_however_long_it_is_held()
+    {
+        var g = new ShippedGameRun();
+        g.Click("NoButton");
+        var nav = g.Object("SpiderMenu").GetComponent<MenuNavigation>()!;
+        Press(g, "up");
+        Assert.Equal("PlayButton", Chosen(nav));
+        g.input.SetAxis("gamepad left y", 1f);
+        g.Step(20);
+        Assert.Equal("Level1Button", Chosen(nav));
+        g.input.SetAxis("gamepad left y", 0f);
+        g.Step(2);
+        g.input.SetAxis("gamepad left y", 1f);
+        g.Step(20);
+        Assert.Equal("SoundSlider", Chosen(nav));
+        Assert.DoesNotContain(g.world.Log.Lines, l => l.Contains("is not set up"));
+    }
+
+    [Fact]
     public void Moving_the_mouse_hides_the_choice_and_enter_plays_as_before()
     {
         var g = new ShippedGameRun();

@@ -43,11 +43,12 @@ public sealed class MenuNavigation : Component
         if (EngineObject.IsAlive(Selected) && !Within(Selected!, scope)) { Show(false); Choose(null); }
 
         int dx = 0, dy = 0;
+        bool pushed = StickPushed(input, out int sx, out int sy);
         if (input.GetKeyDown("left")) dx = -1;
         else if (input.GetKeyDown("right")) dx = 1;
         else if (input.GetKeyDown("up")) dy = -1;
         else if (input.GetKeyDown("down")) dy = 1;
-        else ReadStick(input, ref dx, ref dy);
+        else if (pushed) { dx = sx; dy = sy; }
         if (dx == 0 && dy == 0)
         {
             if (Showing && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0")) && Selected is UiButton b) b.Click();
@@ -75,17 +76,21 @@ public sealed class MenuNavigation : Component
         if (next is not null) Choose(next);
     }
 
-    /// <summary>The pad's left stick as one press per push, like the d-pad.</summary>
-    void ReadStick(Engine.Input input, ref int dx, ref int dy)
+    /// <summary>
+    /// The movement axes (the pad's left stick, and the keys) as one press per push, like the d-pad. A held
+    /// arrow key also holds the axis, so it does not count twice.
+    /// </summary>
+    bool StickPushed(Engine.Input input, out int dx, out int dy)
     {
-        float x = input.GetAxisRaw("gamepad left x"), y = input.GetAxisRaw("gamepad left y");
-        bool pushed = MathF.Abs(x) > 0.6f || MathF.Abs(y) > 0.6f;
-        if (pushed && !stickHeld)
-        {
-            if (MathF.Abs(x) > MathF.Abs(y)) dx = x > 0 ? 1 : -1;
-            else dy = y > 0 ? -1 : 1; // stick up is positive; the screen's y grows downwards
-        }
-        stickHeld = pushed;
+        float x = input.GetAxisRaw("Horizontal"), y = input.GetAxisRaw("Vertical");
+        bool held = MathF.Abs(x) > 0.6f || MathF.Abs(y) > 0.6f;
+        bool fresh = held && !stickHeld;
+        stickHeld = held;
+        dx = dy = 0;
+        if (!fresh) return false;
+        if (MathF.Abs(x) > MathF.Abs(y)) dx = x > 0 ? 1 : -1;
+        else dy = y > 0 ? -1 : 1; // up is positive on the axis; the screen's y grows downwards
+        return true;
     }
 
     void Gather(GameObject scope)
