@@ -38,7 +38,9 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(dir, "demo.png");
         var data = Path.Combine(dir, "demo-data");
-        var r = GameProcess.Run(["--autoplay", "--frames", "1200", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true);
+        // A slow machine's software renderer may take a while over 1,200 frames.
+        var r = GameProcess.Run(["--autoplay", "--frames", "1200", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true,
+            timeout: TimeSpan.FromMinutes(4));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
