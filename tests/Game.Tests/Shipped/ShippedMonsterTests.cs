@@ -33,23 +33,25 @@ public class ShippedMonsterTests
     }
 
     [Theory]
-    [InlineData("Beetle", 1.6f, "BeetleBite")]
-    [InlineData("Wasp", 1.6f, "WaspSting")]
-    [InlineData("Spitter", 8f, "AcidGlob")]
-    [InlineData("Stag King", 2.6f, "KingBite")]
-    public void Each_monster_hunts_the_player_and_strikes_with_its_own_attack(string name, float away, string attack)
+    [InlineData("Beetle", 1.6f, "BeetleBite", 0.45f)]
+    [InlineData("Wasp", 1.6f, "WaspSting", 0.7f)]
+    [InlineData("Spitter", 8f, "AcidGlob", 0.7f)]
+    [InlineData("Stag King", 2.6f, "KingBite", 0.7f)]
+    public void Each_monster_hunts_the_player_and_strikes_with_its_own_attack(string name, float away, string attack, float cast)
     {
         var g = Grove();
         var monster = Monster(g, name);
-        var ai = monster.GetComponent<AIsetC>();
+        var ai = monster.GetComponent<MonsterAiBase>();
         Assert.NotNull(ai);
-        Assert.Equal("Player", ai!.TagDetection);
+        // The basic monster hunts by its tag; the advanced one (the beetle) hunts players and allies by design.
+        if (ai is AIsetC basic) Assert.Equal("Player", basic.TagDetection);
+        else Assert.IsType<AIsetAdvanceC>(ai);
 
         float t = TimeUntilSpawned(g, monster, away, attack, 4f);
         Assert.True(t < 4f, $"{name} never struck");
         // Noticed, turned, and struck after the cast time, not on the first frame.
-        Assert.True(t >= 0.7f, $"{name} struck after {t:0.00} s");
-        Assert.NotEqual(AIState.Idle, ai.followState);
+        Assert.True(t >= cast, $"{name} struck after {t:0.00} s");
+        Assert.NotEqual(AIState.Idle, ai!.followState);
     }
 
     [Fact]
@@ -62,5 +64,24 @@ public class ShippedMonsterTests
         float landed = TimeUntilSpawned(g, king, 2.6f, "KingStamp", 3f);
         Assert.InRange(landed, 0.9f, 1.3f); // the wind-up the ring stands for
         Assert.Null(g.world.Find("StampWarning"));
+    }
+
+    [Fact]
+    public void Beetles_roam_their_patch_while_no_hero_is_near()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        g.Hero.Transform.Position = new Vector3(0f, 0.1f, -40f); // far out of sight
+        var beetles = g.world.FindAllWithTag("Enemy");
+        var start = beetles.Select(b => b.Transform.Position).ToArray();
+        g.Step(60 * 8);
+        float most = 0f;
+        for (int i = 0; i < beetles.Length; i++)
+        {
+            Assert.Equal(AIState.Idle, beetles[i].GetComponent<AIsetAdvanceC>()!.followState);
+            var moved = beetles[i].Transform.Position - start[i];
+            moved.Y = 0;
+            most = MathF.Max(most, moved.Length());
+        }
+        Assert.InRange(most, 0.5f, 12f);
     }
 }

@@ -69,6 +69,8 @@ public sealed class AutoPilot
             return;
         }
         panelTime = 0f;
+        // Once the level is decided the pilot waits for its panel, as a player would.
+        if (Level.AnimalGameController.ins is { Outcome.Length: > 0 }) { Idle(); return; }
         Play();
     }
 

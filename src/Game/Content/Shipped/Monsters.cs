@@ -39,8 +39,8 @@ public static class Monsters
         return go;
     }
 
-    static (GameObject go, StatusC st, AIsetC ai) Body(World world, string name, int hp, int atk, int def, float radius, float height,
-        bool walks = true)
+    static (GameObject go, StatusC st, TAi ai) Body<TAi>(World world, string name, int hp, int atk, int def, float radius, float height,
+        bool walks = true) where TAi : MonsterAiBase, new()
     {
         var go = world.CreateTemplate(name);
         go.Tag = "Enemy";
@@ -64,11 +64,15 @@ public static class Monsters
         Sounds.Source(go, null, 0.7f);
         // Walkers keep to the ground; the wasp holds the height it was placed at.
         if (walks) go.AddComponent<MonGravity>().controller = cc;
-        var ai = go.AddComponent<AIsetC>();
-        ai.TagDetection = "Player";
+        var ai = go.AddComponent<TAi>();
+        // The basic monster hunts by tag; the advanced one hunts the player and allies of its own accord.
+        if (ai is AIsetC basic)
+        {
+            basic.TagDetection = "Player";
+            basic.attackAnimation = anim.GetClip("attack");
+        }
         ai.idleAnimation = anim.GetClip("idle");
         ai.movingAnimation = anim.GetClip("walk");
-        ai.attackAnimation = anim.GetClip("attack");
         ai.hurtAnimation = anim.GetClip("hurt");
         ai.attackVoice = Sounds.MonsterAttack;
         go.AddComponent<MonsterHealthBar>().height = height + 0.5f;
@@ -76,7 +80,7 @@ public static class Monsters
     }
 
     /// <summary>Where the monster's attacks appear, in its own frame.</summary>
-    static void AttackPoint(GameObject go, AIsetC ai, Vector3 at)
+    static void AttackPoint(GameObject go, MonsterAiBase ai, Vector3 at)
     {
         var p = go.World.CreateObject("AttackPoint");
         p.Transform.SetParent(go.Transform, false);
@@ -131,7 +135,8 @@ public static class Monsters
 
     static GameObject Beetle(World world, Transform popup)
     {
-        var (go, st, ai) = Body(world, "Beetle", 30, 4, 1, 0.6f, 0.9f);
+        // The beetle roams its patch of meadow and bites twice in a row.
+        var (go, st, ai) = Body<AIsetAdvanceC>(world, "Beetle", 30, 4, 1, 0.6f, 0.9f);
         var shell = new Color(0.2f, 0.55f, 0.22f);
         var model = Look.Pivot(go, "Model", new Vector3(0, 0.45f, 0));
         Look.Part(model, "Shell", MeshShape.Sphere, new Vector3(1.1f, 0.7f, 1.4f), shell, new Vector3(0, 0.1f, -0.1f));
@@ -149,12 +154,20 @@ public static class Monsters
         ai.aimAtTarget = false;
         ai.approachDistance = 1.9f;
         ai.speed = 2.8f;
+        var bite = go.GetComponent<Animation>()!.GetClip("attack");
+        ai.attackAnimation = [bite, bite];
+        ai.comboDelay = 0.35f;
+        ai.attackCast = 0.45f;
+        ai.attackDelay = 1.1f;
+        ai.detectRange = 11f;
+        ai.lostSight = 24f;
+        ai.patrolSetting = new PatrollingSetting { enable = true, patrolSpeed = 1.1f, idleDuration = 2.5f, moveDuration = 1.4f };
         return go;
     }
 
     static GameObject Wasp(World world, Transform popup)
     {
-        var (go, st, ai) = Body(world, "Wasp", 45, 6, 2, 0.5f, 1.8f, walks: false);
+        var (go, st, ai) = Body<AIsetC>(world, "Wasp", 45, 6, 2, 0.5f, 1.8f, walks: false);
         var yellow = new Color(1f, 0.8f, 0.1f);
         var black = new Color(0.08f, 0.07f, 0.06f);
         var model = Look.Pivot(go, "Model", new Vector3(0, 1.3f, 0));
@@ -189,7 +202,7 @@ public static class Monsters
 
     static GameObject Spitter(World world, Transform popup)
     {
-        var (go, st, ai) = Body(world, "Spitter", 35, 5, 1, 0.6f, 1.0f);
+        var (go, st, ai) = Body<AIsetC>(world, "Spitter", 35, 5, 1, 0.6f, 1.0f);
         var skin = new Color(0.55f, 0.25f, 0.6f);
         var model = Look.Pivot(go, "Model", new Vector3(0, 0.55f, 0));
         Look.Part(model, "Sac", MeshShape.Sphere, new Vector3(1.1f, 1.0f, 1.1f), skin, new Vector3(0, 0.2f, -0.15f));
@@ -229,7 +242,7 @@ public static class Monsters
 
     static GameObject Boss(World world, Transform popup)
     {
-        var (go, st, ai) = Body(world, "Stag King", 180, 5, 4, 1.1f, 1.6f);
+        var (go, st, ai) = Body<AIsetC>(world, "Stag King", 180, 5, 4, 1.1f, 1.6f);
         st.characterName = "Stag King";
         var shell = new Color(0.6f, 0.12f, 0.1f);
         var dark = new Color(0.2f, 0.05f, 0.04f);
