@@ -8,7 +8,7 @@ namespace Silkfang.Game.Tests.Shipped;
 
 /// <summary>
 /// Random play: keys, axes, pointer moves and clicks anywhere, for 20,000 frames per scene and seed. The game
-/// must never throw, never put an object at a non-finite position, and leave no freeze flag set.
+/// must never throw, never put an object at a non-finite position, and never leave a freeze flag set.
 /// Each scene is its own class so the three run side by side.
 /// </summary>
 public abstract class MonkeyTestsBase(ITestOutputHelper output)
@@ -65,6 +65,9 @@ public abstract class MonkeyTestsBase(ITestOutputHelper output)
 
     static void CheckPositions(ShippedGameRun g, string scene, int seed, int frame)
     {
+        // No shipped scene runs a scripted event, so a freeze flag that is ever up is one left behind.
+        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || GlobalConditionC.freezeCam || GlobalConditionC.interacting)
+            throw new Xunit.Sdk.XunitException($"scene {scene} seed {seed} frame {frame}: a freeze flag is set in {g.Scene}");
         foreach (var o in g.world.Objects)
         {
             if (o.IsDestroyed) continue;
