@@ -38,9 +38,10 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(dir, "demo.png");
         var data = Path.Combine(dir, "demo-data");
-        // A slow machine's software renderer may take a while over 1,200 frames.
-        var r = GameProcess.Run(["--autoplay", "--frames", "1200", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true,
-            timeout: TimeSpan.FromMinutes(4));
+        // The demo needs about 5 s of game time to reach the level: 2,000 frames give that even at 400 fps (the
+        // software renderer manages about 110 on this menu), and a slow machine gets six minutes for them.
+        var r = GameProcess.Run(["--autoplay", "--frames", "2000", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true,
+            timeout: TimeSpan.FromMinutes(6));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
