@@ -5,9 +5,22 @@ namespace Silkfang.Desktop;
 /// <summary>
 /// Whether a window can be opened at all. Raylib does not survive a failed window start (it goes on without a
 /// graphics context), so on Linux the X display is tried first and a clear message given when there is none.
+/// The probe's connection stays open until the window exists: an X server that has just lost its last client
+/// resets itself, and a window opened during that reset fails.
 /// </summary>
 static unsafe class DisplayProbe
 {
+    static nint heldDisplay, heldLibrary;
+    static delegate* unmanaged[Cdecl]<nint, int> closeDisplay;
+
+    /// <summary>Closes the probe's connection once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (heldDisplay != 0) closeDisplay(heldDisplay);
+        if (heldLibrary != 0) NativeLibrary.Free(heldLibrary);
+        heldDisplay = heldLibrary = 0;
+    }
+
     public static bool Available(out string reason)
     {
         reason = "";
@@ -21,19 +34,22 @@ static unsafe class DisplayProbe
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
-            var dpy = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-            if (dpy == 0)
-            {
-                reason = $"the X display \"{x}\" cannot be opened";
-                return false;
-            }
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(dpy);
+            NativeLibrary.Free(lib);
             return true;
         }
-        finally { NativeLibrary.Free(lib); }
+        var dpy = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+        if (dpy == 0)
+        {
+            NativeLibrary.Free(lib);
+            reason = $"the X display \"{x}\" cannot be opened";
+            return false;
+        }
+        Release();
+        heldDisplay = dpy;
+        heldLibrary = lib;
+        closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)close;
+        return true;
     }
 }

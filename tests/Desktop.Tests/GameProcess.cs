@@ -59,8 +59,12 @@ public static class GameProcess
         var r = RunOnce(list, window, timeout, env);
         // A virtual display that did not come up (its number taken by another run's server in the meantime)
         // says nothing about the game; try again on a fresh number.
-        for (int attempt = 1; attempt < 3 && window && UsesXvfb && r.ExitCode != 0 && DisplayNotUp(r.Stderr); attempt++)
+        // The window library reports on standard output, the shell's "Segmentation fault" goes to standard error.
+        for (int attempt = 1; attempt < 4 && window && UsesXvfb && r.ExitCode != 0 && DisplayNotUp(r.Stdout + r.Stderr); attempt++)
+        {
+            Thread.Sleep(200 * attempt);
             r = RunOnce(list, window, timeout, env);
+        }
         return r;
     }
 
@@ -86,7 +90,8 @@ public static class GameProcess
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add(DisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24");
+            // No reset when the last client leaves: the next window may connect while a reset is under way.
+            psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24 -noreset");
             psi.ArgumentList.Add(Dotnet);
         }
         else psi.FileName = Dotnet;
