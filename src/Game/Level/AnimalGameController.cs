@@ -212,7 +212,7 @@ public sealed class AnimalGameController : Component
     public void LevelUp(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome("won")) return;
+        if (!Yes || !DecideOutcome(LevelOutcome.Won)) return;
         UpdateControll(false);
         StartRoutine(Wait_LevelUp());
     }
@@ -241,29 +241,29 @@ public sealed class AnimalGameController : Component
     public void LevelFail(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome("lost")) return;
+        if (!Yes || !DecideOutcome(LevelOutcome.Lost)) return;
         UpdateControll(false);
         StartRoutine(Wait_OnLevelFail());
     }
 
-    string outcome = "";
-
-    /// <summary>"won" or "lost" once the level has ended, else "".</summary>
-    public string Outcome => outcome;
+    /// <summary>How the level ended; <see cref="LevelOutcome.None"/> while it is still being played.</summary>
+    public LevelOutcome Outcome { get; private set; }
 
     /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
-    internal bool Lost => outcome == "lost";
+    internal bool Lost => Outcome == LevelOutcome.Lost;
 
     /// <summary>
     /// A level ends once: a hero who dies after the win (a last spit still in the air) does not put the
     /// failure panel over the success one, nor does a kill after the hero's death win the level.
     /// </summary>
-    bool DecideOutcome(string what)
+    bool DecideOutcome(LevelOutcome what)
     {
-        if (outcome.Length == 0) { outcome = what; return true; }
-        World.Log.Write($"AnimalGameController: the level was already {outcome}; \"{what}\" is ignored");
+        if (Outcome == LevelOutcome.None) { Outcome = what; return true; }
+        World.Log.Write($"AnimalGameController: the level was already {Said(Outcome)}; \"{Said(what)}\" is ignored");
         return false;
     }
+
+    static string Said(LevelOutcome o) => o == LevelOutcome.Won ? "won" : "lost";
 
     IEnumerator Wait_OnLevelFail()
     {
@@ -336,4 +336,12 @@ internal static class ScoreBank
         long sum = (long)score + amount;
         return sum > int.MaxValue ? int.MaxValue : (int)sum;
     }
+}
+
+/// <summary>How a level ended.</summary>
+public enum LevelOutcome
+{
+    None = 0,
+    Won = 1,
+    Lost = 2,
 }

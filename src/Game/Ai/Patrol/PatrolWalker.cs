@@ -45,6 +45,29 @@ public abstract class PatrolWalker : Component
         clipPlayer = mainModel!.GetComponentInChildren<Animation>(true);
     }
 
+    /// <summary>
+    /// The monster brain beside this patrol, if any, lends it its model, animator and clips, then the model is
+    /// resolved. A patrol that keeps its own walking clip (a guide strolls where a monster would charge) passes
+    /// false for <paramref name="takeWalkClip"/>.
+    /// </summary>
+    protected AIsetC? AdoptBrain(bool takeWalkClip)
+    {
+        var brain = GetComponent<AIsetC>();
+        if (brain is not null)
+        {
+            mainModel = brain.mainModel;
+            useMecanim = brain.useMecanim;
+            if (takeWalkClip) movingAnimation = brain.movingAnimation;
+            idleAnimation = brain.idleAnimation;
+            animator = brain.animator;
+        }
+        ResolveModel();
+        return brain;
+    }
+
+    /// <summary>True while the brain is chasing or striking: the patrol then stands aside.</summary>
+    protected static bool BrainBusy(AIsetC? brain) => EngineObject.IsAlive(brain) && brain!.followState != AIState.Idle;
+
     /// <summary>Logs a broken-scene line once per kind, so a bad walker does not flood the log.</summary>
     protected void Report(string kind, string line)
     {

@@ -8,24 +8,12 @@ public class PatrollingAiC : PatrolWalker
     /// <summary>Runtime: the monster brain whose idleness lets the patrol walk; none walks as if always idle.</summary>
     public AIsetC? ai;
 
-    protected override void Start()
-    {
-        ai = GetComponent<AIsetC>();
-        if (ai is not null)
-        {
-            mainModel = ai.mainModel;
-            useMecanim = ai.useMecanim;
-            movingAnimation = ai.movingAnimation;
-            idleAnimation = ai.idleAnimation;
-            animator = ai.animator;
-        }
-        ResolveModel();
-    }
+    protected override void Start() => ai = AdoptBrain(takeWalkClip: true);
 
     protected override void Update()
     {
         if (Globals.freezeAll) { GoIdle(); return; }
-        if (EngineObject.IsAlive(ai) && ai!.followState != AIState.Idle) return;
+        if (BrainBusy(ai)) return;
         PatrolStep();
     }
 }

@@ -19,24 +19,13 @@ public class PatrollingAiWaypointC : WaypointWalker, IGuidePatrol
 
     float IGuidePatrol.idleDuration { get => idleDuration; set => idleDuration = value; }
 
-    protected override void Start()
-    {
-        ai = GetComponent<AIsetC>();
-        if (ai is not null)
-        {
-            // The walking clip stays this patrol's own: a guide strolls where a monster would charge.
-            mainModel = ai.mainModel;
-            useMecanim = ai.useMecanim;
-            idleAnimation = ai.idleAnimation;
-            animator = ai.animator;
-        }
-        ResolveModel();
-    }
+    // The walking clip stays this patrol's own: a guide strolls where a monster would charge.
+    protected override void Start() => ai = AdoptBrain(takeWalkClip: false);
 
     protected override void Update()
     {
         if (Globals.freezeAll) return;
-        if (EngineObject.IsAlive(ai) && ai!.followState != AIState.Idle) return;
+        if (BrainBusy(ai)) return;
         PatrolStep();
     }
 }

@@ -45,9 +45,6 @@ public sealed class AutoPilot
         this.input = input;
     }
 
-    /// <summary>What the pilot went for on its last tick (null when idle): a monster or the captive.</summary>
-    public GameObject? Target { get; private set; }
-
     /// <summary>Reads the scene and sets this frame's keys and stick.</summary>
     public void Tick()
     {
@@ -70,7 +67,7 @@ public sealed class AutoPilot
         }
         panelTime = 0f;
         // Once the level is decided the pilot waits for its panel, as a player would.
-        if (Level.AnimalGameController.ins is { Outcome.Length: > 0 }) { Idle(); return; }
+        if (Level.AnimalGameController.ins is { Outcome: not Level.LevelOutcome.None }) { Idle(); return; }
         Play();
     }
 
@@ -121,7 +118,6 @@ public sealed class AutoPilot
             target = captive;
             dist = Flat(captive!.Transform.Position - at).Length();
         }
-        Target = target;
         if (target is null) { Idle(); return; }
 
         var to = Flat(target.Transform.Position - at);
@@ -173,7 +169,6 @@ public sealed class AutoPilot
         input.Release("w");
         input.Release("left ctrl");
         input.SetAxis("gamepad right x", 0f);
-        Target = null;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -132,7 +132,7 @@ public sealed class PlayControls : Component
     public AudioSource? jingles;
     public GameObject? helpPanel;
 
-    bool successShown, failShown, stoppedTime, lastLevel;
+    bool successShown, failShown, stoppedTime, lastLevel, victorSpared;
 
     protected override void Update()
     {
@@ -144,8 +144,11 @@ public sealed class PlayControls : Component
         bool lost = Active(ctl._failCanvas);
 
         // A won level is over for the monsters too: a last spit still in the air cannot kill the victor.
-        if (ctl.Outcome == "won" && EngineObject.IsAlive(attacks) && attacks!.GetComponent<StatusC>() is { immortal: false } victor)
-            victor.immortal = true;
+        if (ctl.Outcome == LevelOutcome.Won && !victorSpared)
+        {
+            victorSpared = true;
+            if (EngineObject.IsAlive(attacks) && attacks!.GetComponent<StatusC>() is { } victor) victor.immortal = true;
+        }
         if (won && !successShown)
         {
             successShown = true;
