@@ -252,6 +252,10 @@ public sealed partial class World
         return result.ToArray();
     }
 
+    /// <summary>The world's objects with that tag, in creation order (inactive ones too); null when there are none.</summary>
+    internal List<GameObject>? TaggedObjects(string tag) =>
+        byTag.TryGetValue(tag, out var list) && list.Count > 0 ? list : null;
+
     internal void OnTagChanged(GameObject go, string oldTag)
     {
         if (byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
