@@ -350,12 +350,14 @@ public sealed class CharacterController : Collider
         bool nested = delivering;
         var list = nested ? new List<Contact>(contacts) : deliverList;
         if (!nested) { list.Clear(); list.AddRange(contacts); }
-        while (!nested && hitPool.Count < list.Count) hitPool.Add(new ControllerColliderHit());
+        // Most movers (a crowd on the ground) have nobody listening for their own contacts.
+        bool listens = PhysicsWorld.Listens(GameObject, Hooks.ControllerHit);
+        while (listens && !nested && hitPool.Count < list.Count) hitPool.Add(new ControllerColliderHit());
         Vector3 vel = lastVelocity;
         delivering = true;
         try
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; listens && i < list.Count; i++)
             {
                 if (!IsAlive(this) || !GameObject.ActiveInHierarchy) break;
                 var c = list[i];
