@@ -204,5 +204,13 @@ public sealed partial class PhysicsWorld
 
     internal void EnsureFreshForQuery() => EnsureSynced();
 
+    internal HashGrid SolidGrid => grid;
+
+    /// <summary>Whether a resting mover may repeat its last move's result (off only to compare in tests).</summary>
+    internal bool ReplayRestingMoves = true;
+
+    /// <summary>Moves answered from the resting mover's last result (for tools and tests).</summary>
+    internal long RestingReplays;
+
     internal Vector3 GravityValue => gravity;
 }
