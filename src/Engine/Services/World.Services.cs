@@ -8,6 +8,7 @@ public sealed partial class World
     partial void InitSystems()
     {
         Rendering = new RenderSettings();
+        Rendering.Views = new ViewVolumes(this);
         Services.Set<ILevelProgress>(new LevelProgress(this));
         Services.Set<IAdvertising>(new HeadlessAdvertising(this));
         Services.Set<IApplication>(new HeadlessApplication(this));

@@ -51,6 +51,9 @@ public sealed class SpiderLegs : Component
         phase += dt * (speed * stepsPerMetre * MathF.Tau + 1.2f);
         if (phase > 1000f) phase -= MathF.Tau * 150f;
 
+        // Legs no camera can see keep their cycle going but are not turned (a crowd off screen costs little).
+        if (!World.Rendering.Views.MayBeSeen(p, Reach())) return;
+
         // One sine and cosine of the cycle serve every leg: half a cycle later is the same wave negated, and each
         // leg's breathing offset is a fixed turn of the half-speed wave.
         var (sinPhase, cosPhase) = MathF.SinCos(phase);
@@ -71,6 +74,18 @@ public sealed class SpiderLegs : Component
             float breathe = breatheAmount * (sinHalf * cosLeg + cosHalf * sinLeg);
             leg.LocalRotation = MathX.Euler(rest.X, rest.Y + s * swing * stride, rest.Z + side * (up * lift * stride + breathe));
         }
+    }
+
+    float reach = -1f;
+
+    /// <summary>How far the legs stretch from the body's origin (measured once), with room for a full stride.</summary>
+    float Reach()
+    {
+        if (reach >= 0f) return reach;
+        float r = 0f;
+        foreach (var leg in legs)
+            if (leg is not null && leg) r = MathF.Max(r, Vector3.Distance(leg.Position, Transform.Position));
+        return reach = r + 1.2f;
     }
 
     static readonly (float sin, float cos)[] legOffsets = Enumerable.Range(0, 16).Select(i => MathF.SinCos(i)).ToArray();
