@@ -78,10 +78,16 @@ public sealed class GameHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
+        long probeStart = Stopwatch.GetTimestamp();
+        string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+        double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
+        // Multisampling is nearly free on a graphics card but multiplies the work of a software rasteriser.
+        bool multisample = !GraphicsProbe.IsSoftware(probed);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -89,6 +95,14 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
+        if (multisample && GraphicsProbe.IsSoftware(glRenderer))
+        {
+            GraphicsProbe.DisableMultisampling();
+            multisample = false;
+        }
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Renderer: {0}; multisampling {1}; window open in {2:0} ms (renderer asked in {3:0} ms)",
+            glRenderer, multisample ? "on" : "off", windowMs, probeMs));
         SetIcon();
         // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
@@ -115,6 +129,12 @@ public sealed class GameHost : IDisposable
         }
 
         UpdateScreen();
+        if (options.Crowd > 0)
+            world.Scenes.Loaded += name =>
+            {
+                int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
+                if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
+            };
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();

@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool Perf { get; init; }
     /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Extra monsters added to every level scene that loads (stress runs, with --perf).</summary>
+    public int Crowd { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -26,6 +28,8 @@ public readonly record struct ParsedLaunch(LaunchOptions? Options, int ExitCode)
 public static class LaunchParser
 {
     public const int ExitBadArguments = 2;
+    /// <summary>Beyond this a crowd is a memory test, not a frame-rate one.</summary>
+    public const int CrowdLimit = 20_000;
 
     /// <summary>Reads the arguments. Help goes to <paramref name="output"/>, errors to <paramref name="error"/>.</summary>
     public static ParsedLaunch Parse(string[] args, TextWriter output, TextWriter error)
@@ -39,6 +43,7 @@ public static class LaunchParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
+        var crowd = WholeNumber("--crowd", "Add N extra monsters to each level that loads (stress runs, with --perf)", min: 0, max: CrowdLimit);
 
         scene.Validators.Add(r =>
         {
@@ -60,8 +65,9 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, crowd,
         };
+
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
@@ -91,11 +97,12 @@ public static class LaunchParser
             Fullscreen = full,
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
+            Crowd = result.GetValue(crowd) ?? 0,
         }, 0);
     }
 
     /// <summary>An optional integer option whose bad values get a plain message (not a type name).</summary>
-    static Option<int?> WholeNumber(string name, string description, int min) => new(name)
+    static Option<int?> WholeNumber(string name, string description, int min, int max = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -110,6 +117,11 @@ public static class LaunchParser
             if (n < min)
             {
                 r.AddError($"{name} must be at least {min} (got {n})");
+                return null;
+            }
+            if (n > max)
+            {
+                r.AddError($"{name} must be at most {max} (got {n})");
                 return null;
             }
             return n;

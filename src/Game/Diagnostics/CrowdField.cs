@@ -1,6 +1,8 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Diagnostics;
 
@@ -15,16 +17,17 @@ public static class CrowdField
 {
     public const float Spacing = 2.5f;
 
-    /// <summary>Adds <paramref name="count"/> monsters; returns how many were placed (0 when the level has no monster to copy).</summary>
-    public static int Add(World world, int count, Vector3 centre = default)
+    /// <summary>
+    /// Adds <paramref name="count"/> monsters; returns how many were placed (0 when the scene has no monster to
+    /// copy, as the menu). <paramref name="spareHero"/> makes the hero unable to die.
+    /// </summary>
+    public static int Add(World world, int count, Vector3 centre = default, bool spareHero = false)
     {
         if (count <= 0) return 0;
         var kinds = MonsterKinds(world);
-        if (kinds.Count == 0)
-        {
-            world.Log.Write("Crowd: the scene has no monster to copy; nothing added");
-            return 0;
-        }
+        if (kinds.Count == 0) return 0;
+        // A stress run watches the crowd at work, not the level ending within seconds.
+        if (spareHero && world.FindWithTag(Tags.Player)?.GetComponent<StatusC>() is { } hero) hero.immortal = true;
         // Room for the crowd and the cells its props take, as a square of cells around the centre.
         int side = (int)MathF.Ceiling(MathF.Sqrt(count * 1.5f)) + 4;
         float half = side * Spacing * 0.5f;
