@@ -60,16 +60,16 @@ public sealed class MeshLibrary : IDisposable
     {
         const float boxRadius = 0.8660254f, roundRadius = 0.70710677f;
         Add(Raylib.GenMeshCube(1, 1, 1), boxRadius);
-        Add(Raylib.GenMeshSphere(0.5f, 16, 20), 0.5f);
-        Add(Centred(Raylib.GenMeshCylinder(0.5f, 1f, 20), -0.5f), roundRadius);
+        Add(Welded(Raylib.GenMeshSphere(0.5f, 16, 20)), 0.5f);
+        Add(Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 20)), -0.5f), roundRadius);
         Add(Capsule(0.5f, 2f, 20, 8), 1f);
         Add(Raylib.GenMeshPlane(1, 1, 1, 1), roundRadius);
-        Add(Centred(Raylib.GenMeshCone(0.5f, 1f, 20), -0.5f), roundRadius);
+        Add(Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 20)), -0.5f), roundRadius);
         Add(Disc(0.5f, 40), 0.5f);
         capsules[40] = (int)Shape.Capsule;
-        Coarse((int)Shape.Sphere, Raylib.GenMeshSphere(0.5f, 8, 10));
-        Coarse((int)Shape.Cylinder, Centred(Raylib.GenMeshCylinder(0.5f, 1f, 10), -0.5f));
-        Coarse((int)Shape.Cone, Centred(Raylib.GenMeshCone(0.5f, 1f, 10), -0.5f));
+        Coarse((int)Shape.Sphere, Welded(Raylib.GenMeshSphere(0.5f, 8, 10)));
+        Coarse((int)Shape.Cylinder, Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 10)), -0.5f));
+        Coarse((int)Shape.Cone, Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 10)), -0.5f));
         Coarse((int)Shape.Capsule, Capsule(0.5f, 2f, 10, 4));
         Coarse((int)Shape.Disc, Disc(0.5f, 16));
     }
@@ -109,6 +109,38 @@ public sealed class MeshLibrary : IDisposable
         Coarse(id, Capsule(0.5f, key / 20f, 10, 4));
         capsules[key] = id;
         return id;
+    }
+
+    /// <summary>
+    /// The same triangles with each corner shared by the triangles that meet there (the generated round meshes
+    /// list every triangle's corners apart): a renderer then shades each corner once instead of up to six times.
+    /// </summary>
+    static unsafe Mesh Welded(Mesh m)
+    {
+        if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
+        int n = m.VertexCount;
+        var index = new Dictionary<(Vector3 p, Vector3 n, Vector2 t), ushort>();
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var idx = new List<ushort>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+            var q = new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
+            var t = m.TexCoords == null ? Vector2.Zero : new Vector2(m.TexCoords[i * 2], m.TexCoords[i * 2 + 1]);
+            if (!index.TryGetValue((p, q, t), out ushort k))
+            {
+                if (pos.Count == ushort.MaxValue) return m;
+                k = (ushort)pos.Count;
+                index[(p, q, t)] = k;
+                pos.Add(p);
+                nor.Add(q);
+            }
+            idx.Add(k);
+        }
+        var welded = Build(pos, nor, idx);
+        Raylib.UnloadMesh(m);
+        return welded;
     }
 
     /// <summary>Moves a mesh generated from y = 0 upward so that it is centred on the origin.</summary>

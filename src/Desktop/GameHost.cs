@@ -214,6 +214,8 @@ public sealed class GameHost : IDisposable
             renderer!.RunBareLoop(Block, gui, bare);
         }
         world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Last frame painted {0} parts in {1} draw calls, {2} triangles",
+            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 

@@ -33,6 +33,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Views drawn and parts sent in the last frame (for tools and the performance summary).</summary>
     public int LastDrawCalls { get; private set; }
     public int LastPartsDrawn { get; private set; }
+    public long LastTriangles { get; private set; }
 
     struct Call
     {
@@ -154,6 +155,7 @@ public sealed unsafe partial class SceneRenderer
                 Rlgl.DisableDepthMask();
             }
             DrawCopies(dr.mesh, buffer, dr.start, dr.count);
+            LastTriangles += (long)meshes[dr.mesh].TriangleCount * dr.count;
         }
         if (inBlend) Rlgl.EnableDepthMask();
         Rlgl.DisableShader();

@@ -221,6 +221,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         viewsThisFrame = 0;
         LastDrawCalls = 0;
         LastPartsDrawn = 0;
+        LastTriangles = 0;
     }
 
     public void Dispose()
