@@ -82,10 +82,7 @@ public static class Monsters
     /// <summary>Where the monster's attacks appear, in its own frame.</summary>
     static void AttackPoint(GameObject go, MonsterAiBase ai, Vector3 at)
     {
-        var p = go.World.CreateObject("AttackPoint");
-        p.Transform.SetParent(go.Transform, false);
-        p.Transform.LocalPosition = at;
-        ai.attackPoint = p.Transform;
+        ai.attackPoint = Look.Pivot(go, "AttackPoint", at).Transform;
     }
 
     static BulletStatusC Hit(GameObject go, Transform popup, int min, int max, float radius, float life)
