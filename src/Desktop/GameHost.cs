@@ -43,6 +43,11 @@ public sealed class GameHost : IDisposable
     public static int Run(LaunchOptions options)
     {
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        if (DataFolder.Problem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"silkfang: the data folder {problem}");
+            return ExitDataDir;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
