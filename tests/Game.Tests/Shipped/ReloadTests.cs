@@ -2,7 +2,12 @@ using Silkfang.Game.Content.LevelData;
 
 namespace Silkfang.Game.Tests.Shipped;
 
+/// <summary>Tests that weigh the whole process's managed memory run alone, with no other test allocating beside them.</summary>
+[CollectionDefinition(nameof(AloneInTheProcess), DisableParallelization = true)]
+public sealed class AloneInTheProcess;
+
 /// <summary>Loading a level again and again must leave nothing of the earlier loads behind.</summary>
+[Collection(nameof(AloneInTheProcess))]
 public class ReloadTests
 {
     [Theory]
