@@ -132,7 +132,7 @@ public sealed class AnimalGameController : Component
     /// <summary>Reads the banked score and shows it on both result panels.</summary>
     public void GetTotalScore()
     {
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         string text = TotalScore.ToString(CultureInfo.InvariantCulture);
         if (_SuccessScore) _SuccessScore!.text = text;
         if (_FailScore) _FailScore!.text = text;
@@ -220,7 +220,7 @@ public sealed class AnimalGameController : Component
     IEnumerator Wait_LevelUp()
     {
         yield return new WaitSeconds(2.5f);
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         // levelIndex is never negative after Start, but a bonus must never take score away.
         int bonus = Math.Max(0, levelIndex) * 50;
         World.Store.SetInt(TotalScoreKey, ScoreBank.Add(TotalScore, bonus));
