@@ -25,6 +25,8 @@ public sealed partial class World
     readonly List<Component> destroyComponentQueue = new();
     readonly List<Component> deferredAwake = new();
     object?[] singles = new object?[16];
+    // Designer fields already told missing, by component type, field and object name.
+    internal readonly HashSet<(Type, string, string)> designerGaps = new();
     long nextSerial;
     double fixedAccumulator;
     int batchDepth;

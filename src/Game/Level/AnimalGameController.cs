@@ -79,8 +79,8 @@ public sealed class AnimalGameController : Component
         // Read when first enabled rather than on creation: a scene loaded by name only becomes the package's
         // current level once it is built, and its argument is the one to play.
         levelIndex = ParseLevelArgument();
-        PlayerPositions ??= [];
-        Levels ??= [];
+        PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
+        Levels = DesignerData.List(this, Levels, nameof(Levels));
 
         if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
         {

@@ -92,6 +92,18 @@ public partial class StatusC : Component
     /// <summary>Status point choices offered by the status windows.</summary>
     public const int SpendAttack = 0, SpendDefence = 1, SpendMagicAttack = 2, SpendMagicDefence = 3;
 
+    protected override void Awake()
+    {
+        characterName = DesignerData.Text(this, characterName, nameof(characterName));
+        elementEffective = DesignerData.List(this, elementEffective, nameof(elementEffective));
+        statusResist = DesignerData.Record(this, statusResist, nameof(statusResist));
+        eqResist = DesignerData.Record(this, eqResist, nameof(eqResist));
+        totalResist = DesignerData.Record(this, totalResist, nameof(totalResist));
+        hiddenStatus = DesignerData.Record(this, hiddenStatus, nameof(hiddenStatus));
+        sendMsgWhenDead = DesignerData.Text(this, sendMsgWhenDead, nameof(sendMsgWhenDead));
+        spawnPointName = DesignerData.Text(this, spawnPointName, nameof(spawnPointName));
+    }
+
     protected override void Start()
     {
         if (!string.IsNullOrEmpty(characterName)) GameObject.Name = characterName;
