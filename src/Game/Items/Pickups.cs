@@ -136,3 +136,34 @@ public class AddCashC : PickupC
         return true;
     }
 }
+
+/// <summary>Turns and bobs a pickup's model so it catches the eye on the ground.</summary>
+public class PickupSpinC : Component
+{
+    /// <summary>Degrees a second about the vertical.</summary>
+    public float spinSpeed = 90f;
+    public float bobHeight = 0.12f;
+    /// <summary>Bobs a second.</summary>
+    public float bobRate = 0.8f;
+
+    float baseY, phase;
+
+    protected override void Start()
+    {
+        baseY = Transform.LocalPosition.Y;
+        // Pickups dropped together do not bob in step.
+        phase = World.Random.Range(0f, MathF.Tau);
+    }
+
+    protected override void Update()
+    {
+        float dt = World.Time.DeltaTime;
+        if (dt <= 0) return;
+        Transform.Rotate(new Vector3(0, spinSpeed * dt, 0));
+        phase += dt * bobRate * MathF.Tau;
+        if (phase > MathF.Tau) phase -= MathF.Tau;
+        var p = Transform.LocalPosition;
+        p.Y = baseY + MathF.Sin(phase) * bobHeight;
+        Transform.LocalPosition = p;
+    }
+}
