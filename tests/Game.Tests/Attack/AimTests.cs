@@ -1,6 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 using static Silkfang.Game.Tests.Attack.HeroRig;

@@ -362,21 +362,28 @@ public class BuffAndGuardTests
         return anim;
     }
 
+    /// <summary>The hero's animator driver as the guard sees it: records the states it is asked for and plays them.</summary>
+    public sealed class RecordingAnimatorDriver : Component, IAttackAnimator
+    {
+        public readonly List<string> asked = new();
+        public Animator? animator;
+        public void AttackAnimation(string state) { asked.Add(state); animator?.Play(state); }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Guard_on_an_animator_fighter_lasts_as_long_as_the_state_it_plays(bool hookBound)
+    public void Guard_on_an_animator_fighter_lasts_as_long_as_the_state_it_plays(bool hasDriver)
     {
         var world = new World();
         var s = Fighter(world, tag: "Player");
         var animator = AnimatorModel(world, s);
         world.Step(Frame);
-        var asked = new List<string>();
-        if (hookBound)
-            GameHooks.For(world).PlayAttackAnimation = (go, anim) => { Assert.Same(s.GameObject, go); asked.Add(anim); animator.Play(anim); };
+        var driver = hasDriver ? s.GameObject.AddComponent<RecordingAnimatorDriver>() : null;
+        if (driver is not null) driver.animator = animator;
 
         s.GameObject.SendMessage("GuardUp", "Block");
-        Assert.Equal(hookBound ? new[] { "Block" } : Array.Empty<string>(), asked);
+        Assert.Equal(hasDriver ? new[] { "Block" } : Array.Empty<string>(), driver?.asked.ToArray() ?? Array.Empty<string>());
         Assert.Equal("Block", animator.CurrentStateName(0));
         Run(world, 1.45);
         Assert.True(s.block);

@@ -4,6 +4,7 @@ using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 using static Silkfang.Game.Tests.Fighters.FighterFixture;
+using Silkfang.Game.Tests.Core;
 
 namespace Silkfang.Game.Tests.Fighters;
 
@@ -56,7 +57,7 @@ public class StatusTests
         var s = Fighter(world, setup: f => { f.health = 30; f.mana = 12; });
         world.Step(Frame);
         int learnedAt = 0, learnCalls = 0;
-        GameHooks.For(world).LearnSkillsByLevel = (go, lv) => { Assert.Same(s.GameObject, go); learnedAt = lv; learnCalls++; };
+        CombatEvents.Of(world).LevelledUp.Add((f, lv) => { Assert.Same(s, f); learnedAt = lv; learnCalls++; });
 
         s.gainEXP(300);
 
@@ -186,15 +187,14 @@ public class StatusTests
         var world = new World();
         var s = Fighter(world, tag: "Player", setup: f => { f.maxHealth = 150.7f; f.health = 40; });
         world.Step(Frame);
-        var fails = new List<bool>();
-        GameHooks.For(world).FailLevel = fails.Add;
+        var level = LevelServicesSpy.On(world);
 
         s.FallingDamage(30);
 
         Assert.Contains("Falling 45", world.Log.Lines);
         Assert.Equal(0, s.health);
         Assert.False(s.dead);
-        Assert.Equal(new[] { true }, fails);
+        Assert.Equal(new[] { true }, level.fails);
         Assert.Contains("This Object didn't assign the Death Body", world.Log.Lines);
         world.Step(Frame);
         Assert.True(s.GameObject.IsDestroyed);
@@ -222,17 +222,17 @@ public class StatusTests
         var world = new World();
         var s = Fighter(world, tag: "Enemy");
         world.Step(Frame);
-        int kills = 0, fails = 0;
-        var hooks = GameHooks.For(world);
-        hooks.RaiseKillCounter = go => { Assert.Same(s.GameObject, go); kills++; };
-        hooks.FailLevel = _ => fails++;
+        var level = LevelServicesSpy.On(world);
+        var died = new List<StatusC>();
+        CombatEvents.Of(world).FighterDied.Add(f => { Assert.Equal(new[] { s.GameObject }, level.kills); died.Add(f); });
 
         s.Death();
         Assert.False(s.GameObject.IsDestroyed); // still present until the end of the frame
         world.Step(Frame);
 
-        Assert.Equal(1, kills);
-        Assert.Equal(0, fails);
+        Assert.Equal(new[] { s.GameObject }, level.kills);
+        Assert.Empty(level.fails);
+        Assert.Equal(new[] { s }, died);
         Assert.True(s.GameObject.IsDestroyed);
         Assert.Equal(1, world.Log.Count("This Object didn't assign the Death Body"));
     }
@@ -265,8 +265,9 @@ public class StatusTests
         var body = world.CreateTemplate("GameOver");
         var s = Fighter(world, tag: "Player", setup: f => { f.health = 10; f.deathBody = body; });
         world.Step(Frame);
-        int fails = 0;
-        GameHooks.For(world).FailLevel = _ => fails++;
+        var level = LevelServicesSpy.On(world);
+        int deaths = 0;
+        CombatEvents.Of(world).FighterDied.Add(_ => deaths++);
 
         s.FallingDamage(50);
         // The blow that follows in the same frame, as damage resolution delivers it.
@@ -274,7 +275,8 @@ public class StatusTests
         s.FallingDamage(50);
         world.Step(Frame);
 
-        Assert.Equal(1, fails);
+        Assert.Single(level.fails);
+        Assert.Equal(1, deaths);
         Assert.Single(world.Objects, o => o.Name == "GameOver" && !o.IsDestroyed);
         Assert.Equal(1, world.Log.Count("Falling 50"));
     }
@@ -305,10 +307,10 @@ public class StatusTests
         });
         world.Step(Frame);
         var order = new List<string>();
-        var hooks = GameHooks.For(world);
-        hooks.SaveCarryOverInventory = (go, st) => { Assert.Equal(0, st.GetInt("PreviousSave")); order.Add("inventory"); };
-        hooks.SaveCarryOverQuests = (go, st) => order.Add("quests");
-        hooks.SaveCarryOverSkills = (go, st) => order.Add("skills");
+        var saving = CombatEvents.Of(world).SavingCarryOver;
+        saving.Add((hero, st) => { Assert.Same(s, hero); Assert.Equal(0, st.GetInt("PreviousSave")); order.Add("inventory"); });
+        saving.Add((hero, st) => order.Add("quests"));
+        saving.Add((hero, st) => order.Add("skills"));
 
         s.SaveData();
 

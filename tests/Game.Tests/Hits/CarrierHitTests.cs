@@ -3,6 +3,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content;
 using Silkfang.Game.Core;
+using Silkfang.Game.Tests.Core;
 
 namespace Silkfang.Game.Tests.Hits;
 
@@ -42,11 +43,9 @@ public class CarrierHitTests
             s.health = 300;
             s.elementEffective[(int)Elementala.Fire].effective = 150;
         });
-        var bars = new List<(GameObject, int, GameObject, string)>();
-        var records = new List<GameObject>();
-        var hooks = GameHooks.For(a.World);
-        hooks.ShowEnemyHealth = (s, max, t, n) => bars.Add((s, max, t, n));
-        hooks.RecordEnemyHit = records.Add;
+        var hits = new List<Hit>();
+        CombatEvents.Of(a.World).HitLanded.Add(hits.Add);
+        var level = LevelServicesSpy.On(a.World);
         a.Step();
 
         // Setting(20, 3, "Player", hero) with r1 = 12 and r2 = 100: 32; against def 5 at 150 %: 40.
@@ -59,8 +58,10 @@ public class CarrierHitTests
         Assert.Equal("40", popup.damage);
         Assert.Equal(enemy.Transform.Position, popup.Transform.Position);
         Assert.Equal(Color.White, popup.fontStyle.normal.textColor);
-        Assert.Equal((hero.GameObject, 300, enemy.GameObject, "Wolf"), Assert.Single(bars));
-        Assert.Same(enemy.GameObject, Assert.Single(records));
+        var hit = Assert.Single(hits);
+        Assert.Equal((hero.GameObject, 300, enemy.GameObject, "Wolf", 40, false),
+            (hit.Shooter, hit.Status.FloorMaxHealth(), hit.Struck, hit.Struck.Name, hit.Dealt, hit.Critical));
+        Assert.Same(enemy.GameObject, Assert.Single(level.enemies));
         Assert.True(shot.IsDestroyed);
     }
 
@@ -132,8 +133,8 @@ public class CarrierHitTests
     public void Criticals_double_the_stored_damage_before_each_hit()
     {
         var a = new Arena();
-        var shakes = new List<(float, float)>();
-        GameHooks.For(a.World).ShakeCamera = (s, d) => shakes.Add((s, d));
+        var level = LevelServicesSpy.On(a.World);
+        var shakes = level.shakes;
         var enemies = new[]
         {
             a.Fighter("E1", Tags.Enemy, new Vector3(0, 0, 2)),
@@ -342,15 +343,14 @@ public class CarrierHitTests
     public void A_kill_by_a_carrier_counts_once_and_a_second_collider_echoes_without_damage()
     {
         var a = new Arena();
-        var kills = 0;
-        GameHooks.For(a.World).RaiseKillCounter = _ => kills++;
+        var level = LevelServicesSpy.On(a.World);
         var enemy = a.Fighter("Enemy", Tags.Enemy, Vector3.Zero, s => s.health = 10);
         // A second collider on the same fighter's object.
         enemy.GameObject.AddComponent<BoxCollider>();
         a.Step();
         a.Fire(Exact(a, 50, c => c.penetrate = true), Vector3.Zero, 0, Tags.Player, null);
         a.Step();
-        Assert.Equal(1, kills);
+        Assert.Single(level.kills);
         Assert.Equal(0, enemy.health);
         Assert.Equal(new[] { "50", "50" }, a.PopupTexts());
     }

@@ -1,6 +1,7 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
+using Silkfang.Game.Tests.Core;
 
 namespace Silkfang.Game.Tests.Hits;
 
@@ -101,14 +102,13 @@ public class DamageResolutionTests
     public void A_killing_hit_disables_the_fighter_runs_its_death_and_later_hits_echo_the_amount()
     {
         var (world, s) = Fighter(st => { st.health = 30; });
-        GameObject? counted = null;
-        GameHooks.For(world).RaiseKillCounter = go => counted = go;
+        var level = LevelServicesSpy.On(world);
 
         Assert.Equal("50", s.OnDamage(50, 0));
         Assert.Equal(0, s.health);
         Assert.True(s.dead);
         Assert.False(s.Enabled);
-        Assert.Same(s.GameObject, counted);
+        Assert.Same(s.GameObject, Assert.Single(level.kills));
 
         // Same frame, before the object goes: the answer is the incoming amount, nothing changes.
         Assert.Equal("77", s.OnDamage(77, 0));
