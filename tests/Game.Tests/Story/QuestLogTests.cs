@@ -268,3 +268,80 @@ public class QuestWindowTests
         Assert.True(rig.world.Input.PointerLocked);
     }
 }
+
+public class QuestRewardTests
+{
+    static StoryRig Rewarding() => new(finish: 1, setup: (i, q) =>
+    {
+        if (i != 2) return;
+        q.questName = "Morning Dew";
+        q.rewardCash = 80;
+        q.rewardExp = 120;
+        q.rewardItemID = [StoryRig.Honey, StoryRig.Dew, StoryRig.Honey];
+        q.rewardEquipmentID = [StoryRig.Fang, StoryRig.Shell];
+    });
+
+    [Fact]
+    public void A_hand_in_pays_cash_experience_items_and_equipment_into_the_heros_bag()
+    {
+        var rig = Rewarding();
+        rig.status.maxExp = 100;
+        rig.log.AddQuest(2);
+        rig.log.Progress(2);
+
+        rig.db.QuestClear(2, rig.hero);
+        rig.log.Clear(2);
+
+        Assert.Equal(80, rig.bag.cash);
+        Assert.Equal(2, rig.status.level);
+        Assert.Equal(20, rig.status.exp);
+        Assert.Equal([StoryRig.Honey, StoryRig.Dew, 0], rig.bag.itemSlot);
+        Assert.Equal([2, 1, 0], rig.bag.itemQuantity);
+        Assert.Equal([StoryRig.Fang, StoryRig.Shell], rig.bag.equipment);
+        Assert.True(rig.log.IsCleared(2));
+    }
+
+    [Fact]
+    public void A_hand_in_with_a_full_bag_still_clears_the_quest_and_logs_each_lost_reward()
+    {
+        var rig = Rewarding();
+        rig.bag.itemSlot = [StoryRig.Pollen, 3, 3];
+        rig.bag.itemQuantity = [1, 1, 1];
+        rig.bag.equipment = [StoryRig.Fang, StoryRig.Fang];
+        rig.status.maxExp = 1000;
+        rig.log.AddQuest(2);
+        rig.log.Progress(2);
+        var giver = rig.Giver("Ladybird", StoryRig.At(10), 2);
+        rig.WalkTo(StoryRig.At(10));
+        int lines = rig.world.Log.Lines.Count;
+
+        rig.TalkThrough(giver.Dialogue!);
+
+        Assert.True(giver.questFinish);
+        Assert.True(rig.log.IsCleared(2));
+        Assert.Equal(80, rig.bag.cash);
+        Assert.Equal(120, rig.status.exp);
+        var lost = rig.world.Log.Lines.Skip(lines).Where(l => l.Contains("the reward is lost")).ToList();
+        Assert.Equal([
+            "Quest \"Morning Dew\": no room for item 1; the reward is lost",
+            "Quest \"Morning Dew\": no room for item 2; the reward is lost",
+            "Quest \"Morning Dew\": no room for item 1; the reward is lost",
+            "Quest \"Morning Dew\": no room for equipment 1; the reward is lost",
+            "Quest \"Morning Dew\": no room for equipment 2; the reward is lost",
+        ], lost);
+        Assert.Contains("Clear", rig.world.Log.Lines.Skip(lines));
+    }
+
+    [Fact]
+    public void A_hero_without_a_bag_gets_the_experience_and_the_rest_is_logged_as_lost()
+    {
+        var rig = Rewarding();
+        rig.world.Destroy(rig.bag);
+        rig.Step();
+        rig.status.maxExp = 1000;
+        rig.db.QuestClear(2, rig.hero);
+        Assert.Equal(120, rig.status.exp);
+        Assert.Contains(rig.world.Log.Lines, l => l == "Quest \"Morning Dew\": Spider has no bag; 80 cash lost");
+        Assert.Equal(5, rig.world.Log.Lines.Count(l => l.EndsWith("the reward is lost")));
+    }
+}

@@ -2,13 +2,15 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Items;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Tests.Story;
 
 /// <summary>
-/// A meadow for quest and dialogue tests: a quest database (a template, like the shipped one), and a hero
-/// tagged "Player" with a capsule, a status, an attack controller and a quest log, standing at the origin.
+/// A meadow for quest and dialogue tests: a quest database and an item database (templates, like the shipped
+/// ones), and a hero tagged "Player" with a capsule, a status, an attack controller, a small bag (three item
+/// slots, two equipment slots, no cash) and a quest log, standing at the origin.
 /// Characters stand in trigger volumes away from it; <see cref="WalkTo"/> puts the hero somewhere and lets
 /// physics see it. Stepped at 64 frames a second so unscaled waits add up exactly.
 /// </summary>
@@ -24,6 +26,10 @@ public sealed class StoryRig
     public readonly StatusC status;
     public readonly AttackTriggerC attack;
     public readonly QuestStatC log;
+    public readonly InventoryC bag;
+
+    // Usable items and equipment of the item database.
+    public const int Honey = 1, Dew = 2, Pollen = 3, Fang = 1, Shell = 2;
 
     /// <summary>Quest i (1..count) is "Quest i" with finish count <paramref name="finish"/>, unless <paramref name="setup"/> says otherwise.</summary>
     public StoryRig(int quests = 6, int finish = 3, Action<StoryRig>? configure = null, Action<int, QuestDataC.Quest>? setup = null)
@@ -45,6 +51,11 @@ public sealed class StoryRig
             db.questData[i] = q;
         }
 
+        var items = world.CreateTemplate("Item Database");
+        var itemDb = items.AddComponent<ItemDataC>();
+        itemDb.usableItem = [Usable.Blank(), new() { itemName = "Honey" }, new() { itemName = "Dew" }, new() { itemName = "Pollen" }];
+        itemDb.equipment = [Equip.Blank(), new() { itemName = "Fang" }, new() { itemName = "Shell", EquipmentType = EqType.Armor }];
+
         using (world.Batch())
         {
             hero = world.CreateObject("Spider");
@@ -55,6 +66,12 @@ public sealed class StoryRig
             cc.center = new Vector3(0, 0.5f, 0);
             status = hero.AddComponent<StatusC>();
             attack = hero.AddComponent<AttackTriggerC>();
+            bag = hero.AddComponent<InventoryC>();
+            bag.database = items;
+            bag.itemSlot = new int[3];
+            bag.itemQuantity = new int[3];
+            bag.equipment = new int[2];
+            bag.cash = 0;
             log = hero.AddComponent<QuestStatC>();
             log.questDataBase = database;
             configure?.Invoke(this);

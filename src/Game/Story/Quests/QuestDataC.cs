@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Items;
 
 namespace Silkfang.Game.Story;
 
@@ -60,14 +61,17 @@ public class QuestDataC : Component
             World.Log.Write($"Quest \"{q.questName}\": nobody to reward");
             return;
         }
-        var rewards = QuestRewards.Of(player);
-        rewards.AddCash(q.rewardCash);
+        var bag = player.GetComponent<InventoryC>();
+        string quest = "Quest \"" + q.questName + "\"";
+        if (bag is not null) bag.cash = (int)Math.Clamp((long)bag.cash + q.rewardCash, int.MinValue, int.MaxValue);
+        else if (q.rewardCash != 0) World.Log.Write($"{quest}: {player.Name} has no bag; {q.rewardCash} cash lost");
         var status = player.GetComponent<StatusC>();
         if (status is not null) status.gainEXP(q.rewardExp);
-        else if (q.rewardExp != 0) World.Log.Write($"Quest \"{q.questName}\": {player.Name} has no status for the experience reward; {q.rewardExp} lost");
+        else if (q.rewardExp != 0) World.Log.Write($"{quest}: {player.Name} has no status; {q.rewardExp} experience lost");
+        // The inventory answers true when the bag was full and nothing went in.
         foreach (int item in q.rewardItemID ?? [])
-            if (!rewards.AddItem(item)) World.Log.Write($"Quest \"{q.questName}\": item {item} did not fit in the bag and is lost");
+            if (bag is null || bag.AddItem(item, 1)) World.Log.Write($"{quest}: no room for item {item}; the reward is lost");
         foreach (int piece in q.rewardEquipmentID ?? [])
-            if (!rewards.AddEquipment(piece)) World.Log.Write($"Quest \"{q.questName}\": equipment {piece} did not fit in the bag and is lost");
+            if (bag is null || bag.AddEquipment(piece)) World.Log.Write($"{quest}: no room for equipment {piece}; the reward is lost");
     }
 }
