@@ -174,7 +174,10 @@ public sealed class ShowAmmoC : Component
 
     public void UpdateSprite(Sprite? s)
     {
-        if (EngineObject.IsAlive(ammoSprite)) ammoSprite!.sprite = s;
+        if (!EngineObject.IsAlive(ammoSprite)) return;
+        ammoSprite!.sprite = s;
+        // No ammunition, no picture (an image without a sprite would draw a plain square).
+        ammoSprite.color = s is null ? Color.Clear : Color.White;
     }
 
     public void UpdateAmmo(int q)

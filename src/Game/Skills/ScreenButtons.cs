@@ -86,6 +86,14 @@ public sealed class SkillButtonC : ScreenButtonBase
 
     protected override Rect Square(int w, int h) => new(w - size - posX, h - size - posY, size, size);
 
+    protected override void Update()
+    {
+        // Nothing can be cast while a window holds the game stopped; the button steps aside for it.
+        bool shown = World.Time.TimeScale != 0;
+        if (image is not null && image.Enabled != shown) image.Enabled = shown;
+        base.Update();
+    }
+
     /// <summary>
     /// A held finger keeps trying to cast (the attack controller refuses while a cast runs); for a skill aimed
     /// at the ground only the touch's beginning counts, so a held finger does not raise and drop the marker
