@@ -35,6 +35,7 @@ public sealed class SkillRig
 
             hero = world.CreateObject("Hero");
             stat = hero.AddComponent<StatusC>();
+            hero.AddComponent<Animation>();
             atk = hero.AddComponent<AttackTriggerC>();
             atk.attackCombo = [];
             list = hero.AddComponent<SkillWindowC>();
@@ -43,6 +44,8 @@ public sealed class SkillRig
         }
         Step();
     }
+
+    readonly AnimationClip castClip = new("cast", 0.6f);
 
     public SkillSetting Record(int i)
     {
@@ -54,6 +57,7 @@ public sealed class SkillRig
             skillName = "S" + i,
             description = "Skill " + i,
             skillPrefab = volume.Transform,
+            skillAnimation = castClip,
             icon = icon,
             iconSprite = new Sprite(icon),
             manaCost = i,
