@@ -1,6 +1,7 @@
 using Silkfang.Engine;
 using Silkfang.Game.Content.Arena;
 using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content.SkillsArena;
 using Silkfang.Game.Movement;
 
 namespace Silkfang.Desktop;
@@ -18,6 +19,7 @@ public static class SceneCatalog
         ArenaScene.Register(world);
         ArenaCheckScene.Register(world);
         MovementArena.Register(world);
+        SkillsArenaScene.Register(world);
     }
 
     public static IEnumerable<string> Names(World world)
