@@ -1,8 +1,9 @@
 using Silkfang.Engine;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Skills;
+using Silkfang.Game.Tests.Skills;
 
-namespace Silkfang.Game.Tests.Skills;
+namespace Silkfang.Game.Tests.Hud;
 
 public class HudTests
 {
@@ -191,7 +192,7 @@ public class HudTests
     {
         var r = new SkillRig(configure: x => x.hero.AddComponent<ShowEnemyHealthC>());
         var show = r.hero.GetComponent<ShowEnemyHealthC>()!;
-        var a = r.world.CreateObject("Beetle").AddComponent<Combat.StatusC>();
+        var a = r.world.CreateObject("Beetle").AddComponent<Silkfang.Game.Combat.StatusC>();
         a.health = 30;
         show.GetHP(60, a.GameObject, "Beetle");
         r.Step();
@@ -202,7 +203,7 @@ public class HudTests
         Assert.True(show.show);
         r.world.Time.TimeScale = 1;
         r.StepFor(5f);
-        var b = r.world.CreateObject("Wasp").AddComponent<Combat.StatusC>();
+        var b = r.world.CreateObject("Wasp").AddComponent<Silkfang.Game.Combat.StatusC>();
         show.GetHP(0, b.GameObject, "Wasp");
         r.StepFor(5f);
         Assert.True(show.show);
@@ -223,12 +224,12 @@ public class HudTests
         var r = new SkillRig(configure: x => x.hero.AddComponent<ShowEnemyHealthC>());
         var mon = r.world.CreateObject("Stag");
         mon.Tag = "Enemy";
-        var st = mon.AddComponent<Combat.StatusC>();
+        var st = mon.AddComponent<Silkfang.Game.Combat.StatusC>();
         st.maxHealth = 80;
         st.health = 80;
         mon.AddComponent<BoxCollider>();
         var bite = r.world.CreateObject("Bite");
-        var carrier = bite.AddComponent<Combat.BulletStatusC>();
+        var carrier = bite.AddComponent<Silkfang.Game.Combat.BulletStatusC>();
         bite.AddComponent<SphereCollider>().isTrigger = true;
         carrier.Setting(5, 5, "Player", r.hero);
         r.Step(3);
