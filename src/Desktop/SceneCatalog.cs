@@ -1,7 +1,7 @@
+using Silkfang.Arenas;
 using Silkfang.Engine;
-using Silkfang.Game.Content.Arena;
+using Silkfang.Game.Content;
 using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Movement;
 
 namespace Silkfang.Desktop;
 
@@ -15,9 +15,16 @@ public static class SceneCatalog
     {
         // The shipped scenes first, so the menu is build index 0.
         ShippedGame.Register(world);
-        ArenaScene.Register(world);
-        ArenaCheckScene.Register(world);
-        MovementArena.Register(world);
+        ArenaScenes.Register(world);
+    }
+
+    /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>
+    public static IReadOnlyList<ContentProblem> CheckContent()
+    {
+        var library = ContentLibrary.Shared;
+        ArenaScenes.AddTypes(library);
+        ShippedGame.KnowDatabases();
+        return ContentCheck.Run(library, RegisterAll);
     }
 
     public static IEnumerable<string> Names(World world)
