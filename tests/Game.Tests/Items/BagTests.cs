@@ -190,7 +190,7 @@ public class BagTests
     {
         var f = new BagFixture();
         f.Items((Antidote, 1));
-        f.stat.ApplyAbnormalStat(Combat.StatusC.AilmentPoison, 10);
+        f.stat.ApplyAbnormalStat(Silkfang.Game.Combat.StatusC.AilmentPoison, 10);
         f.Step(50); // one tick of 2
         Assert.True(f.stat.poison);
         Assert.Equal(98, f.stat.health);
