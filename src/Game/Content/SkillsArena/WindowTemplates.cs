@@ -123,6 +123,37 @@ public static class WindowTemplates
         return root;
     }
 
+    // ------------------------------------------------------------------ quest window
+
+    public static GameObject QuestWindow(World world, GameObject questDatabase)
+    {
+        var root = Root(world, "QuestCanvas", 20);
+        var (_, box) = Modal(root, "QuestWindow", new Vector2(640, 500));
+        var q = root.AddComponent<Story.QuestUiCanvasC>();
+        q.database = questDatabase;
+        Text(box, "Title", "Quests", TopCentre, new Vector2(0, 12), new Vector2(300, 40), fontSize: 30, style: FontStyle.Bold).color = Gold;
+        var close = Button(box, "Close", "X", TopRight, new Vector2(-12, 12), new Vector2(44, 44), null, UiAction.Call(q, nameof(Story.QuestUiCanvasC.CloseMenu)));
+        const int rows = 5;
+        q.questName = new UiText?[rows];
+        q.questDescription = new UiText?[rows];
+        q.cancelButton = new GameObject?[rows];
+        for (int k = 0; k < rows; k++)
+        {
+            float y = 70 + k * 80;
+            Box(box, "Row" + k, TopCentre, new Vector2(0, y), new Vector2(600, 72), new Color(1f, 1f, 1f, 0.05f));
+            q.questName[k] = Text(box, "QuestName" + k, "", TopLeft, new Vector2(32, y + 6), new Vector2(440, 30), fontSize: 21, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            var d = Text(box, "QuestText" + k, "", TopLeft, new Vector2(32, y + 36), new Vector2(440, 30), fontSize: 17, align: TextAnchor.MiddleLeft);
+            d.color = Faint;
+            q.questDescription[k] = d;
+            q.cancelButton[k] = Button(box, "Cancel" + k, "Give up", TopRight, new Vector2(-32, y + 18), new Vector2(110, 36), null,
+                UiAction.Call(q, nameof(Story.QuestUiCanvasC.CancelQuest), k)).GameObject;
+        }
+        var keys = root.AddComponent<MenuNavigation>();
+        keys.root = box;
+        keys.preferred = close;
+        return root;
+    }
+
     // ------------------------------------------------------------------ skill tree
 
     /// <summary>Where an entry of the tree stands: column (0 to 3, halves allowed) and row.</summary>
