@@ -59,7 +59,7 @@ public static class SkillsArenaScene
         var go = hero.hero;
         var st = hero.status;
         // The yard plays with its own numbers, not the upgrades bought in the menu.
-        hero.power.Enabled = false;
+        world.DestroyImmediate(hero.power);
         st.atk = 8;
         st.def = 4;
         st.level = 2;
@@ -96,7 +96,8 @@ public static class SkillsArenaScene
         var status = go.AddComponent<StatusWindowC>();
         status.skin = Skin();
         status.textStyle = GuiStyle.Text(16, new Color(0.8f, 0.82f, 0.9f));
-        status.textStyle2 = GuiStyle.Text(16, new Color(1f, 0.85f, 0.4f));
+        // Values sit right-aligned in their boxes, clear of the captions they share a row with.
+        status.textStyle2 = GuiStyle.Text(16, new Color(1f, 0.85f, 0.4f), TextAnchor.UpperRight);
         // The retained status panel is the one in play unless the classic windows are.
         status.Enabled = classic;
 

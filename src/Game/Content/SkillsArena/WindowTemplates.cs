@@ -176,10 +176,11 @@ public static class WindowTemplates
         var root = Root(world, "SkillTreeCanvas", 20);
         var (_, box) = Modal(root, "SkillTreeWindow", new Vector2(900, 600));
         var tree = root.AddComponent<SkillTreeCanvasC>();
-        Text(box, "Title", "Skill Tree", TopCentre, new Vector2(0, 12), new Vector2(400, 40), fontSize: 30, style: FontStyle.Bold).color = Gold;
+        // The header keeps its middle free: the "You Learned" notice shows there while the tree is open.
+        Text(box, "Title", "Skill Tree", TopLeft, new Vector2(24, 12), new Vector2(300, 40), fontSize: 30, align: TextAnchor.MiddleLeft, style: FontStyle.Bold).color = Gold;
         Button(box, "Close", "X", TopRight, new Vector2(-12, 12), new Vector2(44, 44), null, UiAction.Call(tree, nameof(SkillTreeCanvasC.CloseMenu)));
-        Text(box, "PointsCaption", "Skill points", TopLeft, new Vector2(24, 18), new Vector2(140, 32), fontSize: 20, align: TextAnchor.MiddleLeft).color = Faint;
-        tree.skillPointText = Text(box, "Points", "0", TopLeft, new Vector2(164, 18), new Vector2(60, 32), fontSize: 26, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+        Text(box, "PointsCaption", "Skill points", TopLeft, new Vector2(24, 54), new Vector2(120, 30), fontSize: 20, align: TextAnchor.MiddleLeft).color = Faint;
+        tree.skillPointText = Text(box, "Points", "0", TopLeft, new Vector2(146, 54), new Vector2(60, 30), fontSize: 24, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
         tree.skillPointText.color = Gold;
         Text(box, "Hint", "Click a skill to learn it with skill points; click a learned skill to put it on a shortcut (keys 1 to 8).",
             BottomCentre, new Vector2(0, -12), new Vector2(860, 26), fontSize: 16).color = Faint;
