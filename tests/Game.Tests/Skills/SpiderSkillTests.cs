@@ -44,7 +44,7 @@ public class SpiderSkillTests
         var hero = a.Hero;
         var st = hero.GetComponent<StatusC>()!;
         var list = hero.GetComponent<SkillWindowC>()!;
-        var atk = hero.GetComponent<Combat.Attack.AttackTriggerC>()!;
+        var atk = hero.GetComponent<global::Silkfang.Game.Combat.AttackTriggerC>()!;
         // A beetle right in front of the spider, for the attacks.
         var beetle = a.world.FindAllWithTag("Enemy")[0];
         beetle.Transform.Position = hero.Transform.Position + hero.Transform.Forward * 1.6f;

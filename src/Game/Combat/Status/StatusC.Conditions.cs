@@ -262,9 +262,10 @@ public partial class StatusC
     {
         if (useMecanim)
         {
-            var play = GameHooks.For(World).PlayAttackAnimation;
+            // The hero's animator driver also leaves its jump state; others play the state directly.
+            var driver = GetComponent<IAttackAnimator>();
             var animator = ModelAnimator().Alive();
-            if (play is not null) play(GameObject, anim);
+            if (driver is not null) driver.AttackAnimation(anim);
             else animator?.Play(anim);
             // A state the animator lacks leaves the idle loop playing; its length would be no guard time.
             if (animator is null || !animator.HasState(anim)) return 0f;
