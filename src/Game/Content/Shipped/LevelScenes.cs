@@ -96,6 +96,7 @@ public static class LevelScenes
         controls.failMenuButton = b.hud.failMenuButton;
         controls.resumeButton = b.hud.resumeButton;
         controls.quitButton = b.hud.quitButton;
+        controls.failNote = b.hud.failNote.GameObject;
         controls.jingles = jingles;
         controls.helpPanel = help;
         var panelKeys = gc.AddComponent<MenuNavigation>();
