@@ -177,6 +177,15 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>True when some component of this object (disabled ones too) would receive the named message.</summary>
+    public bool HasReceiver(string message)
+    {
+        if (destroyed || string.IsNullOrEmpty(message)) return false;
+        foreach (var c in components)
+            if (!c.destroyed && MessageCache.Find(c.GetType(), message) is not null) return true;
+        return false;
+    }
+
     /// <summary>SendMessage to this object and every descendant.</summary>
     public void BroadcastMessage(string message, object? arg = null)
     {
