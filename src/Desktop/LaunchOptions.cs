@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool Perf { get; init; }
     /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>On-screen touch controls for this run (the mouse stands in for a finger), whatever the menu's choice.</summary>
+    public bool Touch { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -39,6 +41,7 @@ public static class LaunchParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
+        var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
 
         scene.Validators.Add(r =>
         {
@@ -60,7 +63,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, touch,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +94,7 @@ public static class LaunchParser
             Fullscreen = full,
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
+            Touch = result.GetValue(touch),
         }, 0);
     }
 
