@@ -19,6 +19,7 @@ public static class SceneCatalog
         ArenaCheckScene.Register(world);
         MovementArena.Register(world);
         MountArena.Register(world);
+        WaterArena.Register(world);
     }
 
     public static IEnumerable<string> Names(World world)
