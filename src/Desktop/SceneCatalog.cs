@@ -20,6 +20,7 @@ public static class SceneCatalog
         MovementArena.Register(world);
         MountArena.Register(world);
         WaterArena.Register(world);
+        SkyArena.Register(world);
     }
 
     public static IEnumerable<string> Names(World world)
