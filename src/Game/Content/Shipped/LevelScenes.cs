@@ -103,6 +103,7 @@ public static class LevelScenes
         controls.navigation = panelKeys;
         b.controls = controls;
         b.hud.webClick.onClick.Add(UiAction.Call(controls, nameof(PlayControls.WebShot)));
+        controls.webButton = b.hud.webClick.GameObject;
         return b;
     }
 

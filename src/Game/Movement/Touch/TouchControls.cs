@@ -266,6 +266,9 @@ public class TouchControlsC : Component
         if (!EngineObject.IsAlive(hero)) return;
         var gui = World.Gui;
         var screen = World.Screen;
+        // In front of the buttons, whichever draws later in the pass.
+        int depth = gui.Depth;
+        gui.Depth = depth - 1;
         if (EngineObject.IsAlive(attackButton) && attackButton!.GetComponent<UiScreenImage>() is { } a)
             gui.Label(a.pixelRect, "Bite", labelStyle);
         if (EngineObject.IsAlive(skillButtons))
@@ -273,5 +276,6 @@ public class TouchControlsC : Component
             gui.Label(MobileButtonGUIC.ButtonRect(1, screen.Width, screen.Height), "Web", labelStyle);
             gui.Label(MobileButtonGUIC.ButtonRect(2, screen.Width, screen.Height), "Venom", labelStyle);
         }
+        gui.Depth = depth;
     }
 }
