@@ -20,6 +20,10 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     /// <summary>On-screen touch controls for this run (the mouse stands in for a finger), whatever the menu's choice.</summary>
     public bool Touch { get; init; }
+    /// <summary>Folder of the game's content files instead of the one shipped beside the program.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>Validate every content file, print the problems and exit (non-zero when there are any).</summary>
+    public bool CheckContent { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -42,6 +46,8 @@ public static class LaunchParser
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
         var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
+        var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
 
         scene.Validators.Add(r =>
         {
@@ -54,6 +60,12 @@ public static class LaunchParser
             else if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG; the path must end in .png (got \"{p}\")");
             else if (p.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot path \"{p}\" is not a valid path");
         });
+        contentDir.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--content-dir needs a folder path");
+            else if (!Directory.Exists(p)) r.AddError($"--content-dir \"{p}\" is not a folder");
+        });
         dataDir.Validators.Add(r =>
         {
             var p = r.GetValueOrDefault<string>();
@@ -63,7 +75,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, touch,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch,
         };
         root.Validators.Add(r =>
         {
@@ -95,6 +107,8 @@ public static class LaunchParser
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
             Touch = result.GetValue(touch),
+            ContentDir = result.GetValue(contentDir),
+            CheckContent = result.GetValue(checkContent),
         }, 0);
     }
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Movement;
-using Silkfang.Game.Movement.Riding;
-using Silkfang.Game.Movement.Swimming;
 
 namespace Silkfang.Game.Tests.Movement;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
@@ -274,7 +273,7 @@ public static class Hero
         return go;
     }
 
-    static GameObject WebShot(World world, Transform popup)
+    internal static GameObject WebShot(World world, Transform popup)
     {
         var go = AttackTemplates.WebShot(world, popup);
         var c = go.GetComponent<BulletStatusC>()!;
@@ -285,7 +284,7 @@ public static class Hero
         return go;
     }
 
-    static GameObject VenomBurst(World world, Transform popup)
+    internal static GameObject VenomBurst(World world, Transform popup)
     {
         var go = world.CreateTemplate("VenomBurst");
         var c = go.AddComponent<BulletStatusC>();

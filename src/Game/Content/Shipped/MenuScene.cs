@@ -73,7 +73,7 @@ public static class MenuScene
         keys.play = canvas.play;
         keys.consentPanel = canvas.consentPanel;
         keys.consentNo = canvas.consentNo;
-        menuGo.AddComponent<Movement.Touch.TouchControlsToggleC>();
+        menuGo.AddComponent<Movement.TouchControlsToggleC>();
         var volumes = menuGo.AddComponent<VolumeMemory>();
         volumes.music = canvas.musicSlider;
         volumes.sound = canvas.soundSlider;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Story;
@@ -191,7 +190,7 @@ public sealed class PlayControls : Component
         if (input.GetKeyDown("h") && helpPanel is not null) helpPanel.SetActive(!helpPanel.ActiveSelf);
 
         // The touch controls take the bottom of the screen: the keyboard line and the HUD's web button make room.
-        bool touch = Movement.Touch.TouchControls.IsOn(World);
+        bool touch = Movement.TouchControls.IsOn(World);
         if (touch != touchShown)
         {
             touchShown = touch;
@@ -206,7 +205,7 @@ public sealed class PlayControls : Component
         if (paused && !stoppedTime) { World.Time.TimeScale = 0f; stoppedTime = true; }
         else if (!paused && stoppedTime) { World.Time.TimeScale = 1f; stoppedTime = false; }
         // With the touch controls on, the pointer is a finger: it stays free to reach the on-screen buttons.
-        input.SetPointerFree(panel || Movement.Touch.TouchControls.IsOn(World));
+        input.SetPointerFree(panel || Movement.TouchControls.IsOn(World));
     }
 
     void PlayKeys(Engine.Input input)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Flying;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// A camera that trails behind and above a creature that steers itself (the flying creature turns by

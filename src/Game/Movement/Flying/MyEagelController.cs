@@ -4,7 +4,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Flying;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The playable flying creature, steered by its transform (no collider, no gravity): forward at a

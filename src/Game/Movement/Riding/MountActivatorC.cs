@@ -2,7 +2,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Movement.Riding;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// On the hero (or a child of it at chest height): looks straight ahead for a creature tagged "Mount"

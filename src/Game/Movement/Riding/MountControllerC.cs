@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Movement.Riding;
+namespace Silkfang.Game.Movement;
 
 /// <summary>The clips of a ride: the mount's own idle and moving clips, and the rider's get-on, get-off and riding clips.</summary>
 public sealed class MountLegacyC

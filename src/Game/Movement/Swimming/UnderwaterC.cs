@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Swimming;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// A body of water. A hero who sinks below its surface swims (the ground controls hand over to the

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Swimming;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The hero's swimming, switched on by a water volume in place of the ground controls: moves the hero in

@@ -1,9 +1,9 @@
 using System.Collections;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The on-screen attack button in the bottom right corner: every frame a finger is on it the hero's

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The attack button and three skill buttons in the bottom right corner, drawn in the GUI pass; each

@@ -2,7 +2,7 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>How far the stick's knob may travel: its corner stays within [min, max].</summary>
 public sealed class Boundary

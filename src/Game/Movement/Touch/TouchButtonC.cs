@@ -2,7 +2,7 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// An on-screen button held by one finger (a thumb on "Jump" while the other steers): while held it feeds

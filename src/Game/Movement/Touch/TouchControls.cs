@@ -1,11 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
-using Silkfang.Game.Movement.Flying;
-using Silkfang.Game.Movement.Riding;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The player's choice of on-screen touch controls (kept in the store, or forced on for one run from the

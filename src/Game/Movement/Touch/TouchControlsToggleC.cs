@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Movement.Touch;
+namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// The menu's switch for the touch controls, in the bottom right corner: a click (or the key T) turns them on

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Story;
@@ -10,7 +11,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component
+public class QuestStatC : Component, Skills.IImmediateWindow
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -28,7 +29,6 @@ public class QuestStatC : Component
     /// <summary>What a hand-in adds to the counter.</summary>
     public const int HandInRaise = 10;
 
-    static readonly Action<GameObject, IKeyValueStore> writeCarryOver = static (hero, store) => hero.GetComponent<QuestStatC>()?.WriteCarryOver(store);
 
     bool warnedNoDatabase;
 
@@ -56,8 +56,14 @@ public class QuestStatC : Component
         questProgress ??= [];
         if (QuestDataC.On(questDataBase) is not null) FitToDatabase();
         // The hero's carry-over record (written by its status) holds the two arrays of the log.
-        var hooks = GameHooks.For(World);
-        hooks.SaveCarryOverQuests ??= writeCarryOver;
+        CombatEvents.Of(World).SavingCarryOver.Add(OnSavingCarryOver);
+    }
+
+    protected override void OnDestroy() => CombatEvents.Of(World).SavingCarryOver.Remove(OnSavingCarryOver);
+
+    void OnSavingCarryOver(StatusC hero, IKeyValueStore store)
+    {
+        if (hero.GameObject == GameObject) WriteCarryOver(store);
     }
 
     protected override void Start() => FitToDatabase();
@@ -207,6 +213,9 @@ public class QuestStatC : Component
         (q.description ?? "") + " (" + progress.ToString(CultureInfo.InvariantCulture) + " / " + q.finishProgress.ToString(CultureInfo.InvariantCulture) + ")";
 
     // ---------------------------------------------------------------- the log's own window
+
+    Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Quest;
+    bool Skills.IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {

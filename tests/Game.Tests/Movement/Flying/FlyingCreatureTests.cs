@@ -1,9 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Movement;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Movement.Flying;
 
-namespace Silkfang.Game.Tests.Movement.Flying;
+namespace Silkfang.Game.Tests.Movement;
 
 /// <summary>Records each copy of an attack template as it appears.</summary>
 public sealed class StingProbe : Component

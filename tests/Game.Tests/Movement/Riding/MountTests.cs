@@ -1,10 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Movement;
-using Silkfang.Game.Movement.Riding;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Tests.Movement.Riding;
+namespace Silkfang.Game.Tests.Movement;
 
 public class MountTests
 {

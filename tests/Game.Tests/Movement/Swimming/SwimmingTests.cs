@@ -1,8 +1,8 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Movement.Swimming;
+using Silkfang.Game.Movement;
 
-namespace Silkfang.Game.Tests.Movement.Swimming;
+namespace Silkfang.Game.Tests.Movement;
 
 /// <summary>Counts the copies of the template it sits on.</summary>
 public sealed class SplashProbe : Component

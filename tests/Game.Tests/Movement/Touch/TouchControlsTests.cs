@@ -1,11 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Movement;
-using Silkfang.Game.Movement.Touch;
 
-namespace Silkfang.Game.Tests.Movement.Touch;
+namespace Silkfang.Game.Tests.Movement;
 
 /// <summary>Counts the swing volumes the hero's attack controller spawns.</summary>
 public sealed class SwingCounter : Component
@@ -45,7 +43,7 @@ public class TouchControlsTests
                 atk = hero.AddComponent<AttackTriggerC>();
                 atk.attackCombo = [AnimationClip.Attack("bite", 0.2f)];
                 atk.attackPrefab = swing.Transform;
-                atk.whileAttack = Core.whileAtk.WalkFree;
+                atk.whileAttack = Silkfang.Game.Core.whileAtk.WalkFree;
                 atk.mobileMode = true;
             }
             Step();
