@@ -73,6 +73,8 @@ public partial class StatusC
         {
             var fx = ShowEffect(poisonEffect, ownRotation: false);
             yield return new WaitSeconds(PoisonTickSeconds);
+            // Cured during the wait (an antidote): no further tick.
+            if (!poison) { HideEffect(fx); yield break; }
             health = Sat((long)health - tick);
             if (health < 2) health = 1; // poison never kills
             HideEffect(fx);
