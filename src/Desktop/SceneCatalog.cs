@@ -18,6 +18,7 @@ public static class SceneCatalog
         ArenaScene.Register(world);
         ArenaCheckScene.Register(world);
         MovementArena.Register(world);
+        StoryArena.Register(world);
     }
 
     public static IEnumerable<string> Names(World world)
