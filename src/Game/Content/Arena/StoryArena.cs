@@ -233,13 +233,14 @@ public static class StoryArena
         return go;
     }
 
+    /// <summary>A talk volume that stands just clear of the ground (the cricket speaks to anything that comes in).</summary>
     static GameObject Volume(World world, string name, Vector3 at, float size)
     {
         var go = world.CreateObject(name);
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(size, 2.5f, size);
-        box.center = new Vector3(0, 1.25f, 0);
+        box.center = new Vector3(0, 1.4f, 0);
         box.isTrigger = true;
         return go;
     }
@@ -429,7 +430,7 @@ public static class StoryArena
 
     static void Cricket(World world, Vector3 at)
     {
-        var go = Volume(world, "Cricket", at, 7f);
+        var go = Volume(world, "Cricket", at, 6f);
         var m = ModelRoot(go, 200f);
         var green = new Color(0.35f, 0.55f, 0.2f);
         Look.Part(m, "Body", MeshShape.Capsule, new Vector3(0.45f, 1.2f, 0.45f), green, new Vector3(0, 0.45f, 0), new Vector3(90, 0, 0));
@@ -438,8 +439,10 @@ public static class StoryArena
             Look.Part(m, "Hind leg", MeshShape.Box, new Vector3(0.08f, 0.8f, 0.08f), green, new Vector3(0.3f * s, 0.55f, -0.3f), new Vector3(-50, 0, 0));
 
         var bubble = world.CreateObject("Cricket Bubble");
-        bubble.Transform.Position = at + new Vector3(0, 2.4f, 0);
-        Look.Part(bubble, "Bubble", MeshShape.Sphere, new Vector3(1.3f, 0.8f, 0.2f), new Color(1f, 1f, 1f, 0.9f), Vector3.Zero, unlit: true);
+        bubble.Transform.Position = at + new Vector3(0, 1.7f, 0);
+        // The bubble's tail in the world; the words sit on a panel on screen just above it.
+        Look.Part(bubble, "Bubble tail", MeshShape.Sphere, new Vector3(0.28f), new Color(1f, 1f, 0.97f), Vector3.Zero, unlit: true);
+        Look.Part(bubble, "Bubble tail tip", MeshShape.Sphere, new Vector3(0.14f), new Color(1f, 1f, 0.97f), new Vector3(0, -0.35f, 0), unlit: true);
         var icon = world.CreateObject("Cricket Icon");
         icon.Transform.Position = at + new Vector3(0, 1.8f, 0);
         icon.AddComponent<Billboard>().Enabled = false;
@@ -452,7 +455,8 @@ public static class StoryArena
         var textGo = world.CreateObject("Cricket Text");
         textGo.Transform.SetParent(canvas.Transform, false);
         var rect = textGo.AddComponent<UiRect>();
-        rect.sizeDelta = new Vector2(300, 90);
+        rect.sizeDelta = new Vector2(300, 64);
+        rect.pivot = new Vector2(0.5f, 1f);
         var panel = textGo.AddComponent<UiImage>();
         panel.color = new Color(1f, 1f, 0.97f, 0.92f);
         panel.raycastTarget = false;
@@ -465,7 +469,7 @@ public static class StoryArena
         var label = canvas.AddComponent<SpeechBubbleLabel>();
         label.bubble = bubble.Transform;
         label.panel = rect;
-        label.offset = new Vector2(0, -30);
+        label.offset = new Vector2(0, -16);
 
         var tw = go.AddComponent<Typewriter>();
         tw.LevelIns = text;
@@ -532,7 +536,7 @@ public static class StoryArena
             r.Transform.Position = new Vector3(-28 + rng.NextSingle() * 5, 1.2f, -8 + rng.NextSingle() * 20);
             MeshRenderer.Add(r, MeshShape.Cylinder, new Vector3(0.12f, 2.4f, 0.12f), new Color(0.5f, 0.55f, 0.3f));
         }
-        foreach (var (x, z, s) in new[] { (14f, -4f, 1.6f), (24f, -10f, 2f), (19f, -16f, 1.3f) })
+        foreach (var (x, z, s) in new[] { (14f, -4f, 1.6f), (24f, -10f, 2f), (17f, -13f, 1.3f) })
             Look.Solid(world, "Flat Stone", new Vector3(x, 0.2f, z), new Vector3(s, 0.4f, s * 0.8f), new Color(0.55f, 0.55f, 0.52f), 20f * s, tag: "Wall");
     }
 }
