@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Silkfang.Engine;
+using Silkfang.Game.Content;
 
 namespace Silkfang.Desktop;
 
@@ -42,6 +43,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Start-up to exit. Returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
+        if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
+        if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

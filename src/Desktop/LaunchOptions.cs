@@ -18,6 +18,10 @@ public sealed record LaunchOptions
     public bool Perf { get; init; }
     /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Folder of the game's content files instead of the one shipped beside the program.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>Validate every content file, print the problems and exit (non-zero when there are any).</summary>
+    public bool CheckContent { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -39,6 +43,8 @@ public static class LaunchParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
+        var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
 
         scene.Validators.Add(r =>
         {
@@ -51,6 +57,12 @@ public static class LaunchParser
             else if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG; the path must end in .png (got \"{p}\")");
             else if (p.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot path \"{p}\" is not a valid path");
         });
+        contentDir.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--content-dir needs a folder path");
+            else if (!Directory.Exists(p)) r.AddError($"--content-dir \"{p}\" is not a folder");
+        });
         dataDir.Validators.Add(r =>
         {
             var p = r.GetValueOrDefault<string>();
@@ -60,7 +72,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +103,8 @@ public static class LaunchParser
             Fullscreen = full,
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
+            ContentDir = result.GetValue(contentDir),
+            CheckContent = result.GetValue(checkContent),
         }, 0);
     }
 

@@ -1,24 +1,35 @@
+using Silkfang.Arenas;
 using Silkfang.Engine;
-using Silkfang.Game.Content.Arena;
+using Silkfang.Game.Content;
 using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Movement;
+using Silkfang.Game.Content.SkillsArena;
+using Silkfang.Game.Content.StoryArena;
 
 namespace Silkfang.Desktop;
 
 /// <summary>The scenes the executable can start in, and the one it starts in by default.</summary>
 public static class SceneCatalog
 {
-    /// <summary>The game opens on its menu; the test arena stays reachable with --scene Arena.</summary>
+    /// <summary>The game opens on its menu; the test arenas stay reachable with --scene NAME.</summary>
     public const string DefaultScene = ShippedGame.StartScene;
 
     public static void RegisterAll(World world)
     {
         // The shipped scenes first, so the menu is build index 0.
         ShippedGame.Register(world);
-        ArenaScene.Register(world);
-        ArenaCheckScene.Register(world);
-        MovementArena.Register(world);
-        StoryArena.Register(world);
+        ArenaScenes.Register(world);
+        // Still built by code until their scenes move to files in arenas/scenes.
+        SkillsArenaScene.Register(world);
+        StoryArenaScene.Register(world);
+    }
+
+    /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>
+    public static IReadOnlyList<ContentProblem> CheckContent()
+    {
+        var library = ContentLibrary.Shared;
+        ArenaScenes.AddTypes(library);
+        ShippedGame.KnowDatabases();
+        return ContentCheck.Run(library, RegisterAll);
     }
 
     public static IEnumerable<string> Names(World world)

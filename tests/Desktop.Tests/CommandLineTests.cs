@@ -39,7 +39,7 @@ public sealed class CommandLineTests
     {
         var r = GameProcess.Run(["--help"], window: false, timeout: TimeSpan.FromSeconds(30));
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen" })
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content" })
             Assert.Contains(opt, r.Stdout);
     }
 
@@ -73,5 +73,28 @@ public sealed class CommandLineTests
             Assert.Contains("is a file, not a folder", r.Stderr);
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Check_content_passes_the_shipped_files_and_fails_a_broken_folder_listing_each_problem()
+    {
+        var r = GameProcess.Run(["--check-content"], window: false, timeout: TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("Content check: every file is sound", r.Stdout);
+
+        var broken = Path.Combine(Path.GetTempPath(), "silkfang-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(broken, "scenes"));
+            File.WriteAllText(Path.Combine(broken, "scenes", "Menu.yaml"), "scene: Menu\nobjects:\n  - name: Title\n    components:\n      UiTextt: {}\n");
+            var b = GameProcess.Run(["--check-content", "--content-dir", broken], window: false, timeout: TimeSpan.FromSeconds(60));
+            Assert.Equal(1, b.ExitCode);
+            Assert.Contains("content/scenes/Menu.yaml:5: Title: no component named \"UiTextt\"", b.Stdout);
+            Assert.DoesNotContain("Unhandled exception", b.Stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(broken)) Directory.Delete(broken, recursive: true);
+        }
     }
 }

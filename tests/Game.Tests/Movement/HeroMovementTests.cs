@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Combat.Attack;
@@ -60,8 +61,8 @@ public class MovementArenaTests
     {
         var world = new World();
         var input = world.Input.UseScripted();
-        MovementArena.Register(world);
-        world.Scenes.LoadNow(MovementArena.Name);
+        ArenaScenes.Register(world);
+        world.Scenes.LoadNow("MovementArena");
         var hero = world.FindWithTag(Tags.Player)!;
         var stat = hero.GetComponent<StatusC>()!;
         for (int i = 0; i < 30; i++) world.Step(1f / 60f);
@@ -88,8 +89,8 @@ public class MovementArenaTests
     {
         var world = new World();
         var input = world.Input.UseScripted();
-        MovementArena.Register(world);
-        world.Scenes.LoadNow(MovementArena.Name);
+        ArenaScenes.Register(world);
+        world.Scenes.LoadNow("MovementArena");
         var hero = world.FindWithTag(Tags.Player)!;
         var cam = world.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
         input.MovePointer(400, 300);

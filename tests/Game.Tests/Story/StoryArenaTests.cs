@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.Arena;
+using Silkfang.Game.Content.StoryArena;
 using Silkfang.Game.Items;
 using Silkfang.Game.Story;
 
@@ -22,8 +22,8 @@ public sealed class ArenaPlay
     public ArenaPlay()
     {
         input = world.Input.UseScripted();
-        StoryArena.Register(world);
-        world.Scenes.LoadNow(StoryArena.Name);
+        StoryArenaScene.Register(world);
+        world.Scenes.LoadNow(StoryArenaScene.Name);
         Step(5);
         hero = world.FindWithTag("Player")!;
         log = hero.GetComponent<QuestStatC>()!;
@@ -74,8 +74,8 @@ public class StoryArenaTests
 
         play.WalkTo(dot.Transform.Position.X, dot.Transform.Position.Z - 1f);
         play.TalkThrough("Dot the Ladybird");
-        Assert.True(play.log.CheckQuestSlot(StoryArena.DewQuest));
-        Assert.Equal(0, play.log.CheckQuestProgress(StoryArena.DewQuest));
+        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.DewQuest));
+        Assert.Equal(0, play.log.CheckQuestProgress(StoryArenaScene.DewQuest));
 
         var drops = play.world.Objects.Where(o => o.Name == "Dewdrop").ToList();
         foreach (var drop in drops.Take(4))
@@ -84,7 +84,7 @@ public class StoryArenaTests
             play.WalkTo(at.X, at.Z);
             Assert.True(drop.IsDestroyed);
         }
-        Assert.Equal(4, play.log.CheckQuestProgress(StoryArena.DewQuest));
+        Assert.Equal(4, play.log.CheckQuestProgress(StoryArenaScene.DewQuest));
         var spare = drops[4];
         play.WalkTo(spare.Transform.Position.X, spare.Transform.Position.Z);
         Assert.False(spare.IsDestroyed); // the quest is full; the last drop stays
@@ -92,13 +92,13 @@ public class StoryArenaTests
         play.WalkTo(dot.Transform.Position.X, dot.Transform.Position.Z - 1f);
         play.TalkThrough("Dot the Ladybird");
 
-        Assert.True(play.log.IsCleared(StoryArena.DewQuest));
-        Assert.False(play.log.CheckQuestSlot(StoryArena.DewQuest));
+        Assert.True(play.log.IsCleared(StoryArenaScene.DewQuest));
+        Assert.False(play.log.CheckQuestSlot(StoryArenaScene.DewQuest));
         Assert.Equal(cashBefore + 60, play.bag.cash);
         Assert.Equal(expBefore + 90, play.status.exp);
-        Assert.Equal(StoryArena.Nectar, play.bag.itemSlot[0]);
+        Assert.Equal(StoryArenaScene.Nectar, play.bag.itemSlot[0]);
         Assert.Equal(2, play.bag.itemQuantity[0]);
-        Assert.Contains(StoryArena.DewCharm, play.bag.equipment);
+        Assert.Contains(StoryArenaScene.DewCharm, play.bag.equipment);
 
         play.Press("e");
         Assert.Equal("Dot: The clover is dry now, but I am not thirsty.", dot.GetComponent<DialogueC>()!.wordComplete[0]);
@@ -112,20 +112,20 @@ public class StoryArenaTests
         var chain = play.Find("Ant Scout").GetComponent<QuestTriggerC>()!;
         play.WalkTo(scout.X, scout.Z - 1f);
         play.TalkThrough("Scout: the stump");
-        Assert.True(play.log.CheckQuestSlot(StoryArena.StumpQuest));
+        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.StumpQuest));
 
         var stump = play.Find("Old Stump").Transform.Position;
         play.WalkTo(stump.X, stump.Z);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArena.StumpQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.StumpQuest));
 
         play.WalkTo(scout.X, scout.Z - 1f);
         play.TalkThrough("Scout: the stump");
-        Assert.True(play.log.IsCleared(StoryArena.StumpQuest));
+        Assert.True(play.log.IsCleared(StoryArenaScene.StumpQuest));
         Assert.Equal(1, chain.questStep);
-        Assert.Contains(StoryArena.BarkShell, play.bag.equipment);
+        Assert.Contains(StoryArenaScene.BarkShell, play.bag.equipment);
 
         play.TalkThrough("Scout: the wasps");
-        Assert.True(play.log.CheckQuestSlot(StoryArena.WaspQuest));
+        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.WaspQuest));
     }
 
     [Fact]
@@ -135,18 +135,18 @@ public class StoryArenaTests
         var glow = play.Find("Glowworm").Transform.Position;
         play.WalkTo(glow.X, glow.Z - 1f);
         play.TalkThrough("Glowworm");
-        Assert.True(play.log.CheckQuestSlot(StoryArena.MothQuest));
+        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.MothQuest));
 
         var moth = play.Find("Old Moth").Transform.Position;
         play.WalkTo(moth.X + 1f, moth.Z);
         play.TalkThrough("Old Moth");
         play.Step(2);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArena.MothQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.MothQuest));
         play.WalkAway();
         play.WalkTo(moth.X + 1f, moth.Z);
         play.TalkThrough("Old Moth");
         play.Step(2);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArena.MothQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.MothQuest));
     }
 
     [Fact]

@@ -274,7 +274,7 @@ public static class Hero
         return go;
     }
 
-    static GameObject WebShot(World world, Transform popup)
+    internal static GameObject WebShot(World world, Transform popup)
     {
         var go = AttackTemplates.WebShot(world, popup);
         var c = go.GetComponent<BulletStatusC>()!;
@@ -285,7 +285,7 @@ public static class Hero
         return go;
     }
 
-    static GameObject VenomBurst(World world, Transform popup)
+    internal static GameObject VenomBurst(World world, Transform popup)
     {
         var go = world.CreateTemplate("VenomBurst");
         var c = go.AddComponent<BulletStatusC>();

@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Arena;
+namespace Silkfang.Arenas;
 
 /// <summary>
 /// The arena's on-screen panel: a title, texts at several sizes, a health bar, a button, a toggle and a name

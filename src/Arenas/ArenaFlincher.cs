@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Arena;
+namespace Silkfang.Arenas;
 
 /// <summary>Idles, and flinches every few seconds as if struck, to show the hurt pose.</summary>
 public sealed class ArenaFlincher : Component

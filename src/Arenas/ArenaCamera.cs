@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Arena;
+namespace Silkfang.Arenas;
 
 /// <summary>Circles slowly round the arena, high and behind, keeping the walker and the centre in view.</summary>
 public sealed class ArenaCamera : Component

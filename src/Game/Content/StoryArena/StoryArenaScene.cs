@@ -5,14 +5,14 @@ using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Items;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Content.Arena;
+namespace Silkfang.Game.Content.StoryArena;
 
 /// <summary>
 /// A meadow clearing where the quests can be played: Mother Weaver wants the beetles gone, Dot the ladybird
 /// wants morning dew, the ant scout sends the spider to the old stump, then against its wasps, then for silk
 /// threads, the glowworm has news for the old moth, and a cricket chirps at anyone who comes near.
 /// </summary>
-public static class StoryArena
+public static class StoryArenaScene
 {
     public const string Name = "StoryArena";
     public const float Half = 30f;

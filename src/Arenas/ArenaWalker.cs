@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Arena;
+namespace Silkfang.Arenas;
 
 /// <summary>Walks its character mover round a circle about the arena's centre, swinging now and then.</summary>
 public sealed class ArenaWalker : Component

@@ -1,0 +1,41 @@
+using Silkfang.Engine;
+using Silkfang.Game.Content.SkillsArena;
+using Silkfang.Game.Hud;
+using Silkfang.Game.Skills;
+
+namespace Silkfang.Game.Tests.Skills;
+
+/// <summary>The skills arena in a headless world, stepped at 60 frames a second with scripted input.</summary>
+public sealed class ArenaRun
+{
+    public const float Frame = 1f / 60f;
+    public readonly World world;
+    public readonly ScriptedInput input;
+
+    public ArenaRun(string scene = SkillsArenaScene.Name)
+    {
+        world = new World(seed: 3);
+        input = world.Input.UseScripted();
+        SkillsArenaScene.Register(world);
+        world.Scenes.LoadNow(scene);
+        Step(2);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) world.Step(Frame);
+    }
+
+    public void Tap(string key)
+    {
+        input.Tap(key);
+        Step(2);
+    }
+
+    public GameObject Hero => world.FindWithTag("Player")!;
+    public UiMasterC Windows => Hero.GetComponent<UiMasterC>()!;
+
+    /// <summary>Live components of a type, hidden objects included.</summary>
+    public List<T> All<T>() where T : Component =>
+        world.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).SelectMany(o => o.GetComponents<T>()).ToList();
+}
