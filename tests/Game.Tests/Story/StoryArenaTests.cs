@@ -2,7 +2,9 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content.StoryArena;
+using Silkfang.Game.Hud;
 using Silkfang.Game.Items;
+using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Tests.Story;
@@ -19,11 +21,11 @@ public sealed class ArenaPlay
     public readonly InventoryC bag;
     public readonly StatusC status;
 
-    public ArenaPlay()
+    public ArenaPlay(string scene = StoryArenaScene.Name)
     {
         input = world.Input.UseScripted();
         StoryArenaScene.Register(world);
-        world.Scenes.LoadNow(StoryArenaScene.Name);
+        world.Scenes.LoadNow(scene);
         Step(5);
         hero = world.FindWithTag("Player")!;
         log = hero.GetComponent<QuestStatC>()!;
@@ -71,6 +73,8 @@ public class StoryArenaTests
         var play = new ArenaPlay();
         var dot = play.Find("Dot the Ladybird");
         int cashBefore = play.bag.cash, expBefore = play.status.exp;
+        var hud = play.hero.GetComponent<UiMasterC>()!.hp!.GetComponentInChildren<HealthBarCanvasC>()!;
+        Assert.Equal(0f, hud.expBar!.fillAmount);
 
         play.WalkTo(dot.Transform.Position.X, dot.Transform.Position.Z - 1f);
         play.TalkThrough("Dot the Ladybird");
@@ -99,6 +103,10 @@ public class StoryArenaTests
         Assert.Equal(StoryArenaScene.Nectar, play.bag.itemSlot[0]);
         Assert.Equal(2, play.bag.itemQuantity[0]);
         Assert.Contains(StoryArenaScene.DewCharm, play.bag.equipment);
+        // The HUD's experience bar shows the reward.
+        play.Step();
+        Assert.True(expBefore + 90 < play.status.maxExp);
+        Assert.Equal((float)play.status.exp / play.status.maxExp, hud.expBar!.fillAmount, 3);
 
         play.Press("e");
         Assert.Equal("Dot: The clover is dry now, but I am not thirsty.", dot.GetComponent<DialogueC>()!.wordComplete[0]);
@@ -161,5 +169,41 @@ public class StoryArenaTests
         var tw = cricket.GetComponent<Typewriter>()!;
         play.Step(30);
         Assert.StartsWith("Chirp!", tw.LevelIns!.text);
+    }
+
+    [Fact]
+    public void Key_q_opens_the_quest_window_with_the_taken_quests_and_a_row_can_be_given_up()
+    {
+        var play = new ArenaPlay();
+        play.log.AddQuest(StoryArenaScene.BeetleQuest);
+        play.log.AddQuest(StoryArenaScene.DewQuest);
+        play.log.Progress(StoryArenaScene.DewQuest);
+        play.Press("q");
+
+        var window = play.hero.GetComponent<UiMasterC>()!.qu!;
+        Assert.True(window.ActiveSelf);
+        Assert.Equal(0, play.world.Time.TimeScale);
+        var ui = window.GetComponent<QuestUiCanvasC>()!;
+        Assert.Equal(["Beetle Trouble", "Morning Dew", "Free slot", "Free slot", "Free slot"], ui.questName.Select(t => t!.text));
+        Assert.Equal("Gather dewdrops (1 / 4)", ui.questDescription[1]!.text);
+        Assert.False(ui.cancelButton[2]!.ActiveSelf);
+
+        ui.cancelButton[0]!.GetComponent<UiButton>()!.Click();
+        Assert.Equal([StoryArenaScene.DewQuest, 0, 0, 0, 0], play.log.questSlot);
+        Assert.Equal("Morning Dew", ui.questName[0]!.text);
+
+        play.Press("q");
+        Assert.False(window.ActiveSelf);
+        Assert.Equal(1, play.world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_classic_arena_opens_the_logs_own_window_on_q()
+    {
+        var play = new ArenaPlay(StoryArenaScene.ClassicName);
+        play.log.AddQuest(StoryArenaScene.MothQuest);
+        play.Press("q");
+        Assert.True(play.log.menu);
+        Assert.NotNull(play.world.Gui.FindLabel("Tell the Old Moth (0 / 1)"));
     }
 }

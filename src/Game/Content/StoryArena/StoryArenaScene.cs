@@ -2,6 +2,9 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content.SkillsArena;
+using Silkfang.Game.Hud;
+using Silkfang.Game.Skills;
 using Silkfang.Game.Items;
 using Silkfang.Game.Story;
 
@@ -11,17 +14,24 @@ namespace Silkfang.Game.Content.StoryArena;
 /// A meadow clearing where the quests can be played: Mother Weaver wants the beetles gone, Dot the ladybird
 /// wants morning dew, the ant scout sends the spider to the old stump, then against its wasps, then for silk
 /// threads, the glowworm has news for the old moth, and a cricket chirps at anyone who comes near.
+/// "StoryArena" shows the quests in the window manager's quest window, "StoryArenaClassic" in the quest
+/// log's own window.
 /// </summary>
 public static class StoryArenaScene
 {
     public const string Name = "StoryArena";
+    public const string ClassicName = "StoryArenaClassic";
     public const float Half = 30f;
 
     public const int BeetleQuest = 1, DewQuest = 2, StumpQuest = 3, WaspQuest = 4, MothQuest = 5, ThreadQuest = 6;
     public const int Honey = 1, Nectar = 2, Dewdrop = 3, Thread = 4;
     public const int StagFang = 1, BarkShell = 2, DewCharm = 3;
 
-    public static void Register(World world) => world.Scenes.Register(Name, Build);
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Name, w => Build(w, classic: false));
+        world.Scenes.Register(ClassicName, w => Build(w, classic: true));
+    }
 
     // ------------------------------------------------------------------ look
 
@@ -35,14 +45,14 @@ public static class StoryArenaScene
         if (edge < 2) return new Color(0.9f, 0.86f, 0.72f, 0.95f);
         if (edge == 4) return new Color(0.7f, 0.66f, 0.55f, 0.6f);
         float shade = 0.1f + 0.03f * (y / (float)h);
-        return new Color(shade, shade * 0.95f, shade * 1.15f, 0.9f);
+        return new Color(shade, shade * 0.95f, shade * 1.15f, 0.97f);
     });
 
     static GuiStyle TalkText() => GuiStyle.Text(20, Cream);
 
     // ------------------------------------------------------------------ the scene
 
-    public static void Build(World world)
+    public static void Build(World world, bool classic)
     {
         world.Time.TimeScale = 1f;
         var rs = world.Rendering;
@@ -68,10 +78,11 @@ public static class StoryArenaScene
         var hero = Hero.Build(world, new Vector3(-9, 0.05f, 1.5f), popup, null, null);
         var log = hero.hero.AddComponent<QuestStatC>();
         log.questDataBase = quests;
-        log.useLegacyUi = true;
+        log.useLegacyUi = classic;
         var bag = hero.hero.AddComponent<InventoryC>();
         bag.database = items;
         bag.cash = 0;
+        Windows(world, hero.hero, classic);
 
         var monsters = Monsters.Build(world, popup);
         Counting(world, monsters.beetle, BeetleQuest, new Vector3(18, 0, -8), 8f);
@@ -182,6 +193,30 @@ public static class StoryArenaScene
         Scenery(world);
     }
 
+    /// <summary>The HUD with its experience bar, and the quest window: the window manager's, or the log's own.</summary>
+    static void Windows(World world, GameObject hero, bool classic)
+    {
+        if (classic)
+        {
+            var bars = hero.AddComponent<HealthBarC>();
+            bars.maxHpBar = Texture.Solid("HudFrame", new Color(0.05f, 0.06f, 0.09f, 0.75f));
+            bars.hpBar = Texture.Solid("HudHealth", new Color(0.85f, 0.2f, 0.2f));
+            bars.mpBar = Texture.Solid("HudMana", new Color(0.25f, 0.45f, 0.95f));
+            bars.expBar = Texture.Solid("HudExp", new Color(0.95f, 0.8f, 0.25f));
+            bars.textStyle = GuiStyle.Text(34, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter);
+            bars.textStyle.fontStyle = FontStyle.Bold;
+            bars.hpTextStyle = GuiStyle.Text(14, Color.White, TextAnchor.MiddleCenter);
+            bars.hpTextStyle.fontStyle = FontStyle.Bold;
+            bars.player = hero;
+            return;
+        }
+        var ui = hero.AddComponent<UiMasterC>();
+        ui.eventSystemPrefab = world.CreateTemplate("UiEvents");
+        ui.healthBarPrefab = WindowTemplates.Hud(world);
+        ui.statusWindowPrefab = WindowTemplates.StatusPanel(world);
+        ui.questWindowPrefab = ContentLibrary.For(world).Template(world, "QuestWindow");
+    }
+
     static TextDialogue P(string l1, string l2 = "", string l3 = "", string l4 = "") => new(l1, l2, l3, l4);
 
     static QuestClientC Giver(World world, string name, Vector3 at, int questId, GameObject quests, Texture window)
@@ -284,7 +319,8 @@ public static class StoryArenaScene
         var db = t.AddComponent<QuestDataC>();
         db.questData =
         [
-            new() { questName = "-", finishProgress = 0, rewardCash = 0, rewardExp = 0 },
+            // Entry 0 is no quest: its name is what an empty row of the quest window shows.
+            new() { questName = "Free slot", finishProgress = 0, rewardCash = 0, rewardExp = 0 },
             new()
             {
                 questName = "Beetle Trouble", description = "Drive off beetles",
@@ -550,7 +586,8 @@ public sealed class StoryArenaHelp : Component
 
     protected override void OnGui()
     {
-        World.Gui.Label(new Rect(16, 12, 900, 22),
-            "E: talk (again to finish a line, again for the next)   Q: quest log   Space near the cricket: faster", style);
+        // Between the HUD's bars (top left) and the minimap (top right).
+        World.Gui.Label(new Rect(430, 12, 560, 22),
+            "E: talk, finish a line, next page    Q: quests    C: status    Space by the cricket: faster", style);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
+using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
 
@@ -10,7 +11,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component
+public class QuestStatC : Component, IImmediateWindow
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -207,6 +208,11 @@ public class QuestStatC : Component
         (q.description ?? "") + " (" + progress.ToString(CultureInfo.InvariantCulture) + " / " + q.finishProgress.ToString(CultureInfo.InvariantCulture) + ")";
 
     // ---------------------------------------------------------------- the log's own window
+
+    HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Quest;
+
+    /// <summary>While set, the window manager leaves the key "q" to this window.</summary>
+    bool IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {
