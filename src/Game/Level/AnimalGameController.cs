@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -10,7 +11,7 @@ namespace Silkfang.Game.Level;
 /// The level's referee: picks the variant from the level argument, places the hero, shows the enemy bar,
 /// cools the web button down and turns success and failure into panels, banked score and ad requests.
 /// </summary>
-public sealed class AnimalGameController : Component
+public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
 {
     /// <summary>Store key of the score currency.</summary>
     public const string TotalScoreKey = "TotalScore";
@@ -56,7 +57,13 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- level start
 
-    protected override void Awake() => LevelShellHooks.Bind(World);
+    protected override void Awake()
+    {
+        // The fighters reach the level's outcome and its enemy bar through the world's services; the first
+        // controller of the world serves them, like the single instance.
+        World.Services.Slot<ILevelOutcome>().TryProvide(this);
+        World.Services.Slot<IEnemyBar>().TryProvide(this);
+    }
 
     int ParseLevelArgument()
     {
@@ -183,6 +190,13 @@ public sealed class AnimalGameController : Component
     }
 
     // ---------------------------------------------------------------- enemy bar
+
+    /// <summary>A hero-side hit: <paramref name="struck"/> becomes the enemy the bar shows.</summary>
+    public void ShowEnemy(GameObject struck)
+    {
+        MyEnemy = struck;
+        OnEnemyHit();
+    }
 
     /// <summary>The hero just hit <see cref="MyEnemy"/>: show its health.</summary>
     public void OnEnemyHit()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>Where input, first-enabled, physics callbacks and the end of the frame fall inside one frame.</summary>
 public class FrameOrderTests

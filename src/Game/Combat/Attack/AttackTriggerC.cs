@@ -5,7 +5,7 @@ using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Combat.Attack;
+namespace Silkfang.Game.Combat;
 
 /// <summary>
 /// The hero's fighting: combo swings, skills with mana, cast time, cooldown and follow-up hits, the

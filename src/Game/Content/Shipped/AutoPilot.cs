@@ -154,7 +154,7 @@ public sealed class AutoPilot
 
     static bool WebReady(GameObject hero)
     {
-        var a = hero.GetComponent<Combat.Attack.AttackTriggerC>();
+        var a = hero.GetComponent<Combat.AttackTriggerC>();
         return a is not null && Hero.WebSlot < a.skillCoolDown.Length && a.skillCoolDown[Hero.WebSlot] == 0 && !a.isCasting && !a.skillAim;
     }
 

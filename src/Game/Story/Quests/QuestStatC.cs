@@ -1,5 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 
@@ -29,7 +30,6 @@ public class QuestStatC : Component, IImmediateWindow
     /// <summary>What a hand-in adds to the counter.</summary>
     public const int HandInRaise = 10;
 
-    static readonly Action<GameObject, IKeyValueStore> writeCarryOver = static (hero, store) => hero.GetComponent<QuestStatC>()?.WriteCarryOver(store);
 
     bool warnedNoDatabase;
 
@@ -57,8 +57,14 @@ public class QuestStatC : Component, IImmediateWindow
         questProgress ??= [];
         if (QuestDataC.On(questDataBase) is not null) FitToDatabase();
         // The hero's carry-over record (written by its status) holds the two arrays of the log.
-        var hooks = GameHooks.For(World);
-        hooks.SaveCarryOverQuests ??= writeCarryOver;
+        CombatEvents.Of(World).SavingCarryOver.Add(OnSavingCarryOver);
+    }
+
+    protected override void OnDestroy() => CombatEvents.Of(World).SavingCarryOver.Remove(OnSavingCarryOver);
+
+    void OnSavingCarryOver(StatusC hero, IKeyValueStore store)
+    {
+        if (hero.GameObject == GameObject) WriteCarryOver(store);
     }
 
     protected override void Start() => FitToDatabase();
