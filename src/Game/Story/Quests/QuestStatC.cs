@@ -12,7 +12,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component, IImmediateWindow
+public class QuestStatC : Component, IImmediateWindow, IQuestLog
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -56,6 +56,7 @@ public class QuestStatC : Component, IImmediateWindow
         questSlot ??= new int[5];
         questProgress ??= [];
         if (QuestDataC.On(questDataBase) is not null) FitToDatabase();
+        World.Services.Slot<IQuestLog>().TryProvide(this);
         // The hero's carry-over record (written by its status) holds the two arrays of the log.
         CombatEvents.Of(World).SavingCarryOver.Add(OnSavingCarryOver);
     }
@@ -180,6 +181,22 @@ public class QuestStatC : Component, IImmediateWindow
             SortQuest();
             World.Log.Write("Quest Slot =" + k.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    GameObject IQuestLog.Hero => GameObject;
+
+    /// <summary>
+    /// Hands in a held quest that has reached its finish count: the database pays its rewards to this hero
+    /// and the log clears it. False (nothing changes) when it is not held or not ready.
+    /// </summary>
+    public bool HandIn(int id)
+    {
+        var db = Database;
+        var q = db?.Get(id);
+        if (db is null || q is null || !CheckQuestSlot(id) || CheckQuestProgress(id) < q.finishProgress) return false;
+        db.QuestClear(id, GameObject);
+        Clear(id);
+        return true;
     }
 
     /// <summary>Gives up the quest in slot <paramref name="slot"/>: its counter goes back to 0 and the slots close up.</summary>
