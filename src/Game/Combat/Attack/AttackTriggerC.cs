@@ -120,6 +120,12 @@ public partial class AttackTriggerC : Component
 
     protected override void Awake()
     {
+        sound = DesignerData.Record(this, sound, nameof(sound));
+        mecanimSetting = DesignerData.Record(this, mecanimSetting, nameof(mecanimSetting));
+        attackCombo = DesignerData.List(this, attackCombo, nameof(attackCombo));
+        skill = DesignerData.List(this, skill, nameof(skill));
+        skillCoolDown = DesignerData.List(this, skillCoolDown, nameof(skillCoolDown));
+        wait = DesignerData.List(this, wait, nameof(wait));
         var self = GameObject;
         if (!EngineObject.IsAlive(mainModel)) mainModel = self;
         stat = GetComponent<StatusC>();
