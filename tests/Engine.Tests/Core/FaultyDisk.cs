@@ -1,4 +1,4 @@
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>The real disk under a temporary folder, made to fail on demand the way a player's disk does.</summary>
 public sealed class FaultyDisk : IFileSystem
