@@ -29,6 +29,12 @@ public sealed class SpiderLegs : Component
     Transform? lastParent;
     bool hasLast;
 
+    protected override void Awake()
+    {
+        legs = DesignerData.List(this, legs, nameof(legs));
+        restEuler = DesignerData.List(this, restEuler, nameof(restEuler));
+    }
+
     protected override void OnEnable() => hasLast = false;
 
     protected override void LateUpdate()
