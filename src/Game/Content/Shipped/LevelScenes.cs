@@ -1,7 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Hud;
 using Silkfang.Game.Level;
+using Silkfang.Game.Visuals;
 using static Silkfang.Game.Content.LevelData.UiKit;
 
 namespace Silkfang.Game.Content.Shipped;
@@ -442,67 +444,8 @@ public static class LevelScenes
     }
 }
 
-/// <summary>Sets the sky, fog and ambient light of its level variant when the variant starts.</summary>
-public sealed class SceneMood : Component
-{
-    public Color sky, fogColor, ambient;
-    public float fogStart = 20f, fogEnd = 80f;
 
-    protected override void OnEnable() => Apply(World, sky, fogColor, ambient, fogStart, fogEnd);
 
-    /// <summary>Linear fog from <paramref name="fogStart"/> to <paramref name="fogEnd"/> in the fog colour, with the sky and ambient light.</summary>
-    public static void Apply(World world, Color sky, Color fogColor, Color ambient, float fogStart, float fogEnd)
-    {
-        var rs = world.Rendering;
-        rs.fog = true;
-        rs.fogMode = FogMode.Linear;
-        rs.skyColor = sky;
-        rs.fogColor = fogColor;
-        rs.ambientLight = ambient;
-        rs.fogStartDistance = fogStart;
-        rs.fogEndDistance = fogEnd;
-    }
-}
 
-/// <summary>Hides its object a few seconds after it is shown (announcements).</summary>
-public sealed class HideAfter : Component
-{
-    public float seconds = 4f;
-    float shownAt;
 
-    protected override void OnEnable() => shownAt = World.Time.GameTimeF;
 
-    protected override void Update()
-    {
-        if (World.Time.GameTimeF - shownAt >= seconds) GameObject.SetActive(false);
-    }
-}
-
-/// <summary>
-/// The guide's flight: from waypoint to waypoint along the path, bobbing; holds at each until the hero comes
-/// within a few metres, so the guide always stays in sight ahead. <see cref="PlayerAhead"/> stops it when the
-/// hero is far behind.
-/// </summary>
-public sealed class GuideFlight : Component, IGuidePatrol
-{
-    public Vector3[] waypoints = [];
-    public float speed = 3f;
-    public float waitForHero = 9f;
-    public Transform? hero;
-    public int next;
-    public float idleDuration { get; set; }
-
-    protected override void Update()
-    {
-        if (waypoints.Length == 0) return;
-        float dt = World.Time.DeltaTime;
-        if (idleDuration > 0f) { idleDuration = MathF.Max(0f, idleDuration - dt); return; }
-        var goal = waypoints[Math.Min(next, waypoints.Length - 1)];
-        goal.Y += MathF.Sin(World.Time.GameTimeF * 2.5f) * 0.25f;
-        var p = Transform.Position;
-        // Wait until the hero has caught up before flying on.
-        if (hero is not null && hero && Vector3.Distance(hero.Position, p) > waitForHero) return;
-        Transform.Position = MathX.MoveTowards(p, goal, speed * dt);
-        if (Vector3.Distance(Transform.Position, goal) < 0.4f && next < waypoints.Length - 1) next++;
-    }
-}
