@@ -15,8 +15,6 @@ public static class ShippedGame
         KnowDatabases();
         LevelCatalog.Register(world);
         world.Scenes.Register(LevelCatalog.MenuScene, MenuScene.Build);
-        world.Scenes.Register(LevelCatalog.MeadowScene, LevelScenes.BuildMeadow);
-        world.Scenes.Register(LevelCatalog.GroveScene, LevelScenes.BuildGrove);
         ContentLibrary.For(world).RegisterScenes(world, ContentPaths.Shipped, LevelCatalog.Scenes);
     }
 
