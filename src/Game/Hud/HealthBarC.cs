@@ -98,10 +98,16 @@ public sealed class ShowEnemyHealthC : Component
     StatusC? targetStatus;
     GameObject? statusOf;
 
-    static readonly Action<GameObject, int, GameObject, string> showHit =
-        static (shooter, mhealth, mon, name) => shooter.GetComponent<ShowEnemyHealthC>()?.GetHP(mhealth, mon, name);
+    // Every hit of this object's shows the fighter it struck.
+    protected override void Awake() => CombatEvents.Of(World).HitLanded.Add(OnHitLanded);
 
-    protected override void Awake() => Core.GameHooks.For(World).ShowEnemyHealth = showHit;
+    protected override void OnDestroy() => CombatEvents.Of(World).HitLanded.Remove(OnHitLanded);
+
+    void OnHitLanded(Hit hit)
+    {
+        if (!hit.ByPlayerSide || hit.Shooter is null || hit.Shooter != GameObject) return;
+        GetHP(hit.Status.FloorMaxHealth(), hit.Struck, hit.Struck.Name);
+    }
 
     protected override void Start() => hpBarWidth = barMultiply * 100;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Movement;
 
@@ -97,13 +96,15 @@ public partial class InventoryC : Component, IAttackInventory
         status = GetComponent<StatusC>();
         attack = GetComponent<AttackTriggerC>();
         // The hero's carry-over record asks its inventory for bags, cash and worn pieces.
-        GameHooks.For(World).SaveCarryOverInventory = WriteCarryOver;
+        CombatEvents.Of(World).SavingCarryOver.Add(WriteCarryOver);
     }
 
-    static void WriteCarryOver(GameObject hero, IKeyValueStore store)
+    protected override void OnDestroy() => CombatEvents.Of(World).SavingCarryOver.Remove(WriteCarryOver);
+
+    void WriteCarryOver(StatusC hero, IKeyValueStore store)
     {
-        if (!EngineObject.IsAlive(hero)) return;
-        hero.GetComponent<InventoryC>()?.WriteRecord(store, InventoryRecordKeys.CarryOver);
+        if (hero.GameObject != GameObject) return;
+        WriteRecord(store, InventoryRecordKeys.CarryOver);
     }
 
     protected override void Start()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -10,7 +11,7 @@ namespace Silkfang.Game.Level;
 /// The level's referee: picks the variant from the level argument, places the hero, shows the enemy bar,
 /// cools the web button down and turns success and failure into panels, banked score and ad requests.
 /// </summary>
-public sealed class AnimalGameController : Component
+public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
 {
     /// <summary>Store key of the score currency.</summary>
     public const string TotalScoreKey = "TotalScore";
@@ -61,7 +62,13 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- level start
 
-    protected override void Awake() => LevelShellHooks.Bind(World);
+    protected override void Awake()
+    {
+        // The fighters reach the level's outcome and its enemy bar through the world's services; the first
+        // controller of the world serves them, like the single instance.
+        World.Services.Slot<ILevelOutcome>().TryProvide(this);
+        World.Services.Slot<IEnemyBar>().TryProvide(this);
+    }
 
     int ParseLevelArgument()
     {
@@ -87,8 +94,8 @@ public sealed class AnimalGameController : Component
         else
         {
             levelIndex = ParseLevelArgument();
-            PlayerPositions ??= [];
-            Levels ??= [];
+            PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
+            Levels = DesignerData.List(this, Levels, nameof(Levels));
 
             if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
             {
@@ -161,7 +168,7 @@ public sealed class AnimalGameController : Component
     /// <summary>Reads the banked score and shows it on both result panels.</summary>
     public void GetTotalScore()
     {
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         string text = TotalScore.ToString(CultureInfo.InvariantCulture);
         if (_SuccessScore) _SuccessScore!.text = text;
         if (_FailScore) _FailScore!.text = text;
@@ -213,6 +220,13 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- enemy bar
 
+    /// <summary>A hero-side hit: <paramref name="struck"/> becomes the enemy the bar shows.</summary>
+    public void ShowEnemy(GameObject struck)
+    {
+        MyEnemy = struck;
+        OnEnemyHit();
+    }
+
     /// <summary>The hero just hit <see cref="MyEnemy"/>: show its health.</summary>
     public void OnEnemyHit()
     {
@@ -249,7 +263,7 @@ public sealed class AnimalGameController : Component
     IEnumerator Wait_LevelUp()
     {
         yield return new WaitSeconds(2.5f);
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         // levelIndex is never negative after Start, but a bonus must never take score away.
         int bonus = Math.Max(0, levelIndex) * 50;
         World.Store.SetInt(TotalScoreKey, ScoreBank.Add(TotalScore, bonus));

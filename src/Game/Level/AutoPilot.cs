@@ -157,7 +157,7 @@ public sealed class AutoPilot
 
     static bool WebReady(GameObject hero)
     {
-        var a = hero.GetComponent<Combat.Attack.AttackTriggerC>();
+        var a = hero.GetComponent<Combat.AttackTriggerC>();
         return a is not null && WebSlot < a.skillCoolDown.Length && a.skillCoolDown[WebSlot] == 0 && !a.isCasting && !a.skillAim;
     }
 

@@ -1,10 +1,11 @@
 using System.Collections;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
 /// <summary>Counts kills toward the level's target and declares success when it is met.</summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, IKillCounter
 {
     public const int ScorePerKill = 50;
 
@@ -22,7 +23,11 @@ public sealed class LevelManager : Component
     public float TimeDelayEvent;
     public UiEvent StartFunc = new();
 
-    protected override void Awake() => LevelShellHooks.Bind(World);
+    // Fallen monsters reach the counter through the world's services; the first counter serves them.
+    protected override void Awake() => World.Services.Slot<IKillCounter>().TryProvide(this);
+
+    /// <summary>A monster fell: one more toward the target.</summary>
+    public void CountKill(GameObject fallen) => LevelTargets++;
 
     protected override void Start()
     {
@@ -56,6 +61,6 @@ public sealed class LevelManager : Component
         var store = World.Store;
         int kills = Math.Max(0, LevelTargets);
         int add = kills > int.MaxValue / ScorePerKill ? int.MaxValue : kills * ScorePerKill;
-        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(store.GetInt(AnimalGameController.TotalScoreKey), add));
+        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(StoredValues.Score(World), add));
     }
 }

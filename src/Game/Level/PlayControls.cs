@@ -1,8 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
-using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Story;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 
 namespace Silkfang.Game.Skills;
 

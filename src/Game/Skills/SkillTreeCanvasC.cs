@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 
 namespace Silkfang.Game.Skills;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
@@ -54,8 +54,6 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     readonly Action<int> drawShortcutPage, drawListPage;
     readonly SkillSetting blank = new() { manaCost = 0, coolDown = 0 };
 
-    static readonly Action<GameObject, int> learnByLevel = static (go, lv) => go.GetComponent<SkillWindowC>()?.LearnSkillByLevel(lv);
-    static readonly Action<GameObject, IKeyValueStore> saveCarryOver = static (go, store) => go.GetComponent<SkillWindowC>()?.SaveCarryOver(store);
 
     public SkillWindowC()
     {
@@ -68,11 +66,29 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     AttackTriggerC? Attack => EngineObject.IsAlive(attack) ? attack : attack = GetComponent<AttackTriggerC>();
 
+    // The fighter on this object learns by level and carries its skills over through the world's combat events.
     protected override void Awake()
     {
-        var hooks = GameHooks.For(World);
-        hooks.LearnSkillsByLevel = learnByLevel;
-        hooks.SaveCarryOverSkills = saveCarryOver;
+        var events = CombatEvents.Of(World);
+        events.LevelledUp.Add(OnLevelledUp);
+        events.SavingCarryOver.Add(OnSavingCarryOver);
+    }
+
+    protected override void OnDestroy()
+    {
+        var events = CombatEvents.Of(World);
+        events.LevelledUp.Remove(OnLevelledUp);
+        events.SavingCarryOver.Remove(OnSavingCarryOver);
+    }
+
+    void OnLevelledUp(StatusC fighter, int level)
+    {
+        if (fighter.GameObject == GameObject) LearnSkillByLevel(level);
+    }
+
+    void OnSavingCarryOver(StatusC hero, IKeyValueStore store)
+    {
+        if (hero.GameObject == GameObject) SaveCarryOver(store);
     }
 
     protected override void Start()

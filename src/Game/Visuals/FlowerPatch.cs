@@ -18,6 +18,7 @@ public sealed class FlowerPatch : Component
 
     protected override void Awake()
     {
+        petals = DesignerData.List(this, petals, nameof(petals));
         var rng = new Random(seed);
         var centre = Transform.Position;
         for (int i = 0; i < Math.Clamp(count, 0, 256); i++)

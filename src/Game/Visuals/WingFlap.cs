@@ -12,6 +12,12 @@ public sealed class WingFlap : Component
     public float amplitude = 35f;
     float phase;
 
+    protected override void Awake()
+    {
+        wings = DesignerData.List(this, wings, nameof(wings));
+        restEuler = DesignerData.List(this, restEuler, nameof(restEuler));
+    }
+
     protected override void LateUpdate()
     {
         phase += World.Time.DeltaTime * beatsPerSecond * MathF.Tau;

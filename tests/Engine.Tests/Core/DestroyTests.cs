@@ -1,4 +1,4 @@
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class DestroyTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class LifecycleTests
 {

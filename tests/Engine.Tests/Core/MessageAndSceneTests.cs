@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class MessageTests
 {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Content;
 using Silkfang.Game.Level;
 using Silkfang.Game.Skills;

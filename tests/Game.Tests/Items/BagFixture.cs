@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
 using Silkfang.Game.Movement;
@@ -38,7 +37,7 @@ public sealed class BagFixture
     public const float Frame = 1f / 60f;
 
     // Usable ids
-    public const int Potion = 1, Ether = 2, Tonic = 3, Arrow = 4, Silk = 5, Bell = 6;
+    public const int Potion = 1, Ether = 2, Tonic = 3, Arrow = 4, Silk = 5, Bell = 6, Antidote = 7;
     // Equipment ids
     public const int Blade = 1, Bow = 2, Shell = 3, Helm = 4, Mitts = 5, Boots = 6, Ring = 7, Carapace = 8,
         Stick = 9, GapBlade = 10, Bracer = 11;
@@ -83,6 +82,7 @@ public sealed class BagFixture
             new() { itemName = "Arrow", unusable = true, price = 2, iconSprite = arrowSprite },
             new() { itemName = "Silk", unusable = true },
             new() { itemName = "Bell", sendMsg = "Ring" },
+            new() { itemName = "Antidote", sendMsg = "CurePoison" },
         ];
         db.equipment =
         [
@@ -144,6 +144,7 @@ public sealed class BagFixture
             handR.Transform.LocalPosition = new Vector3(0.2f, 0, 0.1f);
             inv.weapon = [handL, handR];
             hero.AddComponent<BellListener>();
+            hero.AddComponent<ItemRemediesC>();
             if (withDisplay) ammo = world.CreateObject("AmmoCounter").AddComponent<FakeAmmoDisplay>();
             configure?.Invoke(this);
         }

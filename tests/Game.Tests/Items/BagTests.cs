@@ -184,4 +184,20 @@ public class BagTests
         Assert.Equal(1, f.hero.GetComponent<BellListener>()!.rings);
         Assert.Equal("6x1", f.ItemBag);
     }
+
+    [Fact]
+    public void An_antidote_ends_a_poison_before_its_next_tick()
+    {
+        var f = new BagFixture();
+        f.Items((Antidote, 1));
+        f.stat.ApplyAbnormalStat(Silkfang.Game.Combat.StatusC.AilmentPoison, 10);
+        f.Step(50); // one tick of 2
+        Assert.True(f.stat.poison);
+        Assert.Equal(98, f.stat.health);
+        f.inv.UseItem(0);
+        f.Step(300);
+        Assert.False(f.stat.poison);
+        Assert.Equal(98, f.stat.health);
+        Assert.Equal("", f.ItemBag);
+    }
 }

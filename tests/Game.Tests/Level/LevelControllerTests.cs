@@ -202,7 +202,7 @@ public class EnemyBarAndWebButtonTests
         var s = new LevelScene().Build();
         var beetle = s.Enemy("Beetle", new Vector3(3, 0, 0), health: 30, maxHealth: 40f);
         s.Step();
-        Silkfang.Game.Core.GameHooks.For(s.world).RecordEnemyHit!(beetle.GameObject);
+        s.world.Services.Get<Silkfang.Game.Core.IEnemyBar>()!.ShowEnemy(beetle.GameObject);
         Assert.Same(beetle.GameObject, s.controller.MyEnemy);
         Assert.Equal(0.75f, s.enemyBar.fillAmount);
         Assert.Equal("Beetle", s.enemyName.text);
@@ -251,7 +251,7 @@ public class EnemyBarAndWebButtonTests
         var beetle = s.Enemy("Beetle", new Vector3(2, 0, 0));
         s.Step();
         beetle.health = 0;
-        Silkfang.Game.Core.GameHooks.For(s.world).RecordEnemyHit!(beetle.GameObject);
+        s.world.Services.Get<Silkfang.Game.Core.IEnemyBar>()!.ShowEnemy(beetle.GameObject);
         beetle.Death();
         Assert.Equal("Beetle", s.enemyName.text);
         Assert.Equal(0f, s.enemyBar.fillAmount);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Movement;
 
@@ -47,8 +46,8 @@ public class HeroMovementTests
         Vector3 expected = ARPGcameraC.FollowPosition(hero.Transform.Position, MathX.Euler(cam.y, cam.x, 0), cam.targetSide, cam.distance, cam.targetHeight);
         Assert.True(Vector3.Distance(expected, camObj.Transform.Position) < 1e-3f);
 
-        // Critical hits shake it through the hit hook.
-        GameHooks.For(world).ShakeCamera!(0.5f, 0.35f);
+        // Critical hits shake it through the world's camera shake.
+        world.Services.Get<ICameraShake>()!.Shake(0.5f, 0.35f);
         Assert.True(cam.onShaking);
         Assert.Equal(0.5f, cam.shakingv);
     }

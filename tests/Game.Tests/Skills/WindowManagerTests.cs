@@ -339,7 +339,7 @@ public class RetryTests
             // One death with a window open, the others in play.
             if (death == 2) a.Tap("k");
             var dead = a.Hero;
-            dead.GetComponent<Combat.StatusC>()!.Death();
+            dead.GetComponent<Silkfang.Game.Combat.StatusC>()!.Death();
             Assert.True(a.world.Time.TimeScale == 0 || death != 2);
             int guard = 0;
             while ((a.world.FindWithTag("Player") is not { } hero || ReferenceEquals(hero, dead) || a.world.Scenes.LoadPending) && guard++ < 600) a.Step();
@@ -350,6 +350,7 @@ public class RetryTests
         Assert.Single(a.All<HealthBarCanvasC>());
         Assert.Single(a.All<StatusWindowCanvasC>());
         Assert.Single(a.All<SkillTreeCanvasC>());
+        Assert.Single(a.All<QuestUiCanvasC>());
         Assert.Single(a.All<UiMasterC>());
         Assert.Equal(4, a.All<OpenGuiButtonC>().Count);
         Assert.Equal(3, a.All<SkillButtonC>().Count);

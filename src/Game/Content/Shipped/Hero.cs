@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Visuals;

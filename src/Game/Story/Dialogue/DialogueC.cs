@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat.Attack;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Story;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
+using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
 
@@ -10,7 +12,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component
+public class QuestStatC : Component, IImmediateWindow, IQuestLog
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -28,7 +30,6 @@ public class QuestStatC : Component
     /// <summary>What a hand-in adds to the counter.</summary>
     public const int HandInRaise = 10;
 
-    static readonly Action<GameObject, IKeyValueStore> writeCarryOver = static (hero, store) => hero.GetComponent<QuestStatC>()?.WriteCarryOver(store);
 
     bool warnedNoDatabase;
 
@@ -55,9 +56,16 @@ public class QuestStatC : Component
         questSlot ??= new int[5];
         questProgress ??= [];
         if (QuestDataC.On(questDataBase) is not null) FitToDatabase();
+        World.Services.Slot<IQuestLog>().TryProvide(this);
         // The hero's carry-over record (written by its status) holds the two arrays of the log.
-        var hooks = GameHooks.For(World);
-        hooks.SaveCarryOverQuests ??= writeCarryOver;
+        CombatEvents.Of(World).SavingCarryOver.Add(OnSavingCarryOver);
+    }
+
+    protected override void OnDestroy() => CombatEvents.Of(World).SavingCarryOver.Remove(OnSavingCarryOver);
+
+    void OnSavingCarryOver(StatusC hero, IKeyValueStore store)
+    {
+        if (hero.GameObject == GameObject) WriteCarryOver(store);
     }
 
     protected override void Start() => FitToDatabase();
@@ -175,6 +183,22 @@ public class QuestStatC : Component
         }
     }
 
+    GameObject IQuestLog.Hero => GameObject;
+
+    /// <summary>
+    /// Hands in a held quest that has reached its finish count: the database pays its rewards to this hero
+    /// and the log clears it. False (nothing changes) when it is not held or not ready.
+    /// </summary>
+    public bool HandIn(int id)
+    {
+        var db = Database;
+        var q = db?.Get(id);
+        if (db is null || q is null || !CheckQuestSlot(id) || CheckQuestProgress(id) < q.finishProgress) return false;
+        db.QuestClear(id, GameObject);
+        Clear(id);
+        return true;
+    }
+
     /// <summary>Gives up the quest in slot <paramref name="slot"/>: its counter goes back to 0 and the slots close up.</summary>
     public void CancelSlot(int slot)
     {
@@ -207,6 +231,11 @@ public class QuestStatC : Component
         (q.description ?? "") + " (" + progress.ToString(CultureInfo.InvariantCulture) + " / " + q.finishProgress.ToString(CultureInfo.InvariantCulture) + ")";
 
     // ---------------------------------------------------------------- the log's own window
+
+    HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Quest;
+
+    /// <summary>While set, the window manager leaves the key "q" to this window.</summary>
+    bool IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {
