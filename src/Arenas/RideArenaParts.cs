@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Core;
 using Silkfang.Game.Movement;
 
@@ -30,66 +28,6 @@ public sealed class ArenaHelpBox : Component
         gui.Label(new Rect(20, 14, 620, 24), title, titleStyle);
         for (int i = 0; i < lines.Length; i++) gui.Label(new Rect(20, 38 + i * 20, 620, 20), lines[i], lineStyle);
     }
-}
-
-/// <summary>
-/// The shipped spider, standing where this object stands, with a look-out at chest height for mounts (it shows
-/// "Press [F] to ride.") and its swimming controller, off until it dives.
-/// </summary>
-public sealed class ArenaSpider : Component
-{
-    public bool rideLookout = true;
-    public float lookoutHeight = 0.6f;
-    public float swimSpeed = 5f;
-    public AnimationClip? swimIdle;
-    public AnimationClip? swimForward;
-    public AnimationClip? swimRight;
-    public AnimationClip? swimLeft;
-    public AnimationClip? swimBack;
-
-    public GameObject? hero;
-
-    protected override void Awake()
-    {
-        var world = World;
-        var popup = AttackTemplates.Popup(world).Transform;
-        using (world.Batch())
-        {
-            var parts = Hero.Build(world, Transform.Position, popup, null, null);
-            hero = parts.hero;
-            hero.Transform.Rotation = Transform.Rotation;
-            if (rideLookout)
-            {
-                var lookout = world.CreateObject("RideLookout");
-                lookout.Transform.SetParent(hero.Transform, false);
-                lookout.Transform.LocalPosition = new Vector3(0, lookoutHeight, 0.2f);
-                lookout.AddComponent<MountActivatorC>().textStyle = PromptStyle();
-            }
-            var swim = hero.AddComponent<UnderwaterControllerC>();
-            swim.swimIdle = swimIdle;
-            swim.swimForward = swimForward;
-            swim.swimRight = swimRight;
-            swim.swimLeft = swimLeft;
-            swim.swimBack = swimBack;
-            swim.swimSpeed = swimSpeed;
-            swim.Enabled = false;
-        }
-    }
-
-    static GuiStyle PromptStyle()
-    {
-        var s = GuiStyle.Text(24, new Color(1f, 0.95f, 0.75f), TextAnchor.MiddleCenter);
-        s.fontStyle = FontStyle.Bold;
-        return s;
-    }
-}
-
-/// <summary>The spider's body and legs (the shipped model, at a scale) on this object: a rider on a creature's back.</summary>
-public sealed class SpiderModelC : Component
-{
-    public float scale = 0.42f;
-
-    protected override void Awake() => Hero.BuildModel(GameObject, out _, out _, scale);
 }
 
 /// <summary>
@@ -408,16 +346,16 @@ public sealed class SkyCourseC : Component
         World.FindAllWithTag(Tags.Enemy, foes);
         int left = foes.Count;
         foes.Clear();
-        float x = screen.Width - 470;
-        gui.Box(new Rect(x, 10, 460, 86), "", box);
+        float x = screen.Width - 500;
+        gui.Box(new Rect(x, 10, 490, 86), "", box);
         string head = running
             ? string.Format(CultureInfo.InvariantCulture, "Ring {0} of {1}   {2:0.0} s", next + 1, rings.Length, World.Time.GameTime - startedAt)
             : lastTime >= 0
                 ? string.Format(CultureInfo.InvariantCulture, "Course flown in {0:0.0} s (best {1:0.0} s)", lastTime, bestTime)
                 : "Fly through the gold ring to start the course";
-        gui.Label(new Rect(x + 12, 14, 440, 26), head, big);
-        gui.Label(new Rect(x + 12, 42, 440, 22), Direction(), small);
-        gui.Label(new Rect(x + 12, 66, 440, 22), string.Format(CultureInfo.InvariantCulture, "Wasps stung: {0} of {1}", wasps - left, wasps), small);
+        gui.Label(new Rect(x + 12, 14, 470, 26), head, big);
+        gui.Label(new Rect(x + 12, 42, 470, 22), Direction(), small);
+        gui.Label(new Rect(x + 12, 66, 470, 22), string.Format(CultureInfo.InvariantCulture, "Wasps stung: {0} of {1}", wasps - left, wasps), small);
     }
 
     string Direction()

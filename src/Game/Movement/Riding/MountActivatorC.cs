@@ -22,6 +22,12 @@ public class MountActivatorC : Component
     protected override void Start()
     {
         if (!EngineObject.IsAlive(player)) player = Transform.Root;
+        if (textStyle is null)
+        {
+            // No style from the designer: one that reads across the bottom of any scene.
+            textStyle = GuiStyle.Text(24, new Color(1f, 0.95f, 0.75f), TextAnchor.MiddleCenter);
+            textStyle.fontStyle = FontStyle.Bold;
+        }
     }
 
     protected override void Update()
