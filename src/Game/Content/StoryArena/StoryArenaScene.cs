@@ -4,8 +4,8 @@ using Silkfang.Game.Combat;
 using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Content.SkillsArena;
 using Silkfang.Game.Hud;
-using Silkfang.Game.Skills;
 using Silkfang.Game.Items;
+using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Content.StoryArena;
