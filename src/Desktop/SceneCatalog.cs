@@ -1,9 +1,6 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Content.SkillsArena;
-using Silkfang.Game.Content.StoryArena;
 
 namespace Silkfang.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.StoryArena;
+using Silkfang.Game.Content;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Items;
 using Silkfang.Game.Skills;

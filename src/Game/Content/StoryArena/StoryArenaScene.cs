@@ -1,14 +1,12 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Content.SkillsArena;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Items;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Content.StoryArena;
+namespace Silkfang.Game.Content;
 
 /// <summary>
 /// A meadow clearing where the quests can be played: Mother Weaver wants the beetles gone, Dot the ladybird
