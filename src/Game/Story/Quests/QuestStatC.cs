@@ -1,7 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
