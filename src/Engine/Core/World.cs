@@ -25,6 +25,8 @@ public sealed partial class World
     readonly List<Component> destroyComponentQueue = new();
     readonly List<Component> deferredAwake = new();
     object?[] singles = new object?[16];
+    // Designer fields already told missing, by component type, field and object name.
+    internal readonly HashSet<(Type, string, string)> designerGaps = new();
     long nextSerial;
     double fixedAccumulator;
     int batchDepth;
@@ -106,6 +108,29 @@ public sealed partial class World
             if (go.Tag != "Untagged") OnTagChanged(go, "Untagged");
         }
         return go;
+    }
+
+    /// <summary>
+    /// A scene object parented under a template leaves the scene and becomes a template part: copied with the
+    /// template, never updated, found or counted, and nothing a scene load has to clean up.
+    /// </summary>
+    internal void AdoptIntoTemplate(GameObject go)
+    {
+        if (go.isTemplate || go.destroyed) return;
+        Routines.StopAllOf(go);
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (c.enabledState) { c.enabledState = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
+            deferredAwake.Remove(c);
+        }
+        go.isTemplate = true;
+        go.activeInHierarchy = false;
+        if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
+        objects.Remove(go);
+        listsDirty = true;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) AdoptIntoTemplate(kids[i].GameObject);
     }
 
     /// <summary>A new, active, empty object in the current scene.</summary>
@@ -570,10 +595,10 @@ public sealed partial class World
     {
         listsDirty = false;
         objects.RemoveAll(static o => o.destroyed);
-        updaters.RemoveAll(static c => c.destroyed);
-        lateUpdaters.RemoveAll(static c => c.destroyed);
-        fixedUpdaters.RemoveAll(static c => c.destroyed);
-        guiDrawers.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
+        lateUpdaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
+        fixedUpdaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
+        guiDrawers.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
     }
 
     /// <summary>Scene load: every object not kept goes, at once, with its callbacks.</summary>

@@ -23,4 +23,30 @@ public class ArenaTests
         Assert.False(ui.st.ActiveSelf);
         Assert.Equal(1f, a.world.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_quest_window_opens_on_q_with_the_held_quest_and_its_progress()
+    {
+        var a = new ArenaRun();
+        a.Tap("q");
+        Assert.True(a.Windows.qu!.ActiveSelf);
+        a.Step();
+        Assert.NotNull(a.world.Ui.FindText("Beetle Hunt"));
+        Assert.NotNull(a.world.Ui.FindText("Defeat beetles in the yard (0 / 5)"));
+    }
+
+    [Fact]
+    public void The_classic_arena_opens_the_immediate_windows_on_the_same_keys()
+    {
+        var a = new ArenaRun(global::Silkfang.Game.Content.SkillsArena.SkillsArenaScene.ClassicName);
+        Assert.Null(a.Hero.GetComponent<UiMasterC>());
+        a.Tap("k");
+        Assert.True(a.Hero.GetComponent<SkillWindowC>()!.menu);
+        a.Tap("k");
+        a.Tap("c");
+        Assert.True(a.Hero.GetComponent<StatusWindowC>()!.show);
+        a.Tap("c");
+        a.Tap("q");
+        Assert.True(a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!.menu);
+    }
 }

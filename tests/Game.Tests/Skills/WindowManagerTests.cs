@@ -350,6 +350,7 @@ public class RetryTests
         Assert.Single(a.All<HealthBarCanvasC>());
         Assert.Single(a.All<StatusWindowCanvasC>());
         Assert.Single(a.All<SkillTreeCanvasC>());
+        Assert.Single(a.All<QuestUiCanvasC>());
         Assert.Single(a.All<UiMasterC>());
         Assert.Equal(4, a.All<OpenGuiButtonC>().Count);
         Assert.Equal(3, a.All<SkillButtonC>().Count);

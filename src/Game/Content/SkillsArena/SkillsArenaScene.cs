@@ -59,7 +59,7 @@ public static class SkillsArenaScene
         var go = hero.hero;
         var st = hero.status;
         // The yard plays with its own numbers, not the upgrades bought in the menu.
-        hero.power.Enabled = false;
+        world.DestroyImmediate(hero.power);
         st.atk = 8;
         st.def = 4;
         st.level = 2;
@@ -81,10 +81,23 @@ public static class SkillsArenaScene
         list.textStyle2.fontStyle = FontStyle.Bold;
         parts.skills = list;
 
+        var quests = world.CreateObject("QuestDatabase");
+        var questData = quests.AddComponent<QuestDataC>();
+        questData.questData =
+        [
+            new QuestDataC.Quest { questName = "", description = "" },
+            new QuestDataC.Quest { questName = "Beetle Hunt", description = "Defeat beetles in the yard", finishProgress = 5, rewardExp = 80 },
+        ];
+        var log = go.AddComponent<QuestStatC>();
+        log.questDataBase = quests;
+        log.questSlot = [1, 0, 0, 0, 0];
+        log.useLegacyUi = classic;
+
         var status = go.AddComponent<StatusWindowC>();
         status.skin = Skin();
         status.textStyle = GuiStyle.Text(16, new Color(0.8f, 0.82f, 0.9f));
-        status.textStyle2 = GuiStyle.Text(16, new Color(1f, 0.85f, 0.4f));
+        // Values sit right-aligned in their boxes, clear of the captions they share a row with.
+        status.textStyle2 = GuiStyle.Text(16, new Color(1f, 0.85f, 0.4f), TextAnchor.UpperRight);
         // The retained status panel is the one in play unless the classic windows are.
         status.Enabled = classic;
 
@@ -119,6 +132,7 @@ public static class SkillsArenaScene
             ui.healthBarPrefab = WindowTemplates.Hud(world);
             ui.statusWindowPrefab = WindowTemplates.StatusPanel(world);
             ui.skillWindowPrefab = WindowTemplates.SkillTree(world, catalogue, WindowTemplates.SpiderTree);
+            ui.questWindowPrefab = WindowTemplates.QuestWindow(world, quests);
             parts.windows = ui;
             go.AddComponent<WindowPadKeys>();
         }
@@ -127,7 +141,11 @@ public static class SkillsArenaScene
 
         var kit = Monsters.Build(world, popup);
         var remains = kit.beetle.GetComponent<StatusC>()!.deathBody;
-        if (remains is not null) remains.AddComponent<GainEXPC>().expGain = 45;
+        if (remains is not null)
+        {
+            remains.AddComponent<GainEXPC>().expGain = 45;
+            remains.AddComponent<QuestProgressiveC>().questId = 1;
+        }
         var spawner = world.CreateObject("BeetleSpawner").AddComponent<ArenaSpawner>();
         spawner.template = kit.beetle;
         spawner.points = [new Vector3(-8, 0, 6), new Vector3(8, 0, 8), new Vector3(0, 0, 14)];
@@ -382,8 +400,8 @@ public sealed class SkillsArenaHelp : Component
     {
         if (World.Time.TimeScale == 0) return;
         string line = classic
-            ? "1-8 skills   C status   K skill window   mouse: bite / guard   Space jump"
-            : "1-8 skills   C status   K skill tree   I items   Q quests   pad Back: windows, B: close";
+            ? "1-8 skills   C status   K skill window   Q quests   mouse: bite / guard   Space jump"
+            : "1-8 skills   C status   K skill tree   Q quests   pad Back: windows, B: close";
         World.Gui.Label(new Rect(World.Screen.Width / 2f - 330, World.Screen.Height - 124, 660, 24), line, style);
     }
 }

@@ -123,6 +123,37 @@ public static class WindowTemplates
         return root;
     }
 
+    // ------------------------------------------------------------------ quest window
+
+    public static GameObject QuestWindow(World world, GameObject questDatabase)
+    {
+        var root = Root(world, "QuestCanvas", 20);
+        var (_, box) = Modal(root, "QuestWindow", new Vector2(640, 500));
+        var q = root.AddComponent<Story.QuestUiCanvasC>();
+        q.database = questDatabase;
+        Text(box, "Title", "Quests", TopCentre, new Vector2(0, 12), new Vector2(300, 40), fontSize: 30, style: FontStyle.Bold).color = Gold;
+        var close = Button(box, "Close", "X", TopRight, new Vector2(-12, 12), new Vector2(44, 44), null, UiAction.Call(q, nameof(Story.QuestUiCanvasC.CloseMenu)));
+        const int rows = 5;
+        q.questName = new UiText?[rows];
+        q.questDescription = new UiText?[rows];
+        q.cancelButton = new GameObject?[rows];
+        for (int k = 0; k < rows; k++)
+        {
+            float y = 70 + k * 80;
+            Box(box, "Row" + k, TopCentre, new Vector2(0, y), new Vector2(600, 72), new Color(1f, 1f, 1f, 0.05f));
+            q.questName[k] = Text(box, "QuestName" + k, "", TopLeft, new Vector2(32, y + 6), new Vector2(440, 30), fontSize: 21, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            var d = Text(box, "QuestText" + k, "", TopLeft, new Vector2(32, y + 36), new Vector2(440, 30), fontSize: 17, align: TextAnchor.MiddleLeft);
+            d.color = Faint;
+            q.questDescription[k] = d;
+            q.cancelButton[k] = Button(box, "Cancel" + k, "Give up", TopRight, new Vector2(-32, y + 18), new Vector2(110, 36), null,
+                UiAction.Call(q, nameof(Story.QuestUiCanvasC.CancelQuest), k)).GameObject;
+        }
+        var keys = root.AddComponent<MenuNavigation>();
+        keys.root = box;
+        keys.preferred = close;
+        return root;
+    }
+
     // ------------------------------------------------------------------ skill tree
 
     /// <summary>Where an entry of the tree stands: column (0 to 3, halves allowed) and row.</summary>
@@ -145,10 +176,11 @@ public static class WindowTemplates
         var root = Root(world, "SkillTreeCanvas", 20);
         var (_, box) = Modal(root, "SkillTreeWindow", new Vector2(900, 600));
         var tree = root.AddComponent<SkillTreeCanvasC>();
-        Text(box, "Title", "Skill Tree", TopCentre, new Vector2(0, 12), new Vector2(400, 40), fontSize: 30, style: FontStyle.Bold).color = Gold;
+        // The header keeps its middle free: the "You Learned" notice shows there while the tree is open.
+        Text(box, "Title", "Skill Tree", TopLeft, new Vector2(24, 12), new Vector2(300, 40), fontSize: 30, align: TextAnchor.MiddleLeft, style: FontStyle.Bold).color = Gold;
         Button(box, "Close", "X", TopRight, new Vector2(-12, 12), new Vector2(44, 44), null, UiAction.Call(tree, nameof(SkillTreeCanvasC.CloseMenu)));
-        Text(box, "PointsCaption", "Skill points", TopLeft, new Vector2(24, 18), new Vector2(140, 32), fontSize: 20, align: TextAnchor.MiddleLeft).color = Faint;
-        tree.skillPointText = Text(box, "Points", "0", TopLeft, new Vector2(164, 18), new Vector2(60, 32), fontSize: 26, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+        Text(box, "PointsCaption", "Skill points", TopLeft, new Vector2(24, 54), new Vector2(120, 30), fontSize: 20, align: TextAnchor.MiddleLeft).color = Faint;
+        tree.skillPointText = Text(box, "Points", "0", TopLeft, new Vector2(146, 54), new Vector2(60, 30), fontSize: 24, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
         tree.skillPointText.color = Gold;
         Text(box, "Hint", "Click a skill to learn it with skill points; click a learned skill to put it on a shortcut (keys 1 to 8).",
             BottomCentre, new Vector2(0, -12), new Vector2(860, 26), fontSize: 16).color = Faint;

@@ -11,7 +11,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component
+public class QuestStatC : Component, Skills.IImmediateWindow
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -213,6 +213,9 @@ public class QuestStatC : Component
         (q.description ?? "") + " (" + progress.ToString(CultureInfo.InvariantCulture) + " / " + q.finishProgress.ToString(CultureInfo.InvariantCulture) + ")";
 
     // ---------------------------------------------------------------- the log's own window
+
+    Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Quest;
+    bool Skills.IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {

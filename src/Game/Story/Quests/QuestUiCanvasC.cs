@@ -7,7 +7,7 @@ namespace Silkfang.Game.Story;
 /// The window manager spawns it, tells it who the hero is, shows it and calls <see cref="UpdateQuestDetails"/>;
 /// its own close button calls <see cref="CloseMenu"/>.
 /// </summary>
-public class QuestUiCanvasC : Component
+public class QuestUiCanvasC : Component, Skills.IHeroWindow
 {
     public UiText?[] questName = new UiText?[5];
     public UiText?[] questDescription = new UiText?[5];
@@ -20,6 +20,9 @@ public class QuestUiCanvasC : Component
     public QuestDataC? db;
 
     bool warned;
+
+    public void SetHero(GameObject hero) => player = hero;
+    public void OnWindowShown() => UpdateQuestDetails();
 
     /// <summary>Fills the rows from the hero's quest log: empty rows show the placeholder's name only.</summary>
     public void UpdateQuestDetails()
