@@ -88,7 +88,7 @@ public class ItemsArenaTests
         Assert.Equal(dew + 1, y.Inv.CountOf(1));
         y.Place(new Vector3(0, 0.05f, -6));
         Assert.InRange(y.Inv.cash - cash, 10, 49);
-        y.Place(new Vector3(4, 0.35f, -5.5));
+        y.Place(new Vector3(4, 0.35f, -5.5f));
         Assert.Contains(3, y.Inv.equipment);
         Assert.DoesNotContain(y.world.Objects, o => o.Name == "Great Stinger pickup" && !o.IsDestroyed);
     }
@@ -102,7 +102,7 @@ public class ItemsArenaTests
         Assert.Empty(y.WornModels());
 
         // The stinger from the rack, worn with the panel's keys: Tab to it, G to wear it.
-        y.Place(new Vector3(4, 0.35f, -5.5));
+        y.Place(new Vector3(4, 0.35f, -5.5f));
         int rows = y.Inv.itemSlot.Count(i => i != 0);
         for (int i = 0; i < rows; i++) y.Tap("tab");
         y.Tap("g");
@@ -127,7 +127,7 @@ public class ItemsArenaTests
         var y = new ItemsYard(seed: 11);
         var crate = y.Named("Loot crate");
         var at = crate.Transform.Position;
-        crate.GetComponent<StatusC>()!.TakeHit(999, 0, Core.AtkType.Physic, out _);
+        crate.GetComponent<StatusC>()!.TakeHit(999, 0, Silkfang.Game.Core.AtkType.Physic, out _);
         y.Step(3);
         var dropped = y.world.Objects.Where(o => !o.IsDestroyed && o.GetComponentInChildren<PickupC>() is not null
             && Vector3.Distance(o.Transform.Position, at) < 2.5f).ToList();
