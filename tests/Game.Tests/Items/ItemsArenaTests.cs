@@ -88,9 +88,9 @@ public class ItemsArenaTests
         Assert.Equal(dew + 1, y.Inv.CountOf(1));
         y.Place(new Vector3(0, 0.05f, -6));
         Assert.InRange(y.Inv.cash - cash, 10, 49);
-        y.Place(new Vector3(4, 0.35f, -5.5f));
-        Assert.Contains(3, y.Inv.equipment);
-        Assert.DoesNotContain(y.world.Objects, o => o.Name == "Great Stinger pickup" && !o.IsDestroyed);
+        y.Place(new Vector3(4, 0.35f, -8));
+        Assert.Contains(1, y.Inv.equipment);
+        Assert.DoesNotContain(y.world.Objects, o => o.Name == "Iron Fangs pickup" && !o.IsDestroyed);
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class ItemsArenaTests
         Assert.True(bare.Count >= 4, $"only {bare.Count} bites landed");
         Assert.Empty(y.WornModels());
 
-        // The stinger from the rack, worn with the panel's keys: Tab to it, G to wear it.
-        y.Place(new Vector3(4, 0.35f, -5.5f));
+        // The stinger from the bag, worn with the panel's keys: Tab past the items to it, G to wear it.
+        Assert.Equal(3, y.Inv.equipment[0]);
         int rows = y.Inv.itemSlot.Count(i => i != 0);
         for (int i = 0; i < rows; i++) y.Tap("tab");
         y.Tap("g");
