@@ -240,14 +240,15 @@ public sealed class ItemsArenaPanelC : Component
             gui.Label(new Rect(24, 324, 290, 26), ammoText, chosen);
         }
 
-        float bx = w - 352;
+        // The bag sits under the minimap in the top right corner.
+        float bx = w - 352, by = MathF.Round(h * 0.4f);
         const float row = 21f;
-        gui.Box(new Rect(bx, 12, 340, 48 + bagLines.Count * row), "");
-        gui.Label(new Rect(bx + 12, 18, 320, 28), "Bag", title);
+        gui.Box(new Rect(bx, by, 340, 48 + bagLines.Count * row), "");
+        gui.Label(new Rect(bx + 12, by + 6, 320, 28), "Bag", title);
         for (int i = 0; i < bagLines.Count; i++)
         {
             bool head = bagLines[i] is "Items" or "Equipment";
-            gui.Label(new Rect(bx + 12, 48 + i * row, 320, row + 2), bagLines[i], i == selectedLine ? chosen : head ? title : text);
+            gui.Label(new Rect(bx + 12, by + 36 + i * row, 320, row + 2), bagLines[i], i == selectedLine ? chosen : head ? title : text);
         }
 
         gui.Box(new Rect(12, h - 44, w - 24, 34), "");

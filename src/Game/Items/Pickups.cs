@@ -153,8 +153,9 @@ public class PickupSpinC : Component
     protected override void Start()
     {
         baseY = Transform.LocalPosition.Y;
-        // Pickups dropped together do not bob in step.
-        phase = World.Random.Range(0f, MathF.Tau);
+        // Pickups lying side by side do not bob in step; taken from the place, so the game's dice are left alone.
+        var p = Transform.Position;
+        phase = MathF.Abs(p.X * 1.7f + p.Z * 2.3f) % MathF.Tau;
     }
 
     protected override void Update()
