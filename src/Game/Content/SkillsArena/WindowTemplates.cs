@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Hud;
+using Silkfang.Game.Level;
 using Silkfang.Game.Skills;
 using static Silkfang.Game.Content.LevelData.UiKit;
 
