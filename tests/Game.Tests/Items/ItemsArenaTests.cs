@@ -173,3 +173,48 @@ public class SpiderItemDatabaseTests
         Assert.Equal(gear.Count, gear.Select(g => g.itemName).Distinct().Count());
     }
 }
+
+public class ShippedDropTests
+{
+    // Monster, seed, what its remains leave at that seed (pickup names in the order they fell).
+    public static TheoryData<string, string[]> Monsters => new()
+    {
+        { "Beetle", ["DewDropPickup", "CashPickup", "ShellShardPickup"] },
+        { "Wasp", ["NectarPickup", "CashPickup", "WaspStingerPickup"] },
+        { "Spitter", ["AntidotePickup", "CashPickup", "VenomSacPickup"] },
+        { "Stag King", ["StagAntlerPickup", "SilkPursePickup", "HoneyPotionPickup", "ObsidianFangsPickup"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Monsters))]
+    public void Every_shipped_monster_leaves_remains_that_roll_its_drop_table(string monster, string[] table)
+    {
+        var world = new World(seed: 1);
+        var library = Silkfang.Game.Content.ContentLibrary.For(world);
+        var template = library.Template(world, monster)!;
+        var husk = template.GetComponent<StatusC>()!.deathBody!;
+        var drops = husk.GetComponent<DropItemC>()!;
+        Assert.Equal(table, drops.itemDropSetting.Select(d => d.itemPrefab!.Name));
+        Assert.All(drops.itemDropSetting, d => Assert.NotNull(d.itemPrefab!.GetComponentInChildren<PickupC>()));
+
+        // Over many falls each entry drops about as often as its chance says.
+        var counts = table.ToDictionary(n => n, _ => 0);
+        const int falls = 400;
+        for (int i = 0; i < falls; i++)
+        {
+            var before = world.Objects.Count;
+            var fallen = world.Instantiate(template, new System.Numerics.Vector3(i * 3f, 0, 0), System.Numerics.Quaternion.Identity);
+            world.Step(1f / 60f);
+            fallen.GetComponent<StatusC>()!.TakeHit(100000, 0, Silkfang.Game.Core.AtkType.Physic, out _);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            foreach (var o in world.Objects.Skip(before))
+                if (!o.IsDestroyed && counts.ContainsKey(o.Name)) counts[o.Name]++;
+        }
+        foreach (var d in drops.itemDropSetting)
+        {
+            double expected = Math.Min(100, d.dropChance + 1) / 100.0;
+            Assert.InRange(counts[d.itemPrefab!.Name] / (double)falls, expected - 0.1, expected + 0.1);
+        }
+    }
+}
