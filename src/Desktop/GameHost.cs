@@ -28,7 +28,7 @@ public sealed class GameHost : IDisposable
     GuiPainter? gui;
     RaylibInput? input;
     RaylibAudio? audio;
-    Silkfang.Game.Content.Shipped.AutoPilot? pilot;
+    Silkfang.Game.Level.AutoPilot? pilot;
     int windowedW = DefaultWidth, windowedH = DefaultHeight;
 
     readonly IApplication app;
@@ -168,9 +168,13 @@ public sealed class GameHost : IDisposable
         if (options.AutoPlay)
         {
             // The devices stay unread: the pilot's scripted keys are the only input.
-            pilot = new Silkfang.Game.Content.Shipped.AutoPilot(world, world.Input.UseScripted());
+            pilot = new Silkfang.Game.Level.AutoPilot(world, world.Input.UseScripted());
             world.Log.Write("Demo mode: the spider plays by itself");
         }
+
+        // The touch controls follow the menu's choice, or are on for this run from the command line.
+        Silkfang.Game.Movement.TouchControls.Install(world);
+        if (options.Touch) Silkfang.Game.Movement.TouchControls.Force(world, true);
 
         if (player is not null)
         {

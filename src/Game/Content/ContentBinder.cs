@@ -15,6 +15,8 @@ public sealed class ContentMember
     public required Type Type { get; init; }
     public required Func<object, object?> Get { get; init; }
     public required Action<object, object?> Set { get; init; }
+    /// <summary>A property may act on other fields when set (a slider's value moves its fill), so it is set last.</summary>
+    public bool IsProperty { get; init; }
 }
 
 /// <summary>The designer fields of every type, looked up by name; built once per type, at load time only.</summary>
@@ -42,7 +44,7 @@ public static class ContentMembers
                 if (engineBase && p.Name != nameof(Component.Enabled)) continue;
                 var prop = p;
                 string name = engineBase ? "enabled" : p.Name;
-                map.TryAdd(name, new ContentMember { Name = name, Type = p.PropertyType, Get = prop.GetValue, Set = prop.SetValue });
+                map.TryAdd(name, new ContentMember { Name = name, Type = p.PropertyType, Get = prop.GetValue, Set = prop.SetValue, IsProperty = true });
             }
         }
         return map;
@@ -63,6 +65,8 @@ internal sealed class ContentBinder
     public required string File { get; init; }
     public required ContentLibrary Library { get; init; }
     public List<PendingReference> Pending { get; } = [];
+    /// <summary>Property values, set once every reference of the file is filled in.</summary>
+    public List<Action> Late { get; } = [];
     /// <summary>What "$scene" stands for in a text: the name of the scene being built.</summary>
     public string SceneName { get; init; } = "";
 
@@ -103,7 +107,10 @@ internal sealed class ContentBinder
             return;
         }
         if (TryConvert(m.Type, value, current, where, owner, out var converted, out bool changed, (v) => Assign(target, m, v, value, where)) && changed)
-            Assign(target, m, converted, value, where);
+        {
+            if (m.IsProperty) Late.Add(() => Assign(target, m, converted, value, where));
+            else Assign(target, m, converted, value, where);
+        }
     }
 
     void Assign(object target, ContentMember m, object? v, ContentNode node, string where)
@@ -434,7 +441,8 @@ internal sealed class ContentBinder
 
     /// <summary>
     /// A texture written as a colour (a solid one), as {solid: colour, size: [w, h], name}, {disc: colour, size:
-    /// n} or, for a camera to draw into, {render: [w, h], name}.
+    /// n}, a bordered panel {frame: colour, border: colour, edge: n, size: [w, h]} or, for a camera to draw
+    /// into, {render: [w, h], name}.
     /// </summary>
     bool ConvertTexture(Type type, ContentNode node, string where, out object? value)
     {
@@ -470,7 +478,18 @@ internal sealed class ContentBinder
             value = Texture.Disc(name, (Color)c!, n);
             return true;
         }
-        return Fail(node, where, "a texture: a colour, {solid: colour}, {disc: colour} or {render: [width, height]}", out value);
+        if (node["frame"] is { } frame)
+        {
+            if (!ConvertColor(frame, where + ".frame", out var fill)) return false;
+            var border = Color.White;
+            if (node["border"] is { } b) { if (!ConvertColor(b, where + ".border", out var bc)) return false; border = (Color)bc!; }
+            int w = 64, h = 32, edge = 2;
+            if (node["size"] is { } size && Floats(size, 2, where + ".size", out var s, out _)) { w = Math.Max(1, (int)s[0]); h = Math.Max(1, (int)s[1]); }
+            if (node["edge"] is { IsScalar: true } e && int.TryParse(e.Text, CultureInfo.InvariantCulture, out int ev)) edge = Math.Clamp(ev, 0, 64);
+            value = Texture.Frame(name, (Color)fill!, border, w, h, edge);
+            return true;
+        }
+        return Fail(node, where, "a texture: a colour, {solid: colour}, {disc: colour}, {frame: colour, border: colour} or {render: [width, height]}", out value);
     }
 
     // ---------------------------------------------------------------- clips and sounds
@@ -713,6 +732,14 @@ internal sealed class ContentBinder
             p.Assign(target);
         }
         Pending.Clear();
+        RunLate();
+    }
+
+    /// <summary>Sets the property values held back for the references.</summary>
+    public void RunLate()
+    {
+        foreach (var late in Late) late();
+        Late.Clear();
     }
 
     object? Pick(GameObject go, Type type, string? componentName, out string? why)

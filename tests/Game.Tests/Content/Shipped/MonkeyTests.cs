@@ -1,5 +1,5 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Story;
 using Xunit.Abstractions;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 using Silkfang.Game.Core;
 using Silkfang.Game.Level;
 
