@@ -172,9 +172,13 @@ public sealed class GameHost : IDisposable
             world.Log.Write("Demo mode: the spider plays by itself");
         }
 
-        // The touch controls follow the menu's choice, or are on for this run from the command line.
-        Silkfang.Game.Movement.TouchControls.Install(world);
-        if (options.Touch) Silkfang.Game.Movement.TouchControls.Force(world, true);
+        // The touch controls follow the menu's choice, or are on for this run from the command line (a replay
+        // has readied its world as the recording did).
+        if (player is null)
+        {
+            Silkfang.Game.Movement.TouchControls.Install(world);
+            if (options.Touch) Silkfang.Game.Movement.TouchControls.Force(world, true);
+        }
 
         if (player is not null)
         {
@@ -227,7 +231,9 @@ public sealed class GameHost : IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
-            recorder = new ReplayRecorder(world, writer, ReplayRecorder.HeaderOf(world, GameDigest.Version, seed, scene), world.Input.Backend);
+            var header = ReplayRecorder.HeaderOf(world, GameDigest.Version, seed, scene);
+            header.Options[Replays.TouchOption] = options.Touch ? "on" : "saved";
+            recorder = new ReplayRecorder(world, writer, header, world.Input.Backend);
             world.Input.Backend = recorder;
             world.Log.Write($"Recording to \"{path}\"");
         }

@@ -106,6 +106,7 @@ public static class LaunchParser
             if (replaying && r.GetValue(scene) is not null) r.AddError("--scene cannot be used with --replay: the replay starts in its own scene");
             if (replaying && r.GetValue(seed) is not null) r.AddError("--seed cannot be used with --replay: the replay has its own seed");
             if (replaying && r.GetValue(autoplay)) r.AddError("--autoplay cannot be used with --replay: the replay plays its recorded input");
+            if (replaying && r.GetValue(touch)) r.AddError("--touch cannot be used with --replay: the replay sets up the touch controls as its recording did");
             if (r.GetValue(headless) && !replaying) r.AddError("--headless plays a replay without a window; it needs --replay FILE");
         });
 

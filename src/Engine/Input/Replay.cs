@@ -19,6 +19,8 @@ public sealed class ReplayHeader
     public float Dpi = 96f;
     /// <summary>The store's entries in the store file's format.</summary>
     public string Store = "";
+    /// <summary>How the host readied the world besides the seed (command-line choices such as touch controls).</summary>
+    public readonly SortedDictionary<string, string> Options = new(StringComparer.Ordinal);
 }
 
 /// <summary>
@@ -142,6 +144,11 @@ public sealed class ReplayFile
                 case "scene":
                     if (f.Length != 2 || !KeyValueStore.TryUnescape(f[1], out var scene) || scene.Length == 0) throw Damaged(i, "a bad scene name");
                     file.Header.Scene = scene;
+                    break;
+                case "option":
+                    if (f.Length != 3 || !KeyValueStore.TryUnescape(f[1], out var key) || !KeyValueStore.TryUnescape(f[2], out var value))
+                        throw Damaged(i, "a bad option");
+                    file.Header.Options[key] = value;
                     break;
                 case "platform":
                     if (f.Length != 2 || !KeyValueStore.TryUnescape(f[1], out var platform)) throw Damaged(i, "a bad platform");
@@ -298,6 +305,7 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         Write("seed\t" + ReplayFormat.Int(header.Seed));
         Write("scene\t" + KeyValueStore.Escape(header.Scene));
         Write("platform\t" + KeyValueStore.Escape(header.Platform));
+        foreach (var (key, value) in header.Options) Write("option\t" + KeyValueStore.Escape(key) + "\t" + KeyValueStore.Escape(value));
         Write("screen\t" + ReplayFormat.Int(width) + "\t" + ReplayFormat.Int(height) + "\t" + ReplayFormat.Bits(dpi));
         foreach (var s in header.Store.Split('\n'))
             if (s.Length > 0) Write("S\t" + s);

@@ -1,10 +1,22 @@
 using Silkfang.Engine;
+using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Core;
 
 /// <summary>Plays a replay file from its start: a world made as the recorded one was, stepped frame by frame.</summary>
 public static class Replays
 {
+    /// <summary>Header option: the host put the touch controls in the world, following the saved choice ("saved") or forced on ("on").</summary>
+    public const string TouchOption = "touch-controls";
+
+    /// <summary>Readies the world as the recording host did, before the first scene (the touch controls).</summary>
+    public static void ApplyOptions(World world, ReplayHeader header)
+    {
+        if (!header.Options.TryGetValue(TouchOption, out var touch)) return;
+        TouchControls.Install(world);
+        if (touch == "on") TouchControls.Force(world, true);
+    }
+
     /// <summary>
     /// A world with the replay's seed, saved game (in memory: a replay never writes the player's save), platform
     /// and screen, its input fed by the replay, its scenes registered by <paramref name="registerScenes"/> and the
@@ -21,6 +33,7 @@ public static class Replays
         world.Screen.Height = file.Header.ScreenHeight;
         world.Screen.Dpi = file.Header.Dpi;
         registerScenes(world);
+        ApplyOptions(world, file.Header);
         if (load) world.Scenes.LoadNow(file.Header.Scene);
         return (world, player);
     }

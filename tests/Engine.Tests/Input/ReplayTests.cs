@@ -46,7 +46,9 @@ public class ReplayTests
         var keys = new ScriptedInput();
         var devices = new Devices(keys);
         var output = new StringWriter();
-        var recorder = new ReplayRecorder(world, output, ReplayRecorder.HeaderOf(world, "test build", 9, "Nowhere"), devices);
+        var header = ReplayRecorder.HeaderOf(world, "test build", 9, "Nowhere");
+        header.Options["touch-controls"] = "on";
+        var recorder = new ReplayRecorder(world, output, header, devices);
         var spy = new Spy(recorder);
         world.Input.Backend = spy;
         float[] times = [1 / 60f, 0f, 1e-6f, 0.1f, 0.5f, 1 / 144f];
@@ -75,6 +77,7 @@ public class ReplayTests
         Assert.True(file.Complete);
         Assert.Equal("digest-of-the-run", file.RecordedDigest);
         Assert.Equal(("Nowhere", 9, "Headless"), (file.Header.Scene, file.Header.Seed, file.Header.Platform));
+        Assert.Equal("on", file.Header.Options["touch-controls"]);
 
         var again = new World(seed: 9);
         var player = new ReplayPlayer(file);

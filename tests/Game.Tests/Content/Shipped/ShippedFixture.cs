@@ -17,7 +17,7 @@ public sealed class ShippedGameRun
 
     /// <summary>
     /// A run whose world <paramref name="prepare"/> sets up (a scene builder wrapped, a level chosen) before the
-    /// first load; with <paramref name="record"/> every frame's input goes into <see cref="Recording"/>.
+    /// first load; with <paramref name="record"/> every frame's input is recorded (see <see cref="FinishRecording"/>).
     /// </summary>
     public ShippedGameRun(int seed, string scene, Action<World>? prepare, bool record = false)
     {
