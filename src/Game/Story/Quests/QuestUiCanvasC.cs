@@ -21,7 +21,12 @@ public class QuestUiCanvasC : Component, Skills.IHeroWindow
 
     bool warned;
 
-    public void SetHero(GameObject hero) => player = hero;
+    public void SetHero(GameObject hero)
+    {
+        player = hero;
+        // A window without its own database shows the quests of the hero's log.
+        if (!EngineObject.IsAlive(database)) database = hero.GetComponent<QuestStatC>()?.questDataBase;
+    }
     public void OnWindowShown() => UpdateQuestDetails();
 
     /// <summary>Fills the rows from the hero's quest log: empty rows show the placeholder's name only.</summary>
