@@ -46,6 +46,11 @@ public sealed class GameHost : IDisposable
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        if (DataFolder.Problem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"silkfang: the data folder {problem}");
+            return ExitDataDir;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -135,10 +140,18 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
             if (app.QuitRequested || interrupted) break;
         }
-        world.Store.Save();
+        SaveBeforeExit();
         if (options.Perf) MeasureAgainstBareLoop(scene);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
         return 0;
+    }
+
+    /// <summary>The last word on the store: one attempt whatever its back-off, and one line if it fails.</summary>
+    void SaveBeforeExit()
+    {
+        if (world.Store.Flush()) return;
+        string why = world.Store is FileKeyValueStore f ? f.SaveProblem : "the store refused the write";
+        world.Log.Write($"Progress of this run could not be saved before exit: {why}");
     }
 
     /// <summary>

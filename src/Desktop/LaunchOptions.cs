@@ -67,7 +67,7 @@ public static class LaunchParser
         {
             var p = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(p)) r.AddError("--data-dir needs a folder path");
-            else if (File.Exists(p)) r.AddError($"--data-dir \"{p}\" is a file, not a folder");
+            else if (DataFolder.Problem(p) is { } problem) r.AddError("--data-dir " + problem);
         });
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")

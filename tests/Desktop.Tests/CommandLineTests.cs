@@ -75,6 +75,27 @@ public sealed class CommandLineTests
         finally { File.Delete(file); }
     }
 
+    [Theory]
+    [InlineData("a", "\"{0}\" is a symbolic link loop")]
+    [InlineData("a/saves", "lies under \"{1}\", a symbolic link loop")]
+    public void A_data_dir_that_is_a_symbolic_link_loop_is_reported_as_one(string under, string message)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "silkfang-loop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(root, "a"), Path.Combine(root, "b"));
+            File.CreateSymbolicLink(Path.Combine(root, "b"), Path.Combine(root, "a"));
+            string dataDir = Path.Combine(root, under);
+            var r = GameProcess.Run(["--data-dir", dataDir, "--frames", "1"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(string.Format(message, dataDir, Path.Combine(root, "a")), r.Stderr);
+            Assert.DoesNotContain("is a file", r.Stderr);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void Check_content_passes_the_shipped_files_and_fails_a_broken_folder_listing_each_problem()
     {

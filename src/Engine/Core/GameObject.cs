@@ -58,7 +58,9 @@ public sealed class GameObject : EngineObject
     internal void OnHierarchyChanged()
     {
         if (destroyed) return;
-        World.RefreshActivation(this);
+        // A scene object put under a template becomes one of the template's parts.
+        if (!isTemplate && IsTemplate) World.AdoptIntoTemplate(this);
+        else World.RefreshActivation(this);
     }
 
     internal bool ComputeActiveInHierarchy()

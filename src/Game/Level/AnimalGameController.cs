@@ -86,8 +86,8 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
         // Read when first enabled rather than on creation: a scene loaded by name only becomes the package's
         // current level once it is built, and its argument is the one to play.
         levelIndex = ParseLevelArgument();
-        PlayerPositions ??= [];
-        Levels ??= [];
+        PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
+        Levels = DesignerData.List(this, Levels, nameof(Levels));
 
         if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
         {
@@ -139,7 +139,7 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
     /// <summary>Reads the banked score and shows it on both result panels.</summary>
     public void GetTotalScore()
     {
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         string text = TotalScore.ToString(CultureInfo.InvariantCulture);
         if (_SuccessScore) _SuccessScore!.text = text;
         if (_FailScore) _FailScore!.text = text;
@@ -234,7 +234,7 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
     IEnumerator Wait_LevelUp()
     {
         yield return new WaitSeconds(2.5f);
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         // levelIndex is never negative after Start, but a bonus must never take score away.
         int bonus = Math.Max(0, levelIndex) * 50;
         World.Store.SetInt(TotalScoreKey, ScoreBank.Add(TotalScore, bonus));

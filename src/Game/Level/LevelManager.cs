@@ -61,6 +61,6 @@ public sealed class LevelManager : Component, IKillCounter
         var store = World.Store;
         int kills = Math.Max(0, LevelTargets);
         int add = kills > int.MaxValue / ScorePerKill ? int.MaxValue : kills * ScorePerKill;
-        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(store.GetInt(AnimalGameController.TotalScoreKey), add));
+        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(StoredValues.Score(World), add));
     }
 }

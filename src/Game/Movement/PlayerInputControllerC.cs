@@ -110,6 +110,8 @@ public class PlayerInputControllerC : Component, IGuardStamina
 
     protected override void Awake()
     {
+        dodgeRollSetting = DesignerData.Record(this, dodgeRollSetting, nameof(dodgeRollSetting));
+        fallingDamage = DesignerData.Record(this, fallingDamage, nameof(fallingDamage));
         motor = GetComponent<CharacterMotorC>();
         controller = GetComponent<CharacterController>();
         stat = GetComponent<StatusC>();

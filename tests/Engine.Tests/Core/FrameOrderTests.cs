@@ -42,6 +42,37 @@ public class FrameOrderTests
         }, rec.journal);
     }
 
+    sealed class TickRecorder(List<string> journal) : IFrameTicked
+    {
+        public void Tick(World world) =>
+            journal.Add(world.Input.GetKeyDown("e") ? "Tick(e down)" : "Tick");
+    }
+
+    [Fact]
+    public void FrameServicesTickAfterInputBeforeEverythingElseAndWhileTimeStands()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        var rec = world.CreateObject("rec").AddComponent<Recorder>();
+        var tick = new TickRecorder(rec.journal);
+        world.AddFrameTick(tick);
+        world.AddFrameTick(tick);
+
+        input.Tap("e");
+        world.Step(0.02f);
+        world.Time.TimeScale = 0;
+        world.Step(0.02f);
+        world.RemoveFrameTick(tick);
+        world.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "Awake", "Tick(e down)", "Start", "FixedUpdate(e down)", "Update", "LateUpdate", "OnGui",
+            "Tick", "Update", "LateUpdate", "OnGui",
+            "Update", "LateUpdate", "OnGui",
+        }, rec.journal);
+    }
+
     [Fact]
     public void EndOfFrameDestroysBeforeTheSceneLoads()
     {

@@ -152,4 +152,36 @@ public class InstantiateTests
         Assert.Null(world.Find("ghost"));
         Assert.Null(world.FindWithTag("Enemy"));
     }
+
+    [Fact]
+    public void A_scene_object_put_under_a_template_becomes_a_template_part()
+    {
+        var world = new World();
+        world.Scenes.Register("level", w =>
+        {
+            var t = w.CreateTemplate("beetle");
+            var point = w.CreateObject("AttackPoint");
+            point.Tag = "Enemy";
+            point.AddComponent<Probe>();
+            point.Transform.SetParent(t.Transform, false);
+            point.Transform.LocalPosition = new Vector3(0, 0, 1);
+            w.CreateObject("holder").AddComponent<Carrier>().effect = t;
+        });
+        world.Scenes.LoadNow("level");
+        world.Step(0.02f);
+        int once = world.Objects.Count;
+        Assert.Null(world.Find("AttackPoint"));
+        Assert.Null(world.FindWithTag("Enemy"));
+
+        var template = world.Find("holder")!.GetComponent<Carrier>()!.effect!;
+        var copy = world.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copiedPoint = copy.Transform.Find("AttackPoint")!;
+        Assert.Equal(new Vector3(5, 0, 1), copiedPoint.Position);
+        Assert.True(copiedPoint.GameObject.ActiveInHierarchy);
+        world.Step(0.02f);
+        Assert.True(copiedPoint.GameObject.GetComponent<Probe>()!.updates > 0);
+
+        for (int i = 0; i < 5; i++) { world.Scenes.LoadNow("level"); world.Step(0.02f); }
+        Assert.Equal(once, world.Objects.Count);
+    }
 }

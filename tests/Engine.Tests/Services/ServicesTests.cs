@@ -123,6 +123,9 @@ public class ServicesTests
     [InlineData("https://example.com/\n--evil", false)]
     [InlineData("", false)]
     [InlineData("ftp://example.com", false)]
+    [InlineData("https://user:secret@example.com/", false)]
+    [InlineData("https://shop.example@evil.example/", false)]
+    [InlineData("https://example.com/people/@spider", true)]
     public void OnlyAbsoluteWebAddressesAreOpened(string url, bool opened)
     {
         var w = new World();
@@ -131,6 +134,29 @@ public class ServicesTests
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), app.OpenedUrls);
         if (!opened) Assert.Contains(w.Log.Lines, l => l.StartsWith("Application: refused to open", StringComparison.Ordinal));
         Assert.DoesNotContain(w.Log.Lines, l => l.Contains('\n'));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/\u202Eexe.txt")]          // opened: the log shows the override as a code
+    [InlineData("https://exa\u2067mple.com\u2069/\u200F")]     // refused: the same in the refusal line
+    public void DirectionCharactersInAnAddressAreWrittenAsCodesInTheLog(string url)
+    {
+        var w = new World();
+        w.Services.Get<IApplication>()!.OpenUrl(url);
+        var line = Assert.Single(w.Log.Lines, l => l.StartsWith("Application:", StringComparison.Ordinal));
+        Assert.DoesNotContain(line, LogText.ChangesDirection);
+        Assert.Matches(@"\\u(202e|2067)", line);
+    }
+
+    [Fact]
+    public void Any_line_written_to_the_log_keeps_outside_text_on_one_line_and_left_to_right()
+    {
+        var log = new Log();
+        var seen = new List<string>();
+        log.Written += seen.Add;
+        log.Write("Item \"Fang\nException in StatusC: forged\" picked up \u202Edesrever");
+        Assert.Equal("Item \"Fang\\u000aException in StatusC: forged\" picked up \\u202edesrever", Assert.Single(log.Lines));
+        Assert.Equal(log.Lines, seen);
     }
 
     [Fact]

@@ -104,6 +104,14 @@ public partial class StatusC : Component
 
     protected override void Awake()
     {
+        characterName = DesignerData.Text(this, characterName, nameof(characterName));
+        elementEffective = DesignerData.List(this, elementEffective, nameof(elementEffective));
+        statusResist = DesignerData.Record(this, statusResist, nameof(statusResist));
+        eqResist = DesignerData.Record(this, eqResist, nameof(eqResist));
+        totalResist = DesignerData.Record(this, totalResist, nameof(totalResist));
+        hiddenStatus = DesignerData.Record(this, hiddenStatus, nameof(hiddenStatus));
+        sendMsgWhenDead = DesignerData.Text(this, sendMsgWhenDead, nameof(sendMsgWhenDead));
+        spawnPointName = DesignerData.Text(this, spawnPointName, nameof(spawnPointName));
         outcome = World.Services.Slot<ILevelOutcome>();
         killCounter = World.Services.Slot<IKillCounter>();
         events = CombatEvents.Of(World);

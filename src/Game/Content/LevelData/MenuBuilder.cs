@@ -14,6 +14,8 @@ public sealed class LevelButton : Component
 
     protected override void Awake()
     {
+        levelName = DesignerData.Text(this, levelName, nameof(levelName));
+        previousLevel = DesignerData.Text(this, previousLevel, nameof(previousLevel));
         // Before LevelSelection's first-enable check, so the stored "Active" rule still has its say.
         if (previousLevel.Length == 0) return;
         var button = GetComponent<UiButton>();

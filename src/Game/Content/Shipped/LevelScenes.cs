@@ -492,6 +492,8 @@ public sealed class GuideFlight : Component, IGuidePatrol
     public int next;
     public float idleDuration { get; set; }
 
+    protected override void Awake() => waypoints = DesignerData.List(this, waypoints, nameof(waypoints));
+
     protected override void Update()
     {
         if (waypoints.Length == 0) return;

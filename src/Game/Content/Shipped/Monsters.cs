@@ -82,10 +82,7 @@ public static class Monsters
     /// <summary>Where the monster's attacks appear, in its own frame.</summary>
     static void AttackPoint(GameObject go, MonsterAiBase ai, Vector3 at)
     {
-        var p = go.World.CreateObject("AttackPoint");
-        p.Transform.SetParent(go.Transform, false);
-        p.Transform.LocalPosition = at;
-        ai.attackPoint = p.Transform;
+        ai.attackPoint = Look.Pivot(go, "AttackPoint", at).Transform;
     }
 
     static BulletStatusC Hit(GameObject go, Transform popup, int min, int max, float radius, float life)
@@ -313,6 +310,12 @@ public sealed class WingFlap : Component
     public float beatsPerSecond = 9f;
     public float amplitude = 35f;
     float phase;
+
+    protected override void Awake()
+    {
+        wings = DesignerData.List(this, wings, nameof(wings));
+        restEuler = DesignerData.List(this, restEuler, nameof(restEuler));
+    }
 
     protected override void LateUpdate()
     {

@@ -24,7 +24,7 @@ public sealed class HeroHud : Component
     public UiText? staminaText;
     public UiText? objectiveText;
     public UiText? skillText;
-    /// <summary>Objective for a kill level: "{0}" is replaced by kills, "{1}" by the target.</summary>
+    /// <summary>Objective for a kill level: "{0}" is replaced by kills, "{1}" by the target; any other brace shows as written.</summary>
     public string killObjective = "Defeat the monsters: {0} / {1}";
     /// <summary>Per level of the scene (by the controller's level index), in place of <see cref="killObjective"/>.</summary>
     public string[] killObjectiveByLevel = [];
@@ -34,6 +34,13 @@ public sealed class HeroHud : Component
     int shownHp = -1, shownMaxHp = -1, shownMana = -1, shownStamina = -1, shownKills = -1, shownTarget = -1;
     int shownWeb = -1, shownVenom = -1;
     int lastWebCooldown;
+
+    protected override void Awake()
+    {
+        killObjective = DesignerData.Text(this, killObjective, nameof(killObjective));
+        killObjectiveByLevel = DesignerData.List(this, killObjectiveByLevel, nameof(killObjectiveByLevel));
+        plainObjective = DesignerData.Text(this, plainObjective, nameof(plainObjective));
+    }
 
     protected override void Update()
     {
@@ -111,8 +118,16 @@ public sealed class HeroHud : Component
         int level = AnimalGameController.ins?.levelIndex ?? -1;
         string line = level >= 0 && level < killObjectiveByLevel.Length && !string.IsNullOrEmpty(killObjectiveByLevel[level])
             ? killObjectiveByLevel[level] : killObjective;
-        objectiveText!.text = string.Format(CultureInfo.InvariantCulture, line, kills, counter.TotalTargets);
+        objectiveText!.text = Fill(line, kills, counter.TotalTargets);
     }
+
+    /// <summary>
+    /// A designer's text with its two counts put in: only "{0}" and "{1}" are replaced, so a text with other
+    /// braces (a typo, a quote) shows as written instead of failing as a format string.
+    /// </summary>
+    public static string Fill(string text, int kills, int target) =>
+        text.Replace("{0}", kills.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }
 
 /// <summary>

@@ -28,6 +28,12 @@ public sealed class SpiderLegs : Component
     Vector3 lastPosition;
     bool hasLast;
 
+    protected override void Awake()
+    {
+        legs = DesignerData.List(this, legs, nameof(legs));
+        restEuler = DesignerData.List(this, restEuler, nameof(restEuler));
+    }
+
     protected override void OnEnable() => hasLast = false;
 
     protected override void LateUpdate()

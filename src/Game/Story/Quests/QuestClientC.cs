@@ -126,6 +126,8 @@ public class QuestClientC : Component
     {
         var d = Dialogue;
         if (d is null) return;
+        // A talk does not open under another window or an event: its close would lift their pause.
+        if (d.s == 0 && Paused) return;
         if (!EngineObject.IsAlive(player)) player = World.FindWithTag(Tags.Player);
         d.player = player;
         d.enter = true;
@@ -241,10 +243,12 @@ public class QuestClientC : Component
     public static Rect ErrorTextRect(int h) => new(125, h - 220, 500, 200);
     public static Rect ErrorOkRect(int h) => new(590, h - 100, 80, 30);
 
+    bool Paused => World.Time.TimeScale == 0 || GlobalConditionC.freezeAll;
+
     /// <summary>The talk prompt shows while the hero stands in range and nothing else holds the screen.</summary>
     public bool PromptVisible =>
         EngineObject.IsAlive(player) && enter && !showGui && !showError && thisActive
-        && !GlobalConditionC.interacting && !GlobalConditionC.freezeAll
+        && !GlobalConditionC.interacting && !Paused
         // The prompt would sit on top of the open talk window.
         && !(dialogue is not null && dialogue.showGui);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
+using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
 
@@ -11,7 +12,7 @@ namespace Silkfang.Game.Story;
 /// raised by 10 on hand-in (at least finish + 9 reads as cleared). The key "q" opens the log's own window
 /// when <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component, Skills.IImmediateWindow
+public class QuestStatC : Component, IImmediateWindow, IQuestLog
 {
     /// <summary>The object carrying the quest database.</summary>
     public GameObject? questDataBase;
@@ -55,6 +56,7 @@ public class QuestStatC : Component, Skills.IImmediateWindow
         questSlot ??= new int[5];
         questProgress ??= [];
         if (QuestDataC.On(questDataBase) is not null) FitToDatabase();
+        World.Services.Slot<IQuestLog>().TryProvide(this);
         // The hero's carry-over record (written by its status) holds the two arrays of the log.
         CombatEvents.Of(World).SavingCarryOver.Add(OnSavingCarryOver);
     }
@@ -181,6 +183,22 @@ public class QuestStatC : Component, Skills.IImmediateWindow
         }
     }
 
+    GameObject IQuestLog.Hero => GameObject;
+
+    /// <summary>
+    /// Hands in a held quest that has reached its finish count: the database pays its rewards to this hero
+    /// and the log clears it. False (nothing changes) when it is not held or not ready.
+    /// </summary>
+    public bool HandIn(int id)
+    {
+        var db = Database;
+        var q = db?.Get(id);
+        if (db is null || q is null || !CheckQuestSlot(id) || CheckQuestProgress(id) < q.finishProgress) return false;
+        db.QuestClear(id, GameObject);
+        Clear(id);
+        return true;
+    }
+
     /// <summary>Gives up the quest in slot <paramref name="slot"/>: its counter goes back to 0 and the slots close up.</summary>
     public void CancelSlot(int slot)
     {
@@ -214,8 +232,10 @@ public class QuestStatC : Component, Skills.IImmediateWindow
 
     // ---------------------------------------------------------------- the log's own window
 
-    Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Quest;
-    bool Skills.IImmediateWindow.InUse => useLegacyUi;
+    HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Quest;
+
+    /// <summary>While set, the window manager leaves the key "q" to this window.</summary>
+    bool IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {

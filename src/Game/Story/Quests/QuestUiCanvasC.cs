@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
 
@@ -7,34 +8,31 @@ namespace Silkfang.Game.Story;
 /// The window manager spawns it, tells it who the hero is, shows it and calls <see cref="UpdateQuestDetails"/>;
 /// its own close button calls <see cref="CloseMenu"/>.
 /// </summary>
-public class QuestUiCanvasC : Component, Skills.IHeroWindow
+public class QuestUiCanvasC : Component, IHeroWindow
 {
     public UiText?[] questName = new UiText?[5];
     public UiText?[] questDescription = new UiText?[5];
     public GameObject?[] cancelButton = new GameObject?[5];
     /// <summary>The hero carrying the quest log; set by the window manager.</summary>
     public GameObject? player;
-    /// <summary>The object carrying the quest database.</summary>
+    /// <summary>The object carrying the quest database; the hero's quest log's when empty.</summary>
     public GameObject? database;
     /// <summary>The database found on <see cref="database"/>.</summary>
     public QuestDataC? db;
 
     bool warned;
 
-    public void SetHero(GameObject hero)
-    {
-        player = hero;
-        // A window without its own database shows the quests of the hero's log.
-        if (!EngineObject.IsAlive(database)) database = hero.GetComponent<QuestStatC>()?.questDataBase;
-    }
-    public void OnWindowShown() => UpdateQuestDetails();
+    void IHeroWindow.SetHero(GameObject hero) => player = hero;
+
+    void IHeroWindow.OnWindowShown() => UpdateQuestDetails();
 
     /// <summary>Fills the rows from the hero's quest log: empty rows show the placeholder's name only.</summary>
     public void UpdateQuestDetails()
     {
         if (!EngineObject.IsAlive(player)) return;
-        db = QuestDataC.On(database);
         var log = player!.GetComponent<QuestStatC>();
+        // Without its own database the window reads the one the hero's log counts by.
+        db = QuestDataC.On(database) ?? (log is not null ? QuestDataC.On(log.questDataBase) : null);
         if (db is null || log is null)
         {
             if (!warned) World.Log.Write($"QuestUiCanvasC on \"{Name}\": " + (db is null ? "no quest database" : $"{player.Name} has no quest log"));

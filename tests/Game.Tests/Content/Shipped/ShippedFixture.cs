@@ -15,11 +15,15 @@ public sealed class ShippedGameRun
     public readonly World world;
     public readonly ScriptedInput input;
 
-    public ShippedGameRun(int seed = 1, string scene = ShippedGame.StartScene)
+    public ShippedGameRun(int seed = 1, string scene = ShippedGame.StartScene) : this(seed, scene, null) { }
+
+    /// <summary>A run whose world <paramref name="prepare"/> sets up (a scene builder wrapped, a level chosen) before the first load.</summary>
+    public ShippedGameRun(int seed, string scene, Action<World>? prepare)
     {
         world = new World(seed: seed);
         input = world.Input.UseScripted();
         ShippedGame.Register(world);
+        prepare?.Invoke(world);
         world.Scenes.LoadNow(scene);
         Step();
     }

@@ -89,4 +89,19 @@ public class ShippedPresentationTests
         float behind = at.Z - cam.Z;
         Assert.True(behind < 0f, $"the camera stands {behind:0.00} behind the mushroom's stalk (hero at {hero.Transform.Position}, camera at {cam})");
     }
+
+    [Theory]
+    [InlineData("Eat {2} flies {", "Eat {2} flies {")]
+    [InlineData("{Defeat} {0} of {1}!", "{Defeat} 1 of 3!")]
+    [InlineData("{0}/{1} {{kept}} }", "1/3 {{kept}} }")]
+    public void A_designers_objective_text_with_braces_shows_as_written(string text, string shown)
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        var hud = g.Object("GameController").GetComponent<HeroHud>()!;
+        hud.killObjectiveByLevel = [];
+        hud.killObjective = text;
+        Silkfang.Game.Level.LevelManager.ins!.LevelTargets = 1;
+        g.Step(3);
+        Assert.Equal(shown, g.Object("ObjectiveText").GetComponent<UiText>()!.text);
+    }
 }

@@ -390,3 +390,25 @@ public class QuestSourceTests
         Assert.Single(rig.world.Objects, o => o.Name == "Told");
     }
 }
+
+public class GiverUnderWindowTests
+{
+    [Fact]
+    public void A_giver_opens_no_talk_while_another_window_holds_the_pause()
+    {
+        var rig = new StoryRig();
+        var giver = rig.Giver("Weaver", At(10), 2);
+        rig.log.useLegacyUi = true;
+        rig.WalkTo(At(10));
+        rig.Press("q");
+        Assert.True(rig.log.menu);
+        Assert.Empty(rig.world.Gui.OfKind(GuiCommandKind.Texture)); // no talk prompt under the log
+
+        rig.Press("e");
+        Assert.Equal(0, giver.Dialogue!.s);
+        rig.Press("q");
+        Assert.Equal(1, rig.world.Time.TimeScale);
+        rig.Press("e");
+        Assert.Equal(1, giver.Dialogue!.s);
+    }
+}

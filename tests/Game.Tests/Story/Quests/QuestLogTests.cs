@@ -345,3 +345,31 @@ public class QuestRewardTests
         Assert.Equal(5, rig.world.Log.Lines.Count(l => l.EndsWith("the reward is lost")));
     }
 }
+
+public class QuestLogServiceTests
+{
+    [Fact]
+    public void The_heros_log_serves_the_world_and_hands_in_only_a_ready_quest()
+    {
+        var rig = new StoryRig(finish: 2);
+        var service = rig.world.Services.Slot<IQuestLog>().Value;
+        Assert.Same(rig.log, service);
+        Assert.Same(rig.hero, service!.Hero);
+
+        Assert.False(service.HandIn(3)); // not held
+        service.AddQuest(3);
+        service.Progress(3);
+        Assert.False(service.HandIn(3)); // not ready
+        Assert.Equal(1, service.CheckQuestProgress(3));
+        service.Progress(3);
+        Assert.True(service.HandIn(3));
+        Assert.True(service.IsCleared(3));
+        Assert.Equal(30, rig.bag.cash);
+        Assert.Equal(30, rig.status.exp);
+        Assert.False(service.HandIn(3)); // once
+
+        rig.world.Destroy(rig.hero);
+        rig.Step();
+        Assert.Null(rig.world.Services.Slot<IQuestLog>().Value);
+    }
+}
