@@ -42,7 +42,11 @@ public sealed class ArenaHelp : Component
     public Color color = new(0.95f, 0.95f, 0.9f);
     GuiStyle? style;
 
-    protected override void Awake() => style = GuiStyle.Text(fontSize, color);
+    protected override void Awake()
+    {
+        lines = DesignerData.List(this, lines, nameof(lines));
+        style = GuiStyle.Text(fontSize, color);
+    }
 
     protected override void OnGui()
     {

@@ -1,61 +1,24 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
-using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Story;
 
 namespace Silkfang.Arenas;
 
-/// <summary>The spider's body and its eight walking legs, built on the object (the shipped spider's model).</summary>
-public sealed class SpiderBody : Component
-{
-    public float scale = 1f;
-    public Color shell = new(0.16f, 0.13f, 0.2f);
-    public Color stripe = new(0.95f, 0.62f, 0.12f);
-    /// <summary>Walking legs (the hero); a spiderling's legs stay still.</summary>
-    public bool walks = true;
-
-    protected override void Awake()
-    {
-        Hero.BuildModel(GameObject, out var legs, out var rest, scale, shell, stripe);
-        if (!walks) return;
-        var driver = GetComponent<SpiderLegs>() ?? GameObject.AddComponent<SpiderLegs>();
-        driver.legs = legs;
-        driver.restEuler = rest;
-    }
-}
-
-/// <summary>
-/// Keeps a few of the shipped monsters in the yard: a fallen one comes back at its point after a while. Its
-/// remains give the spider experience and count for a quest.
-/// </summary>
+/// <summary>Keeps a few monsters in the yard: a fallen one comes back at its point after a while.</summary>
 public sealed class ArenaSpawner : Component
 {
-    /// <summary>Which shipped monster: beetle, wasp, spitter or boss.</summary>
-    public string monster = "beetle";
+    public GameObject? template;
     public Vector3[] points = [];
     public float respawnSeconds = 5f;
-    public int expGain = 45;
-    /// <summary>Quest counted by each kill (0 for none).</summary>
-    public int questId;
-    public GameObject? popup;
 
-    GameObject? template;
     GameObject?[] alive = [];
     float[] wait = [];
 
     protected override void Start()
     {
-        // The shipped monsters are still built by code; their templates are made once per scene.
-        var popupTemplate = EngineObject.IsAlive(popup) ? popup! : AttackTemplates.Popup(World);
-        var kit = Monsters.Build(World, popupTemplate.Transform);
-        template = monster switch { "wasp" => kit.wasp, "spitter" => kit.spitter, "boss" => kit.boss, _ => kit.beetle };
-        var remains = template.GetComponent<StatusC>()?.deathBody;
-        if (remains is not null)
+        if (!EngineObject.IsAlive(template))
         {
-            if (expGain > 0) remains.AddComponent<GainEXPC>().expGain = expGain;
-            if (questId > 0) remains.AddComponent<QuestProgressiveC>().questId = questId;
+            World.Log.Write("ArenaSpawner on \"" + GameObject.Name + "\" has no monster template; nothing spawns");
+            return;
         }
         alive = new GameObject?[points.Length];
         wait = new float[points.Length];
@@ -70,7 +33,6 @@ public sealed class ArenaSpawner : Component
 
     protected override void Update()
     {
-        if (template is null) return;
         for (int i = 0; i < alive.Length; i++)
         {
             if (EngineObject.IsAlive(alive[i])) continue;
@@ -120,5 +82,24 @@ public sealed class ArenaHintLine : Component
     {
         if (World.Time.TimeScale == 0 || line.Length == 0) return;
         World.Gui.Label(new Rect(World.Screen.Width / 2f - 340, World.Screen.Height - fromBottom, 680, 24), line, style);
+    }
+}
+
+/// <summary>
+/// The yard plays with its own base attack and defence rather than the upgrades bought in the menu (which the
+/// shipped spider takes when it is made).
+/// </summary>
+public sealed class ArenaBaseStats : Component
+{
+    public int atk = 8;
+    public int def = 4;
+
+    protected override void Start()
+    {
+        var st = GetComponent<Silkfang.Game.Combat.StatusC>();
+        if (st is null) return;
+        st.atk = atk;
+        st.def = def;
+        st.CalculateStatus();
     }
 }

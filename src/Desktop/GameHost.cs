@@ -27,7 +27,7 @@ public sealed class GameHost : IDisposable
     GuiPainter? gui;
     RaylibInput? input;
     RaylibAudio? audio;
-    Silkfang.Game.Content.Shipped.AutoPilot? pilot;
+    Silkfang.Game.Level.AutoPilot? pilot;
     int windowedW = DefaultWidth, windowedH = DefaultHeight;
 
     readonly DesktopApplication app;
@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         if (options.AutoPlay)
         {
             // The devices stay unread: the pilot's scripted keys are the only input.
-            pilot = new Silkfang.Game.Content.Shipped.AutoPilot(world, world.Input.UseScripted());
+            pilot = new Silkfang.Game.Level.AutoPilot(world, world.Input.UseScripted());
             world.Log.Write("Demo mode: the spider plays by itself");
         }
 

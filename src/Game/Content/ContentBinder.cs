@@ -15,6 +15,8 @@ public sealed class ContentMember
     public required Type Type { get; init; }
     public required Func<object, object?> Get { get; init; }
     public required Action<object, object?> Set { get; init; }
+    /// <summary>A property may act on other fields when set (a slider's value moves its fill), so it is set last.</summary>
+    public bool IsProperty { get; init; }
 }
 
 /// <summary>The designer fields of every type, looked up by name; built once per type, at load time only.</summary>
@@ -42,7 +44,7 @@ public static class ContentMembers
                 if (engineBase && p.Name != nameof(Component.Enabled)) continue;
                 var prop = p;
                 string name = engineBase ? "enabled" : p.Name;
-                map.TryAdd(name, new ContentMember { Name = name, Type = p.PropertyType, Get = prop.GetValue, Set = prop.SetValue });
+                map.TryAdd(name, new ContentMember { Name = name, Type = p.PropertyType, Get = prop.GetValue, Set = prop.SetValue, IsProperty = true });
             }
         }
         return map;
@@ -63,6 +65,8 @@ internal sealed class ContentBinder
     public required string File { get; init; }
     public required ContentLibrary Library { get; init; }
     public List<PendingReference> Pending { get; } = [];
+    /// <summary>Property values, set once every reference of the file is filled in.</summary>
+    public List<Action> Late { get; } = [];
     /// <summary>What "$scene" stands for in a text: the name of the scene being built.</summary>
     public string SceneName { get; init; } = "";
 
@@ -103,7 +107,10 @@ internal sealed class ContentBinder
             return;
         }
         if (TryConvert(m.Type, value, current, where, owner, out var converted, out bool changed, (v) => Assign(target, m, v, value, where)) && changed)
-            Assign(target, m, converted, value, where);
+        {
+            if (m.IsProperty) Late.Add(() => Assign(target, m, converted, value, where));
+            else Assign(target, m, converted, value, where);
+        }
     }
 
     void Assign(object target, ContentMember m, object? v, ContentNode node, string where)
@@ -713,6 +720,14 @@ internal sealed class ContentBinder
             p.Assign(target);
         }
         Pending.Clear();
+        RunLate();
+    }
+
+    /// <summary>Sets the property values held back for the references.</summary>
+    public void RunLate()
+    {
+        foreach (var late in Late) late();
+        Late.Clear();
     }
 
     object? Pick(GameObject go, Type type, string? componentName, out string? why)

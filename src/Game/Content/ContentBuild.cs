@@ -82,7 +82,7 @@ internal sealed class ContentBuild
         foreach (var (k, v) in top.Entries)
         {
             if (k.Text == "include") Include(file, v, b, []);
-            else if (k.Text == "objects") Objects(v, b, "objects");
+            else if (k.Text == "objects") Objects(v, b, "objects", file, []);
         }
         Resolve();
     }
@@ -103,7 +103,7 @@ internal sealed class ContentBuild
                 {
                     case "part": break;
                     case "include": Include(part, v, pb, chain); break;
-                    case "objects": Objects(v, pb, "objects"); break;
+                    case "objects": Objects(v, pb, "objects", part, chain); break;
                     default: pb.Problem(k, "", $"a scene part has no key \"{k.Text}\" (part, include, objects)"); break;
                 }
             }
@@ -111,12 +111,29 @@ internal sealed class ContentBuild
         }
     }
 
-    void Objects(ContentNode list, ContentBinder b, string where)
+    void Objects(ContentNode list, ContentBinder b, string where, ContentFile file, HashSet<string> chain)
     {
         if (!list.IsList) { b.Problem(list, where, "expected a list of objects (lines starting with \"- \")"); return; }
         foreach (var def in list.Items)
         {
             if (!def.IsMap) { b.Problem(def, where, "expected an object (\"name: ...\" and its fields)"); continue; }
+            // "- include: parts/x.yaml" builds a part's objects at this place in the list.
+            if (def.Entries.Count == 1 && def.Entries[0].Key.Text == "include")
+            {
+                Include(file, def.Entries[0].Value, b, chain);
+                continue;
+            }
+            // "- edit: Path" changes an object built above (by an included part): its components and children.
+            if (def["edit"] is { } edit)
+            {
+                var (target, why) = edit.IsScalar && !edit.IsNull ? Find(edit.Text!, null) : (null, "expected the path of an object built above");
+                if (target is null) { b.Problem(edit, "edit", why ?? $"nothing named \"{edit.Text}\" above this line"); continue; }
+                var changes = ContentNode.Map(def.Line);
+                foreach (var e in def.Entries) if (e.Key.Text != "edit") changes.Entries.Add(e);
+                try { Apply(target, changes, b, edit.Text!, merge: true); }
+                catch (Exception ex) when (ex is not OutOfMemoryException) { b.Problem(def, edit.Text!, "could not be changed: " + ex.Message); }
+                continue;
+            }
             GameObject? go;
             // Whatever a file holds, the scene goes on: an object that cannot be built is reported and skipped.
             try { go = TopObject(def, b); }
@@ -462,6 +479,21 @@ internal sealed class ContentBuild
     (GameObject? found, string? why) Find(string path, GameObject? owner)
     {
         if (path.Length == 0) return (null, "an empty name refers to nothing");
+        // "." is the object itself and "./Cap" its child: a copy's own parts, whatever else shares their names.
+        if (path == "." || path.StartsWith("./", StringComparison.Ordinal))
+        {
+            if (owner is null) return (null, $"\"{path}\" needs an object to start from");
+            var at = owner.Transform;
+            foreach (var step in path.Split('/').Skip(1))
+            {
+                if (step.Length == 0) continue;
+                Transform? child = null;
+                foreach (var c in at.Children) if (c.GameObject.Name == step) { child = c; break; }
+                if (child is null) return (null, $"\"{owner.Name}\" has no child \"{step}\" on the way to \"{path}\"");
+                at = child;
+            }
+            return (at.GameObject, null);
+        }
         if (path == "$scene") return (null, "\"$scene\" is a text, not an object");
         var parts = path.Split('/');
         GameObject? start = null;

@@ -308,6 +308,7 @@ public sealed class ContentLibrary
             result.Add(entry);
         }
         foreach (var p in binder.Pending) binder.Problem(p.Node, p.Where, "a database entry cannot refer to objects");
+        binder.RunLate();
         return result;
     }
 
@@ -342,7 +343,10 @@ public sealed class ContentLibrary
             report.Add(file.DisplayPath, node.Line, name, "a settings database holds \"values:\" followed by its fields");
             return;
         }
-        new ContentBinder { Report = report, File = file.DisplayPath, Library = this }.BindFields(target, values, name, null);
+        var binder = new ContentBinder { Report = report, File = file.DisplayPath, Library = this };
+        binder.BindFields(target, values, name, null);
+        foreach (var p in binder.Pending) binder.Problem(p.Node, p.Where, "a database entry cannot refer to objects");
+        binder.RunLate();
     }
 
     // ---------------------------------------------------------------- sounds

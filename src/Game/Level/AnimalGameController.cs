@@ -22,6 +22,11 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
 
     public Transform?[] PlayerPositions = [];
     public GameObject?[] Levels = [];
+    /// <summary>
+    /// The scene's levels by name, each with its own root and start pose; when given, they stand in for the
+    /// index arrays above. The level argument picks one by name, or by its number as stored progress hands it.
+    /// </summary>
+    public LevelVariant[] variants = [];
     public bool completed;
     public Canvas? MobileControl;
 
@@ -85,21 +90,25 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
 
         // Read when first enabled rather than on creation: a scene loaded by name only becomes the package's
         // current level once it is built, and its argument is the one to play.
-        levelIndex = ParseLevelArgument();
-        PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
-        Levels = DesignerData.List(this, Levels, nameof(Levels));
-
-        if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
+        if (variants is { Length: > 0 }) StartVariant();
+        else
         {
-            if (!argumentLogged)
-                World.Log.Write($"Level index {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose or variant; playing level 0");
-            levelIndex = 0;
-        }
+            levelIndex = ParseLevelArgument();
+            PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
+            Levels = DesignerData.List(this, Levels, nameof(Levels));
 
-        PlaceHero();
-        var variant = levelIndex < Levels.Length ? Levels[levelIndex] : null;
-        if (variant) variant!.SetActive(true);
-        else World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no variant object to activate");
+            if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
+            {
+                if (!argumentLogged)
+                    World.Log.Write($"Level index {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose or variant; playing level 0");
+                levelIndex = 0;
+            }
+
+            PlaceHero(levelIndex < PlayerPositions.Length ? PlayerPositions[levelIndex] : null);
+            var variant = levelIndex < Levels.Length ? Levels[levelIndex] : null;
+            if (variant) variant!.SetActive(true);
+            else World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no variant object to activate");
+        }
 
         GetTotalScore();
         StartRoutine(Wait_start());
@@ -107,9 +116,29 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
         StartRoutine(TimedInterstitial());
     }
 
-    void PlaceHero()
+    /// <summary>The variant the argument names ("dusk"), or the one with its number ("1"); else the first, with a log line.</summary>
+    void StartVariant()
     {
-        var pose = levelIndex < PlayerPositions.Length ? PlayerPositions[levelIndex] : null;
+        var progress = World.Services.Get<ILevelProgress>();
+        string arg = (progress?.CurrentArgument ?? "").Trim();
+        LevelVariant? chosen = null;
+        foreach (var v in variants) if (v is not null && v.name == arg) { chosen = v; break; }
+        if (chosen is null && int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            foreach (var v in variants) if (v is not null && v.index == n) { chosen = v; break; }
+        if (chosen is null)
+        {
+            chosen = Array.Find(variants, static v => v is not null);
+            World.Log.Write($"Level argument \"{arg}\" names no level of this scene; playing \"{chosen?.name}\"");
+            if (chosen is null) return;
+        }
+        levelIndex = chosen.index;
+        PlaceHero(chosen.start);
+        if (chosen.root) chosen.root!.SetActive(true);
+        else World.Log.Write($"Level \"{chosen.name}\" has no variant object to activate");
+    }
+
+    void PlaceHero(Transform? pose)
+    {
         if (!pose)
         {
             World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose; the hero stays where it is");
@@ -358,4 +387,13 @@ public enum LevelOutcome
     None = 0,
     Won = 1,
     Lost = 2,
+}
+
+/// <summary>One level of a scene: its name (the level argument), its number (banked score, stored progress), the object that holds it and where the hero starts.</summary>
+public sealed class LevelVariant
+{
+    public string name = "";
+    public int index;
+    public GameObject? root;
+    public Transform? start;
 }

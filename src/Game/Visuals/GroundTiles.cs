@@ -21,6 +21,7 @@ public sealed class GroundTiles : Component
 
     protected override void Awake()
     {
+        tileName = DesignerData.Text(this, tileName, nameof(tileName));
         if (!(tile > 0f) || !float.IsFinite(tile)) return;
         int nx = Math.Clamp((int)MathF.Ceiling(extent.X / tile - 1e-4f), 1, 256);
         int nz = Math.Clamp((int)MathF.Ceiling(extent.Y / tile - 1e-4f), 1, 256);

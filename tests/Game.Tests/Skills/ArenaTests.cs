@@ -11,6 +11,8 @@ public class ArenaTests
     public void Keys_open_one_window_at_a_time_and_time_stops_while_one_is_open()
     {
         var a = new ArenaRun();
+        // The yard's own numbers, whatever the menu's upgrades are.
+        Assert.Equal(8, a.Hero.GetComponent<StatusC>()!.atk);
         var ui = a.Windows;
         a.Tap("k");
         Assert.True(ui.sk!.ActiveSelf);

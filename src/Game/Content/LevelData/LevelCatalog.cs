@@ -14,22 +14,18 @@ public static class LevelCatalog
     /// <summary>Scenes in build order; the menu is the first.</summary>
     public static readonly IReadOnlyList<string> Scenes = [MenuScene, MeadowScene, GroveScene];
 
-    /// <summary>Level names in play order.</summary>
-    public static readonly IReadOnlyList<string> LevelNames = ["Level 1", "Level 2", "Level 3"];
+    public const string Database = "Levels";
+
+    /// <summary>Level names in play order, from the level list.</summary>
+    public static IReadOnlyList<string> LevelNames => Levels().Select(static l => l.name).ToArray();
 
     /// <summary>
-    /// The levels in play order. The meadow holds two variants (day, dusk), picked by the argument; the grove's
-    /// rescue is its variant 2, so its level arrays keep two empty entries in front.
+    /// The levels in play order, from databases/Levels.yaml: the meadow holds two levels (day, dusk), picked by
+    /// the argument; the grove's rescue is level 2. A broken list gives what could be read, and says so in the log
+    /// of the world that lists it.
     /// </summary>
-    public static LevelInfo[] Levels() =>
-    [
-        Level(LevelNames[0], MeadowScene, "0"),
-        Level(LevelNames[1], MeadowScene, "1"),
-        Level(LevelNames[2], GroveScene, "2"),
-    ];
-
-    static LevelInfo Level(string name, string scene, string argument) =>
-        new() { name = name, scene = scene, argument = argument, group = SpiderGroup, kind = LevelKind };
+    public static LevelInfo[] Levels(ContentReport? report = null) =>
+        [.. ContentLibrary.Shared.Database<LevelInfo>(Database, report ?? new ContentReport())];
 
     /// <summary>Lists the shipped levels in the world's level-progress package (once; a second call changes nothing).</summary>
     public static void Register(World world)
@@ -40,7 +36,7 @@ public static class LevelCatalog
             world.Log.Write("Level catalog: no level progress service; levels not listed");
             return;
         }
-        foreach (var level in Levels())
+        foreach (var level in ContentLibrary.For(world).Database<LevelInfo>(Database, new ContentReport(world.Log)))
         {
             bool listed = false;
             foreach (var l in progress.Levels) if (l.name == level.name) { listed = true; break; }

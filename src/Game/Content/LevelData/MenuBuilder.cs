@@ -5,31 +5,6 @@ using static Silkfang.Game.Content.LevelData.UiKit;
 
 namespace Silkfang.Game.Content.LevelData;
 
-/// <summary>A level-select button of the menu: opens its level, and unlocks once the level before it is won.</summary>
-public sealed class LevelButton : Component
-{
-    public string levelName = "";
-    /// <summary>The level that must be completed first ("" for none).</summary>
-    public string previousLevel = "";
-
-    protected override void Awake()
-    {
-        levelName = DesignerData.Text(this, levelName, nameof(levelName));
-        previousLevel = DesignerData.Text(this, previousLevel, nameof(previousLevel));
-        // Before LevelSelection's first-enable check, so the stored "Active" rule still has its say.
-        if (previousLevel.Length == 0) return;
-        var button = GetComponent<UiButton>();
-        var progress = World.Services.Get<ILevelProgress>();
-        if (button is not null && progress is not null && progress.IsCompleted(previousLevel)) button.interactable = true;
-    }
-
-    public void Open()
-    {
-        var progress = World.Services.Get<ILevelProgress>();
-        if (progress is null) World.Log.Write("LevelButton: no level progress service; level not opened");
-        else progress.LoadLevel(levelName);
-    }
-}
 
 /// <summary>What the menu builder made.</summary>
 public sealed class MenuCanvas
@@ -51,8 +26,8 @@ public sealed class MenuCanvas
 public static class MenuBuilder
 {
     public const string WebsiteUrl = "https://example.com";
-    public const float MusicStart = 0.8f;
-    public const float SoundStart = 1f;
+    public const float MusicStart = VolumeMemory.MusicStart;
+    public const float SoundStart = VolumeMemory.SoundStart;
 
     static readonly string[] RowNames = ["Attack", "Defence", "Health"];
     static readonly string[] RowMethods = [nameof(SpiderMenu.ButtonPriceAttack), nameof(SpiderMenu.ButtonPriceDefence), nameof(SpiderMenu.ButtonPriceHealth)];

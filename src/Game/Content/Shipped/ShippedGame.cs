@@ -14,14 +14,16 @@ public static class ShippedGame
     {
         KnowDatabases();
         LevelCatalog.Register(world);
-        world.Scenes.Register(LevelCatalog.MenuScene, MenuScene.Build);
-        world.Scenes.Register(LevelCatalog.MeadowScene, LevelScenes.BuildMeadow);
-        world.Scenes.Register(LevelCatalog.GroveScene, LevelScenes.BuildGrove);
         ContentLibrary.For(world).RegisterScenes(world, ContentPaths.Shipped, LevelCatalog.Scenes);
     }
 
     /// <summary>Tells the content check which records the game reads its databases into.</summary>
-    public static void KnowDatabases()
-    {
-    }
+    public static void KnowDatabases() => ContentCheck.KnowDatabase(LevelCatalog.Database, typeof(LevelInfo));
+}
+
+/// <summary>Names the menu scene's file gives objects that code and tests look for.</summary>
+public static class MenuScene
+{
+    /// <summary>The music source the menu keeps playing into the levels (the level controller stops it).</summary>
+    public const string MusicName = "Music Source";
 }

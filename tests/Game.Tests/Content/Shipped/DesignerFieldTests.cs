@@ -1,5 +1,6 @@
 using System.Reflection;
 using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Content;
 

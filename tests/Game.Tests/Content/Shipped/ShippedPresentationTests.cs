@@ -1,6 +1,8 @@
 using Silkfang.Engine;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Hud;
+using Silkfang.Game.Visuals;
 
 namespace Silkfang.Game.Tests.Content;
 

@@ -4,7 +4,7 @@ using Silkfang.Game.Combat;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Movement;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Level;
 
 /// <summary>
 /// The spider plays itself, through the same keys and stick a player uses: in the menu it declines the ad
@@ -15,6 +15,9 @@ namespace Silkfang.Game.Content.Shipped;
 /// </summary>
 public sealed class AutoPilot
 {
+    /// <summary>The hero's web shot slot, fired whenever it is ready.</summary>
+    const int WebSlot = 0;
+
     /// <summary>Seconds a menu or result panel stays on screen before the pilot answers it.</summary>
     public float panelPause = 2.5f;
     /// <summary>Seconds between upgrade purchases in the menu.</summary>
@@ -155,7 +158,7 @@ public sealed class AutoPilot
     static bool WebReady(GameObject hero)
     {
         var a = hero.GetComponent<Combat.AttackTriggerC>();
-        return a is not null && Hero.WebSlot < a.skillCoolDown.Length && a.skillCoolDown[Hero.WebSlot] == 0 && !a.isCasting && !a.skillAim;
+        return a is not null && WebSlot < a.skillCoolDown.Length && a.skillCoolDown[WebSlot] == 0 && !a.isCasting && !a.skillAim;
     }
 
     bool Shown(string name)

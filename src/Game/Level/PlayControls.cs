@@ -1,134 +1,10 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Content.Shipped;
-
-/// <summary>
-/// The hero's gauges beside the level HUD's health bar: health, mana and stamina numbers and fills, the
-/// objective line with the kill count, and the web button's cool-down started by every web shot.
-/// Texts are rebuilt only when a value changes.
-/// </summary>
-public sealed class HeroHud : Component
-{
-    public StatusC? hero;
-    public PlayerInputControllerC? moves;
-    public AttackTriggerC? attacks;
-    public UiImage? manaFill;
-    public UiImage? staminaFill;
-    public UiText? healthText;
-    public UiText? manaText;
-    public UiText? staminaText;
-    public UiText? objectiveText;
-    public UiText? skillText;
-    /// <summary>Objective for a kill level: "{0}" is replaced by kills, "{1}" by the target; any other brace shows as written.</summary>
-    public string killObjective = "Defeat the monsters: {0} / {1}";
-    /// <summary>Per level of the scene (by the controller's level index), in place of <see cref="killObjective"/>.</summary>
-    public string[] killObjectiveByLevel = [];
-    /// <summary>Objective for a level without a kill target.</summary>
-    public string plainObjective = "";
-
-    int shownHp = -1, shownMaxHp = -1, shownMana = -1, shownStamina = -1, shownKills = -1, shownTarget = -1;
-    int shownWeb = -1, shownVenom = -1;
-    int lastWebCooldown;
-
-    protected override void Awake()
-    {
-        killObjective = DesignerData.Text(this, killObjective, nameof(killObjective));
-        killObjectiveByLevel = DesignerData.List(this, killObjectiveByLevel, nameof(killObjectiveByLevel));
-        plainObjective = DesignerData.Text(this, plainObjective, nameof(plainObjective));
-    }
-
-    protected override void Update()
-    {
-        if (EngineObject.IsAlive(hero))
-        {
-            var h = hero!;
-            int max = h.FloorMaxHealth();
-            if (h.health != shownHp || max != shownMaxHp)
-            {
-                shownHp = h.health; shownMaxHp = max;
-                if (healthText) healthText!.text = "HP " + Math.Max(0, h.health).ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
-            }
-            if (h.mana != shownMana)
-            {
-                shownMana = h.mana;
-                if (manaText) manaText!.text = "MP " + h.mana.ToString(CultureInfo.InvariantCulture) + " / " + h.totalMaxMana.ToString(CultureInfo.InvariantCulture);
-            }
-            if (manaFill) manaFill!.fillAmount = h.totalMaxMana > 0 ? MathX.Clamp((float)h.mana / h.totalMaxMana, 0f, 1f) : 0f;
-        }
-        else if (shownHp != 0 && healthText)
-        {
-            shownHp = 0;
-            healthText!.text = "HP 0";
-        }
-
-        if (EngineObject.IsAlive(moves))
-        {
-            var m = moves!;
-            int st = (int)MathF.Ceiling(m.stamina);
-            if (st != shownStamina)
-            {
-                shownStamina = st;
-                if (staminaText) staminaText!.text = "SP " + st.ToString(CultureInfo.InvariantCulture) + " / " + ((int)m.maxStamina).ToString(CultureInfo.InvariantCulture);
-            }
-            if (staminaFill) staminaFill!.fillAmount = m.maxStamina > 0 ? MathX.Clamp(m.stamina / m.maxStamina, 0f, 1f) : 0f;
-        }
-
-        UpdateSkills();
-        UpdateObjective();
-    }
-
-    void UpdateSkills()
-    {
-        if (!EngineObject.IsAlive(attacks)) return;
-        var a = attacks!;
-        int web = Cooldown(a, Hero.WebSlot), venom = Cooldown(a, Hero.VenomSlot);
-        // A web shot just went out: the web button runs its cool-down ring.
-        if (web > 0 && lastWebCooldown == 0)
-        {
-            var ctl = AnimalGameController.ins;
-            if (ctl is not null) ctl.isWebAttack = true;
-        }
-        lastWebCooldown = web;
-        if (web == shownWeb && venom == shownVenom) return;
-        shownWeb = web; shownVenom = venom;
-        if (skillText) skillText!.text = "[1] Web " + Ready(web) + "    [2] Venom " + Ready(venom);
-    }
-
-    static string Ready(int cd) => cd > 0 ? cd.ToString(CultureInfo.InvariantCulture) + "s" : "ready";
-
-    static int Cooldown(AttackTriggerC a, int slot) => slot < a.skillCoolDown.Length ? a.skillCoolDown[slot] : 0;
-
-    void UpdateObjective()
-    {
-        if (!objectiveText) return;
-        var counter = LevelManager.ins;
-        if (counter is null)
-        {
-            if (shownTarget != -2) { shownTarget = -2; objectiveText!.text = plainObjective; }
-            return;
-        }
-        int kills = Math.Min(counter.LevelTargets, counter.TotalTargets);
-        if (kills == shownKills && counter.TotalTargets == shownTarget) return;
-        shownKills = kills; shownTarget = counter.TotalTargets;
-        int level = AnimalGameController.ins?.levelIndex ?? -1;
-        string line = level >= 0 && level < killObjectiveByLevel.Length && !string.IsNullOrEmpty(killObjectiveByLevel[level])
-            ? killObjectiveByLevel[level] : killObjective;
-        objectiveText!.text = Fill(line, kills, counter.TotalTargets);
-    }
-
-    /// <summary>
-    /// A designer's text with its two counts put in: only "{0}" and "{1}" are replaced, so a text with other
-    /// braces (a typo, a quote) shows as written instead of failing as a format string.
-    /// </summary>
-    public static string Fill(string text, int kills, int target) =>
-        text.Replace("{0}", kills.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{1}", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-}
+namespace Silkfang.Game.Level;
 
 /// <summary>
 /// Keyboard and gamepad play around the level HUD: Escape (or Start) pauses and resumes, the result panels
@@ -145,6 +21,9 @@ public sealed class PlayControls : Component
     public MenuNavigation? navigation;
     public AudioSource? jingles;
     public GameObject? helpPanel;
+    public AudioClip? winJingle, loseJingle;
+    /// <summary>Skill slots the web and venom keys cast.</summary>
+    public int webSlot = 0, venomSlot = 1;
 
     bool successShown, failShown, stoppedTime, lastLevel, victorSpared;
 
@@ -166,13 +45,13 @@ public sealed class PlayControls : Component
         if (won && !successShown)
         {
             successShown = true;
-            jingles.Alive()?.PlayOneShot(Sounds.Win);
+            if (winJingle is not null) jingles.Alive()?.PlayOneShot(winJingle);
             // After the last level there is nothing to go on to: Enter goes back to the menu.
             var progress = World.Services.Get<ILevelProgress>();
             lastLevel = progress is null || !(progress.HasNext("level") || (progress.HasExtension() && progress.CanContinue()));
             if (lastLevel && nextButton is not null && nextButton) nextButton.GameObject.SetActive(false);
         }
-        if (lost && !failShown) { failShown = true; jingles.Alive()?.PlayOneShot(Sounds.Lose); }
+        if (lost && !failShown) { failShown = true; if (loseJingle is not null) jingles.Alive()?.PlayOneShot(loseJingle); }
 
         // A button chosen with the keys or pad takes Enter and A itself.
         bool choosing = navigation is not null && navigation && navigation.Showing;
@@ -215,8 +94,8 @@ public sealed class PlayControls : Component
     {
         if (!EngineObject.IsAlive(attacks)) return;
         if (input.GetButtonDown("Fire1")) BiteAssist();
-        if (input.GetKeyDown("q") || input.GetKeyDown("joystick button 3")) attacks!.TriggerSkill(Hero.WebSlot);
-        if (input.GetKeyDown("f") || input.GetKeyDown("joystick button 4")) attacks!.TriggerSkill(Hero.VenomSlot);
+        if (input.GetKeyDown("q") || input.GetKeyDown("joystick button 3")) attacks!.TriggerSkill(webSlot);
+        if (input.GetKeyDown("f") || input.GetKeyDown("joystick button 4")) attacks!.TriggerSkill(venomSlot);
         if (input.GetKeyDown("c") || input.GetKeyDown("joystick button 5")) Dodge(input);
     }
 
@@ -249,7 +128,7 @@ public sealed class PlayControls : Component
     /// <summary>The web button on the HUD.</summary>
     public void WebShot()
     {
-        if (EngineObject.IsAlive(attacks)) attacks!.TriggerSkill(Hero.WebSlot);
+        if (EngineObject.IsAlive(attacks)) attacks!.TriggerSkill(webSlot);
     }
 
     void Dodge(Engine.Input input)

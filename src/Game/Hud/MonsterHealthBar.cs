@@ -2,7 +2,7 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Hud;
 
 /// <summary>A small health bar over a monster once it is hurt, so a player sees which one is nearly done.</summary>
 public sealed class MonsterHealthBar : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Level;
 
 /// <summary>
 /// Walks a screen's buttons and sliders without a pointer: up and down (arrow keys, the pad's d-pad or left

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Visuals;
 
 /// <summary>
 /// Walk cycle for a many-legged body made of primitives: every leg pivot swings forward and back and lifts
