@@ -217,7 +217,7 @@ public sealed class Gui
 
     /// <summary>
     /// Draws a window and its contents (<paramref name="draw"/> gets the id; its coordinates are relative to the
-    /// window's top left). Returns the rect, moved if the player is dragging it by a <see cref="DragWindow"/> area.
+    /// window's top left). Returns the rect, moved if the player is dragging it by a <see cref="DragWindow(Rect)"/> area.
     /// </summary>
     public Rect Window(int id, Rect rect, Action<int> draw, string title, GuiStyle? style = null)
     {

@@ -1,8 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
-using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Items;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Movement;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silkfang.Engine.Tests;
 
 public class AudioTests

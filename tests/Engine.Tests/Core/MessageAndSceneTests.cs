@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Silkfang.Engine.Tests;
 
 public class MessageTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silkfang.Engine;
 using static Silkfang.Engine.Tests.PhysicsFixture;
 
 namespace Silkfang.Engine.Tests;

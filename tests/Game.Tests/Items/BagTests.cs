@@ -1,4 +1,3 @@
-using Silkfang.Game.Items;
 using static Silkfang.Game.Tests.Items.BagFixture;
 
 namespace Silkfang.Game.Tests.Items;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Level;
 

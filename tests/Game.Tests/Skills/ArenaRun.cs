@@ -1,6 +1,5 @@
 using Silkfang.Engine;
 using Silkfang.Arenas;
-using Silkfang.Game.Hud;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Tests.Skills;

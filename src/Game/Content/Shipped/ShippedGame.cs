@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content;
 using Silkfang.Game.Content.LevelData;
 
 namespace Silkfang.Game.Content.Shipped;

@@ -3,8 +3,8 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Hud;
-using Silkfang.Game.Skills;
 using Silkfang.Game.Items;
+using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Content.StoryArena;

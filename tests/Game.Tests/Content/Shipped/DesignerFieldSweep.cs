@@ -3,7 +3,6 @@ using System.Reflection;
 using Silkfang.Engine;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content.Shipped;
-using Xunit.Abstractions;
 
 namespace Silkfang.Game.Tests.Content;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Silkfang.Engine;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Story;
 using Xunit.Abstractions;

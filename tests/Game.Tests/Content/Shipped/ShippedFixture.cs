@@ -1,6 +1,4 @@
-using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
 using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Level;
