@@ -122,6 +122,10 @@ public sealed class GameHost : IDisposable
             world.Log.Write("Demo mode: the spider plays by itself");
         }
 
+        // The touch controls follow the menu's choice, or are on for this run from the command line.
+        Silkfang.Game.Movement.TouchControls.Install(world);
+        if (options.Touch) Silkfang.Game.Movement.TouchControls.Force(world, true);
+
         UpdateScreen();
         world.Scenes.LoadNow(scene);
 

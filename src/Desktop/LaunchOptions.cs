@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Perf { get; init; }
     /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>On-screen touch controls for this run (the mouse stands in for a finger), whatever the menu's choice.</summary>
+    public bool Touch { get; init; }
     /// <summary>Folder of the game's content files instead of the one shipped beside the program.</summary>
     public string? ContentDir { get; init; }
     /// <summary>Validate every content file, print the problems and exit (non-zero when there are any).</summary>
@@ -42,6 +44,7 @@ public static class LaunchParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
+        var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
         var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
 
@@ -71,7 +74,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch,
         };
         root.Validators.Add(r =>
         {
@@ -102,6 +105,7 @@ public static class LaunchParser
             Fullscreen = full,
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
+            Touch = result.GetValue(touch),
             ContentDir = result.GetValue(contentDir),
             CheckContent = result.GetValue(checkContent),
         }, 0);

@@ -39,7 +39,7 @@ public sealed class CommandLineTests
     {
         var r = GameProcess.Run(["--help"], window: false, timeout: TimeSpan.FromSeconds(30));
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content" })
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content", "--touch" })
             Assert.Contains(opt, r.Stdout);
     }
 
