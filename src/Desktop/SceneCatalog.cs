@@ -2,7 +2,6 @@ using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
 using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Content.StoryArena;
 
 namespace Silkfang.Desktop;
 
@@ -17,8 +16,6 @@ public static class SceneCatalog
         // The shipped scenes first, so the menu is build index 0.
         ShippedGame.Register(world);
         ArenaScenes.Register(world);
-        // Still built by code until its scene moves to a file in arenas/scenes.
-        StoryArenaScene.Register(world);
     }
 
     /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>
