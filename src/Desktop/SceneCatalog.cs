@@ -1,7 +1,6 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
 
 namespace Silkfang.Desktop;
 
