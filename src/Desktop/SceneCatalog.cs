@@ -1,8 +1,6 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Content.SkillsArena;
 
 namespace Silkfang.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Level;

@@ -1,5 +1,5 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content.SkillsArena;
+using Silkfang.Game.Content;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Tests.Skills;

@@ -37,7 +37,7 @@ public class ArenaTests
     [Fact]
     public void The_classic_arena_opens_the_immediate_windows_on_the_same_keys()
     {
-        var a = new ArenaRun(global::Silkfang.Game.Content.SkillsArena.SkillsArenaScene.ClassicName);
+        var a = new ArenaRun(global::Silkfang.Game.Content.SkillsArenaScene.ClassicName);
         Assert.Null(a.Hero.GetComponent<UiMasterC>());
         a.Tap("k");
         Assert.True(a.Hero.GetComponent<SkillWindowC>()!.menu);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.SkillsArena;
+using Silkfang.Game.Content;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Tests.Skills;

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Content.SkillsArena;
+namespace Silkfang.Game.Content;
 
 /// <summary>
 /// A walled yard to try the spider's skills, the skill tree, the status windows and the HUD: beetles keep

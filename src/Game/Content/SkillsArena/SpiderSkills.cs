@@ -2,11 +2,10 @@ using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 
-namespace Silkfang.Game.Content.SkillsArena;
+namespace Silkfang.Game.Content;
 
 /// <summary>
 /// The spider's skill catalogue: the web shot and the venom burst of the shipped levels, and six more that

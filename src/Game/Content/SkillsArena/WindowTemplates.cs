@@ -4,9 +4,9 @@ using Silkfang.Engine;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Level;
 using Silkfang.Game.Skills;
-using static Silkfang.Game.Content.LevelData.UiKit;
+using static Silkfang.Game.Content.UiKit;
 
-namespace Silkfang.Game.Content.SkillsArena;
+namespace Silkfang.Game.Content;
 
 /// <summary>
 /// The hero's retained windows as templates for the window manager: the HUD (bars, level, shortcut bar with

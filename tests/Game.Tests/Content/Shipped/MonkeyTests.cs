@@ -1,4 +1,4 @@
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Story;
 using Xunit.Abstractions;
 
