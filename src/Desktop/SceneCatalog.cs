@@ -15,8 +15,6 @@ public static class SceneCatalog
         // The shipped scenes first, so the menu is build index 0.
         ShippedGame.Register(world);
         ArenaScenes.Register(world);
-        // Still built by code until its scene moves to a file in arenas/scenes.
-        SkillsArenaScene.Register(world);
     }
 
     /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>
