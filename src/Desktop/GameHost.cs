@@ -45,6 +45,8 @@ public sealed class GameHost : IDisposable
     {
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
+        // The content files are read and the loader readied on another thread while the window opens.
+        _ = ContentWarmUp.Start(ContentLibrary.Shared, options.Scene ?? SceneCatalog.DefaultScene, SceneCatalog.RegisterAll);
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
         if (DataFolder.Problem(dataDir) is { } problem)
         {
