@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
+using Silkfang.Game.Content.LevelData;
 
 namespace Silkfang.Desktop;
 
@@ -65,7 +66,8 @@ public sealed class GameHost : IDisposable
         world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
         var app = new DesktopApplication(world);
         world.Services.Set<IApplication>(app);
-        SceneCatalog.RegisterAll(world);
+        // Only the scene names now: the level list is read once the window is up, when the content is warm.
+        SceneCatalog.RegisterScenes(world);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!world.Scenes.Exists(scene))
@@ -125,6 +127,7 @@ public sealed class GameHost : IDisposable
         }
 
         UpdateScreen();
+        LevelCatalog.Register(world);
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();

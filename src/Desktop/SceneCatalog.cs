@@ -1,6 +1,7 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
+using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Content.SkillsArena;
 using Silkfang.Game.Content.StoryArena;
@@ -15,8 +16,15 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        RegisterScenes(world);
+        LevelCatalog.Register(world);
+    }
+
+    /// <summary>The scenes by name, without reading any content file yet (the window opens meanwhile).</summary>
+    public static void RegisterScenes(World world)
+    {
         // The shipped scenes first, so the menu is build index 0.
-        ShippedGame.Register(world);
+        ShippedGame.RegisterScenes(world);
         ArenaScenes.Register(world);
         // Still built by code until their scenes move to files in arenas/scenes.
         SkillsArenaScene.Register(world);
