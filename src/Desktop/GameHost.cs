@@ -46,8 +46,6 @@ public sealed class GameHost : IDisposable
     {
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
-        // The content files are read and the loader readied on another thread while the window opens.
-        _ = ContentWarmUp.Start(ContentLibrary.Shared, options.Scene ?? SceneCatalog.DefaultScene, SceneCatalog.RegisterAll);
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
         if (DataFolder.Problem(dataDir) is { } problem)
         {
@@ -93,6 +91,8 @@ public sealed class GameHost : IDisposable
         // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The content files are read and the loader readied on another thread while the window opens.
+        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
