@@ -42,7 +42,7 @@ internal sealed class ContentText
         if (p.lines.Count == 0) return ContentNode.Map(1);
         var node = p.Block(p.lines[0].indent);
         if (p.at < p.lines.Count)
-            throw new ContentSyntaxException("this line is indented less than the block it follows but more than the top; check its spaces", p.lines[p.at].line);
+            throw new ContentSyntaxException("this line does not line up with the block above it; check its spaces", p.lines[p.at].line);
         return node;
     }
 
