@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Benchmarks;

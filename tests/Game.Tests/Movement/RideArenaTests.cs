@@ -1,7 +1,7 @@
 using System.Numerics;
+using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Arenas;
 using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Tests.Movement;

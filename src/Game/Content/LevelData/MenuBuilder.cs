@@ -1,9 +1,9 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Level;
-using static Silkfang.Game.Content.LevelData.UiKit;
+using static Silkfang.Game.Content.UiKit;
 
-namespace Silkfang.Game.Content.LevelData;
+namespace Silkfang.Game.Content;
 
 
 /// <summary>What the menu builder made.</summary>

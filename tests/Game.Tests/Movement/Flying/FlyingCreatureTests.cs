@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Movement;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Tests.Movement;
 
