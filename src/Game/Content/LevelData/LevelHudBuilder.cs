@@ -23,6 +23,8 @@ public sealed class LevelHud
     public UiButton pauseButton = null!;
     public GameObject successPanel = null!, failPanel = null!, pausePanel = null!;
     public UiText successScore = null!, failScore = null!;
+    /// <summary>Under the failure panel's score: shown when the hero falls after the level was already won.</summary>
+    public UiText failNote = null!;
     public UiButton nextButton = null!, successMenuButton = null!, retryButton = null!, failMenuButton = null!;
     public UiButton resumeButton = null!, quitButton = null!;
 }
@@ -92,6 +94,8 @@ public static class LevelHudBuilder
         Text(fBox, "Title", "Level Failed", TopCentre, new Vector2(0, 24), new Vector2(480, 48), fontSize: 34, style: FontStyle.Bold);
         Text(fBox, "ScoreLabel", "Total score:", Centre, new Vector2(-70, -20), new Vector2(200, 36), fontSize: 22, align: TextAnchor.MiddleRight);
         h.failScore = Text(fBox, "FailScore", "0", Centre, new Vector2(80, -20), new Vector2(160, 36), fontSize: 26, align: TextAnchor.MiddleLeft, style: FontStyle.Bold);
+        h.failNote = Text(fBox, "FailNote", "The level stays won: its score is banked.", Centre, new Vector2(0, 28), new Vector2(480, 30), fontSize: 18);
+        h.failNote.GameObject.SetActive(false);
         h.retryButton = Button(fBox, "RetryButton", "Retry", BottomCentre, new Vector2(-110, -30), new Vector2(180, 50), clickSound,
             UiAction.Call(ctl, nameof(AnimalGameController.LevelFailFunc)),
             UiAction.Call(ctl, nameof(AnimalGameController.LoadSceneNew), thisScene));

@@ -125,7 +125,7 @@ public class ShellBuildersTests
     [InlineData(true, 3f)]
     [InlineData(false, 0f)]
     [InlineData(false, 3f)]
-    public void A_level_ends_once_the_other_outcome_after_it_is_ignored(bool wonFirst, float secondsLater)
+    public void Both_outcomes_of_a_level_run_to_their_panels_whichever_comes_first(bool wonFirst, float secondsLater)
     {
         var l = new HudLevel();
         if (wonFirst) l.controller.LevelUp(true); else l.controller.LevelFail(true);
@@ -133,10 +133,10 @@ public class ShellBuildersTests
         if (wonFirst) l.controller.LevelFail(true); else l.controller.LevelUp(true);
         for (int i = 0; i < 200; i++) l.world.Step(Frame);
 
-        Assert.Equal(wonFirst, l.hud.successPanel.ActiveSelf);
-        Assert.Equal(!wonFirst, l.hud.failPanel.ActiveSelf);
-        Assert.Equal(wonFirst, l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
-        Assert.Contains(l.world.Log.Lines, line => line.Contains("is ignored"));
+        Assert.True(l.hud.successPanel.ActiveSelf);
+        Assert.True(l.hud.failPanel.ActiveSelf);
+        Assert.True(l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+        Assert.False(l.hud.failNote.GameObject.ActiveSelf, "the note is the shipped HUD's to show");
     }
 
     [Theory]
