@@ -1,8 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Silkfang.Engine;
-using Silkfang.Game.Combat;
 using Silkfang.Arenas;
+using Silkfang.Engine;
 
 namespace Silkfang.Benchmarks;
 

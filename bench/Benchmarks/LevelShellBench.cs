@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Benchmarks;

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 
 namespace Silkfang.Benchmarks;
 

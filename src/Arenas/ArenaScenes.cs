@@ -1,3 +1,4 @@
+using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
 
@@ -38,6 +39,8 @@ public sealed class ArenaVolume : Component
 public sealed class ArenaHelp : Component
 {
     public string[] lines = [];
+    /// <summary>Top left of the first line, in screen pixels.</summary>
+    public Vector2 at = new(16, 12);
     public int fontSize = 14;
     public Color color = new(0.95f, 0.95f, 0.9f);
     GuiStyle? style;
@@ -51,6 +54,6 @@ public sealed class ArenaHelp : Component
     protected override void OnGui()
     {
         for (int i = 0; i < lines.Length; i++)
-            World.Gui.Label(new Rect(16, 12 + i * 20, 700, 22), lines[i], style);
+            World.Gui.Label(new Rect(at.X, at.Y + i * 20, 700, 22), lines[i], style);
     }
 }

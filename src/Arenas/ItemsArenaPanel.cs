@@ -44,9 +44,9 @@ public sealed class TrainingDummyC : Component
 
 /// <summary>
 /// The items yard's panel: what the spider wears and carries, its totals and cash, the last bite on a target,
-/// and the ammunition counter; Tab walks the bag, G uses or wears the chosen entry, T takes the weapon off.
+/// and what is left of the weapon's ammunition; Tab walks the bag, G uses or wears the chosen entry, T takes the weapon off.
 /// </summary>
-public sealed class ItemsArenaPanelC : Component, IAmmoDisplay
+public sealed class ItemsArenaPanelC : Component
 {
     /// <summary>Names of the weapon classes the spider's weapons use.</summary>
     public string[] weaponClasses = ["bare fangs", "fangs", "heavy", "ranged", "venom"];
@@ -71,7 +71,6 @@ public sealed class ItemsArenaPanelC : Component, IAmmoDisplay
 
     protected override void Awake()
     {
-        AmmoDisplay.Register(World, this);
         title = GuiStyle.Text(20, new Color(1f, 0.9f, 0.6f));
         title.fontStyle = FontStyle.Bold;
         text = GuiStyle.Text(17, new Color(0.95f, 0.95f, 0.92f));
@@ -94,11 +93,6 @@ public sealed class ItemsArenaPanelC : Component, IAmmoDisplay
         dummies = World.FindObjectsOfType<TrainingDummyC>();
     }
 
-    protected override void OnDestroy() => AmmoDisplay.Unregister(World, this);
-
-    public void OnOffShowing(bool show) => ammoShown = show;
-    public void UpdateSprite(Sprite? sprite) { }
-    public void UpdateAmmo(int count) => ammoCount = count;
 
     protected override void Update()
     {
@@ -221,6 +215,10 @@ public sealed class ItemsArenaPanelC : Component, IAmmoDisplay
         var db = b?.Data;
         if (b is null || db is null) return;
         var struck = LastStruck();
+        // The worn weapon's ammunition, as the HUD counter shows it.
+        int need = atk is null ? 0 : atk.requireItemId;
+        ammoShown = need >= 1;
+        ammoCount = ammoShown ? b.CountOf(need) : 0;
         int sig = Signature(b, struck);
         if (sig != signature)
         {
@@ -242,14 +240,15 @@ public sealed class ItemsArenaPanelC : Component, IAmmoDisplay
             gui.Label(new Rect(24, 324, 290, 26), ammoText, chosen);
         }
 
-        float bx = w - 352;
+        // The bag sits under the minimap in the top right corner.
+        float bx = w - 352, by = MathF.Round(h * 0.4f);
         const float row = 21f;
-        gui.Box(new Rect(bx, 12, 340, 48 + bagLines.Count * row), "");
-        gui.Label(new Rect(bx + 12, 18, 320, 28), "Bag", title);
+        gui.Box(new Rect(bx, by, 340, 48 + bagLines.Count * row), "");
+        gui.Label(new Rect(bx + 12, by + 6, 320, 28), "Bag", title);
         for (int i = 0; i < bagLines.Count; i++)
         {
             bool head = bagLines[i] is "Items" or "Equipment";
-            gui.Label(new Rect(bx + 12, 48 + i * row, 320, row + 2), bagLines[i], i == selectedLine ? chosen : head ? title : text);
+            gui.Label(new Rect(bx + 12, by + 36 + i * row, 320, row + 2), bagLines[i], i == selectedLine ? chosen : head ? title : text);
         }
 
         gui.Box(new Rect(12, h - 44, w - 24, 34), "");

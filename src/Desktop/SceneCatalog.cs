@@ -1,10 +1,6 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
-using Silkfang.Game.Content.SkillsArena;
-using Silkfang.Game.Content.StoryArena;
 
 namespace Silkfang.Desktop;
 
@@ -26,9 +22,6 @@ public static class SceneCatalog
         // The shipped scenes first, so the menu is build index 0.
         ShippedGame.RegisterScenes(world);
         ArenaScenes.Register(world);
-        // Still built by code until their scenes move to files in arenas/scenes.
-        SkillsArenaScene.Register(world);
-        StoryArenaScene.Register(world);
     }
 
     /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>

@@ -95,6 +95,21 @@ public sealed class Gui
         return false;
     }
 
+    /// <summary>Whether any held pointer or finger is on this control (not clipped away, not under another window).</summary>
+    bool HeldIn(Rect screen)
+    {
+        Span<Vector2> points = stackalloc Vector2[MaxHeldPoints];
+        int n = world.Input.HeldPoints(points);
+        for (int i = 0; i < n; i++)
+        {
+            var at = points[i];
+            if (screen.Contains(at) && clip.Contains(at) && !CoveredByOtherWindow(at)) return true;
+        }
+        return false;
+    }
+
+    const int MaxHeldPoints = 11;
+
     Rect ToScreen(Rect r) => new(r.x + offset.X, r.y + offset.Y, r.width, r.height);
 
     bool Hovered(Rect screen) => screen.Contains(Pointer) && clip.Contains(Pointer);
@@ -143,7 +158,7 @@ public sealed class Gui
     public bool RepeatButton(Rect rect, GuiContent content, GuiStyle? style = null)
     {
         var c = Make(GuiCommandKind.RepeatButton, rect, style ?? Skin.button, content.text, content.image, content.tooltip);
-        bool down = Enabled && world.Input.PrimaryHeld(out var at) && c.rect.Contains(at) && clip.Contains(at) && !CoveredByOtherWindow(at);
+        bool down = Enabled && HeldIn(c.rect);
         c.pressed = c.fired = down;
         if (down && pressed && c.rect.Contains(pressAt)) clickUsed = true;
         Record(c);
@@ -217,7 +232,7 @@ public sealed class Gui
 
     /// <summary>
     /// Draws a window and its contents (<paramref name="draw"/> gets the id; its coordinates are relative to the
-    /// window's top left). Returns the rect, moved if the player is dragging it by a <see cref="DragWindow"/> area.
+    /// window's top left). Returns the rect, moved if the player is dragging it by a <see cref="DragWindow(Rect)"/> area.
     /// </summary>
     public Rect Window(int id, Rect rect, Action<int> draw, string title, GuiStyle? style = null)
     {

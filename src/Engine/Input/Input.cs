@@ -353,6 +353,22 @@ public sealed class Input
         return false;
     }
 
+    /// <summary>
+    /// Every point held down now: the primary button's, then each finger still on the screen (a thumb on a
+    /// button while another steers a stick). Fills <paramref name="into"/> and returns how many it holds.
+    /// </summary>
+    internal int HeldPoints(Span<Vector2> into)
+    {
+        int n = 0;
+        if (n < into.Length && held.Contains("mouse 0")) into[n++] = state.Pointer;
+        foreach (var t in state.Touches)
+        {
+            if (n >= into.Length) break;
+            if (t.phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) into[n++] = t.position;
+        }
+        return n;
+    }
+
     /// <summary>Primary button or a touch held (positions of the first such).</summary>
     internal bool PrimaryHeld(out Vector2 at)
     {

@@ -441,7 +441,8 @@ internal sealed class ContentBinder
 
     /// <summary>
     /// A texture written as a colour (a solid one), as {solid: colour, size: [w, h], name}, {disc: colour, size:
-    /// n} or, for a camera to draw into, {render: [w, h], name}.
+    /// n}, a bordered panel {frame: colour, border: colour, edge: n, size: [w, h]} or, for a camera to draw
+    /// into, {render: [w, h], name}.
     /// </summary>
     bool ConvertTexture(Type type, ContentNode node, string where, out object? value)
     {
@@ -477,7 +478,18 @@ internal sealed class ContentBinder
             value = Texture.Disc(name, (Color)c!, n);
             return true;
         }
-        return Fail(node, where, "a texture: a colour, {solid: colour}, {disc: colour} or {render: [width, height]}", out value);
+        if (node["frame"] is { } frame)
+        {
+            if (!ConvertColor(frame, where + ".frame", out var fill)) return false;
+            var border = Color.White;
+            if (node["border"] is { } b) { if (!ConvertColor(b, where + ".border", out var bc)) return false; border = (Color)bc!; }
+            int w = 64, h = 32, edge = 2;
+            if (node["size"] is { } size && Floats(size, 2, where + ".size", out var s, out _)) { w = Math.Max(1, (int)s[0]); h = Math.Max(1, (int)s[1]); }
+            if (node["edge"] is { IsScalar: true } e && int.TryParse(e.Text, CultureInfo.InvariantCulture, out int ev)) edge = Math.Clamp(ev, 0, 64);
+            value = Texture.Frame(name, (Color)fill!, border, w, h, edge);
+            return true;
+        }
+        return Fail(node, where, "a texture: a colour, {solid: colour}, {disc: colour}, {frame: colour, border: colour} or {render: [width, height]}", out value);
     }
 
     // ---------------------------------------------------------------- clips and sounds

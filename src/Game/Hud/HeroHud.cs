@@ -3,7 +3,6 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
-using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Hud;
 

@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Hud;
 using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Items;
@@ -84,7 +85,7 @@ public partial class InventoryC
             atk.attackSoundEffect = r.soundEffect;
         }
 
-        var display = AmmoDisplay.Of(World);
+        var display = ShowAmmoC.showAmmo;
         if (display is not null)
         {
             if (r.requireItemId >= 1)
@@ -251,7 +252,7 @@ public partial class InventoryC
     /// <summary>Shows the ammunition counter with what is left of the worn weapon's ammunition, or hides it.</summary>
     public void UpdateAmmoUI()
     {
-        var display = AmmoDisplay.Of(World);
+        var display = ShowAmmoC.showAmmo;
         if (display is null) return;
         var atk = Attack;
         int r = atk?.requireItemId ?? 0;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
-using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Items;
 
@@ -12,7 +10,7 @@ namespace Silkfang.Game.Items;
 /// recomputes the hero's equipment totals and hands the weapon's attack over to the attack controller.
 /// Shops, crafting, pickups, rewards and saves all work through these operations.
 /// </summary>
-public partial class InventoryC : Component, IAttackInventory
+public partial class InventoryC : Component, IAttackInventory, Skills.IImmediateWindow
 {
     /// <summary>The bag window is open.</summary>
     public bool menu;
@@ -84,15 +82,27 @@ public partial class InventoryC : Component, IAttackInventory
 
     protected override void Awake()
     {
-        itemSlot ??= new int[16];
-        itemQuantity ??= new int[16];
-        if (itemQuantity.Length != itemSlot.Length)
+        string who = $"InventoryC on \"{GameObject.Name}\"";
+        if (itemSlot is null)
         {
-            World.Log.Write($"Inventory of \"{GameObject.Name}\": {itemSlot.Length} item slots but {itemQuantity.Length} counts; counts resized");
+            World.Log.Write(who + " has no itemSlot list; an empty bag of 16 slots stands in");
+            itemSlot = new int[16];
+        }
+        if (itemQuantity is null || itemQuantity.Length != itemSlot.Length)
+        {
+            World.Log.Write(who + $" has {itemSlot.Length} item slots but {itemQuantity?.Length ?? 0} counts; the counts are fitted to the slots");
             Array.Resize(ref itemQuantity, itemSlot.Length);
         }
-        equipment ??= new int[8];
-        weapon ??= [];
+        if (equipment is null)
+        {
+            World.Log.Write(who + " has no equipment list; an empty bag of 8 slots stands in");
+            equipment = new int[8];
+        }
+        if (weapon is null)
+        {
+            World.Log.Write(who + " has no weapon holders list; worn weapons are not shown");
+            weapon = [];
+        }
         status = GetComponent<StatusC>();
         attack = GetComponent<AttackTriggerC>();
         // The hero's carry-over record asks its inventory for bags, cash and worn pieces.
@@ -332,6 +342,9 @@ public partial class InventoryC : Component, IAttackInventory
     }
 
     // ------------------------------------------------------------------ the bag window
+
+    Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Inventory;
+    bool Skills.IImmediateWindow.InUse => useLegacyUi;
 
     /// <summary>Opens the bag window (while time runs) or closes it.</summary>
     public void OnOffMenu()

@@ -53,7 +53,7 @@ public abstract class PickupC : Component
 {
     /// <summary>Seconds before an untaken pickup is removed; 0 or less keeps it.</summary>
     public float duration = 30f;
-    /// <summary>The topmost object of the pickup: what goes when it is taken or expires.</summary>
+    /// <summary>The whole pickup, what goes when it is taken or expires: the topmost object unless data names one.</summary>
     public Transform? master;
     /// <summary>Floating text template (carries a <see cref="DamagePopupC"/>).</summary>
     public Transform? popup;
@@ -66,11 +66,13 @@ public abstract class PickupC : Component
 
     protected override void Start()
     {
-        master = Transform.Root;
+        // A pickup placed under a grouping object of a scene names its own top in data, so taking it
+        // does not remove the whole group; otherwise the topmost object is the pickup.
+        if (!EngineObject.IsAlive(master)) master = Transform.Root;
         var trigger = GetComponent<Collider>();
         if (trigger is null) World.Log.Write($"Pickup \"{GameObject.Name}\" has no collider: it cannot be touched");
         else trigger.isTrigger = true;
-        if (duration > 0) World.Destroy(master.GameObject, duration);
+        if (duration > 0) World.Destroy(master!.GameObject, duration);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -151,8 +153,9 @@ public class PickupSpinC : Component
     protected override void Start()
     {
         baseY = Transform.LocalPosition.Y;
-        // Pickups dropped together do not bob in step.
-        phase = World.Random.Range(0f, MathF.Tau);
+        // Pickups lying side by side do not bob in step; taken from the place, so the game's dice are left alone.
+        var p = Transform.Position;
+        phase = MathF.Abs(p.X * 1.7f + p.Z * 2.3f) % MathF.Tau;
     }
 
     protected override void Update()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Movement;
@@ -17,6 +16,8 @@ public sealed class PlayControls : Component
     public AttackTriggerC? attacks;
     public PlayerInputControllerC? moves;
     public UiButton? nextButton, successMenuButton, retryButton, failMenuButton, resumeButton, quitButton;
+    /// <summary>Shown on the failure panel when the hero falls after the win.</summary>
+    public GameObject? failNote;
     /// <summary>Walks the result and pause panels' buttons with the keys or a pad.</summary>
     public MenuNavigation? navigation;
     public AudioSource? jingles;
@@ -24,8 +25,10 @@ public sealed class PlayControls : Component
     public AudioClip? winJingle, loseJingle;
     /// <summary>Skill slots the web and venom keys cast.</summary>
     public int webSlot = 0, venomSlot = 1;
+    /// <summary>The HUD's web button; the touch controls bring their own, so it gives way to them.</summary>
+    public GameObject? webButton;
 
-    bool successShown, failShown, stoppedTime, lastLevel, victorSpared;
+    bool successShown, failShown, stoppedTime, lastLevel, victorSpared, touchShown;
 
     protected override void Update()
     {
@@ -35,6 +38,18 @@ public sealed class PlayControls : Component
         bool paused = Active(ctl!._pauseCanvas);
         bool won = Active(ctl._successCanvas);
         bool lost = Active(ctl._failCanvas);
+        // A level keeps both outcomes, but the player reads one panel: the later one takes the screen. A win
+        // after the fall replaces the failure panel; a fall after the win says the win is kept.
+        if (won && lost)
+        {
+            if (!successShown) { ctl._failCanvas!.SetActive(false); lost = false; }
+            else
+            {
+                ctl._successCanvas!.SetActive(false);
+                won = false;
+                failNote.Alive()?.SetActive(true);
+            }
+        }
 
         // A won level is over for the monsters too: a last spit still in the air cannot kill the victor.
         if (ctl.Outcome == LevelOutcome.Won && !victorSpared)
@@ -81,13 +96,23 @@ public sealed class PlayControls : Component
 
         if (input.GetKeyDown("h") && helpPanel is not null) helpPanel.SetActive(!helpPanel.ActiveSelf);
 
+        // The touch controls take the bottom of the screen: the keyboard line and the HUD's web button make room.
+        bool touch = Movement.TouchControls.IsOn(World);
+        if (touch != touchShown)
+        {
+            touchShown = touch;
+            if (helpPanel is not null && helpPanel) helpPanel.SetActive(!touch);
+            if (webButton is not null && webButton) webButton.SetActive(!touch);
+        }
+
         paused = Active(ctl._pauseCanvas);
         bool panel = paused || Active(ctl._successCanvas) || Active(ctl._failCanvas);
         // Only the pause stops time: the result panels show while the level's closing routines still run.
         // Time is given back only if the pause took it, so nothing else that stops time is undone.
         if (paused && !stoppedTime) { World.Time.TimeScale = 0f; stoppedTime = true; }
         else if (!paused && stoppedTime) { World.Time.TimeScale = 1f; stoppedTime = false; }
-        input.SetPointerFree(panel);
+        // With the touch controls on, the pointer is a finger: it stays free to reach the on-screen buttons.
+        input.SetPointerFree(panel || Movement.TouchControls.IsOn(World));
     }
 
     void PlayKeys(Engine.Input input)

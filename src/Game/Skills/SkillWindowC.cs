@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
 

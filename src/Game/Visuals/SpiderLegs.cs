@@ -26,6 +26,7 @@ public sealed class SpiderLegs : Component
     public float phase;
     public float stride;
     Vector3 lastPosition;
+    Transform? lastParent;
     bool hasLast;
 
     protected override void Awake()
@@ -39,7 +40,11 @@ public sealed class SpiderLegs : Component
     protected override void LateUpdate()
     {
         float dt = World.Time.DeltaTime;
-        var p = Transform.Position;
+        // Carried by something (a mount's saddle): only steps of its own count, not the ride.
+        var parent = Transform.Parent;
+        var p = parent is null ? Transform.Position : Transform.LocalPosition;
+        if (!ReferenceEquals(parent, lastParent)) hasLast = false;
+        lastParent = parent;
         float speed = 0f;
         if (hasLast && dt > 0f)
         {

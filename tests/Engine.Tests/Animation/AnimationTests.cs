@@ -22,7 +22,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void CallsWithAMissingClipDoNothing()
+    public void Calls_with_a_missing_clip_do_nothing()
     {
         var (w, anim) = Player();
         Assert.True(anim.IsPlaying("idle"));
@@ -43,7 +43,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void LengthsLayersAndSpeedsAreReportedAndPlaysStopTheirLayerOnly()
+    public void Lengths_layers_and_speeds_are_reported_and_plays_stop_their_layer_only()
     {
         var (w, anim) = Player();
         anim["attack1"].layer = 15;
@@ -66,7 +66,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void QueuedClipsWaitForTheirLayerOrPlayAtOnce()
+    public void Queued_clips_wait_for_their_layer_or_play_at_once()
     {
         var (w, anim) = Player();
         anim["hurt"].layer = 5;
@@ -88,7 +88,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void CrossFadeBlendsWeightsOverTheFade()
+    public void Cross_fade_blends_weights_over_the_fade()
     {
         var (w, anim) = Player();
         anim.CrossFade("run", 0.2f);
@@ -133,7 +133,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void AnimatorPlayReportsTheStateJustRequestedAndItsClipLength()
+    public void Animator_play_reports_the_state_just_requested_and_its_clip_length()
     {
         var (w, a) = MakeAnimator();
         Assert.Equal(("idle", 2f), (a.CurrentStateName(), a.GetCurrentAnimatorStateInfo(0).length));
@@ -146,7 +146,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void AnimatorCallsWithMissingStatesOrParametersDoNothing()
+    public void Animator_calls_with_missing_states_or_parameters_do_nothing()
     {
         var (w, a) = MakeAnimator();
         a.Play("fly");
@@ -169,7 +169,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void TriggersAndBoolsDriveTransitionsOnTheNextUpdate()
+    public void Triggers_and_bools_drive_transitions_on_the_next_update()
     {
         var (w, a) = MakeAnimator();
         a.SetTrigger("attack");
@@ -194,7 +194,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void CopiesShareClipsButNotPlayback()
+    public void Copies_share_clips_but_not_playback()
     {
         var w = new World();
         var template = w.CreateTemplate("monster");
@@ -211,7 +211,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void ThePoseShownIsTheDominantClipAtItsPhase()
+    public void The_pose_shown_is_the_dominant_clip_at_its_phase()
     {
         var (w, anim) = Player();
         Assert.Equal(PoseKind.Idle, PoseSampler.Current(anim.GameObject).pose);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silkfang.Engine.Tests;
 
 public class AudioTests
@@ -18,7 +16,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlaysAreRecordedWithChannelVolumesAndLiveVolumeChangesReachTheOutput()
+    public void Plays_are_recorded_with_channel_volumes_and_live_volume_changes_reach_the_output()
     {
         var w = new World();
         var output = new RecordingOutput();
@@ -53,7 +51,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ANonLoopingPlayEndsAfterItsClipAndMissingClipsAreLogged()
+    public void A_non_looping_play_ends_after_its_clip_and_missing_clips_are_logged()
     {
         var w = new World();
         var src = w.CreateObject("trap").AddComponent<AudioSource>();
@@ -76,7 +74,7 @@ public class AudioTests
     [InlineData(Waveform.Sine)]
     [InlineData(Waveform.Square)]
     [InlineData(Waveform.Saw)]
-    public void SynthesisedClipsHaveTheirLengthAndStayInRange(Waveform wave)
+    public void Synthesised_clips_have_their_length_and_stay_in_range(Waveform wave)
     {
         var clip = AudioClip.Sweep("jump", 300, 900, 0.2f, 0.6f, wave);
         var s = clip.GetSamples();

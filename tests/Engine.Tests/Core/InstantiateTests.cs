@@ -26,7 +26,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CopiesNestedRecordsArraysAndListsAndRemapsInnerReferences()
+    public void Copies_nested_records_arrays_and_lists_and_remaps_inner_references()
     {
         var world = new World();
         var owner = world.CreateObject("owner");
@@ -81,7 +81,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InnerReferencesAreRemappedInsideListsArraysStructsDictionariesAndSelfReferringRecords()
+    public void Inner_references_are_remapped_inside_lists_arrays_structs_dictionaries_and_self_referring_records()
     {
         var world = new World();
         var template = world.CreateTemplate("beetle");
@@ -112,7 +112,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void TemplatesReferringToEachOtherInACycleWork()
+    public void Templates_referring_to_each_other_in_a_cycle_work()
     {
         var world = new World();
         var a = world.CreateTemplate("a");
@@ -126,7 +126,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CopyingALiveObjectRunsCreationOnTheCopyOnly()
+    public void Copying_a_live_object_runs_creation_on_the_copy_only()
     {
         var world = new World();
         var live = world.CreateObject("live");
@@ -141,7 +141,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void TemplatesAreNeverUpdatedOrFound()
+    public void Templates_are_never_updated_or_found()
     {
         var world = new World();
         var t = world.CreateTemplate("ghost");

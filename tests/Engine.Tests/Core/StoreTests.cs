@@ -16,7 +16,7 @@ public sealed class StoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AwkwardStrings))]
-    public void AnyStringSurvivesAsKeyAndValue(string s)
+    public void Any_string_survives_as_key_and_value(string s)
     {
         var store = new FileKeyValueStore(FilePath);
         store.SetString(s, s);
@@ -35,7 +35,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(0x7f7fffff)]           // max
     [InlineData(unchecked((int)0xff800000))] // -inf
     [InlineData(0x7fc00001)]           // NaN with a payload
-    public void FloatsRoundTripBitForBit(int bits)
+    public void Floats_round_trip_bit_for_bit(int bits)
     {
         float f = BitConverter.Int32BitsToSingle(bits);
         var store = new FileKeyValueStore(FilePath);
@@ -48,7 +48,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingKeysAndWrongKindsReadAsDefaults()
+    public void Missing_keys_and_wrong_kinds_read_as_defaults()
     {
         IKeyValueStore store = new KeyValueStore();
         store.SetString("name", "spider");
@@ -65,7 +65,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteInterruptedBeforeTheRenameLeavesTheOldFileWhole()
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole()
     {
         var log = new Log();
         var disk = new FaultyDisk();
@@ -114,7 +114,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(Failure.DiskFull)]
     [InlineData(Failure.ReadOnlyFolder)]
     [InlineData(Failure.FolderNamedLikeTheStore)]
-    public void AFailingSaveIsLoggedOnceRetriedWithABackOffAndItsRecoveryLoggedOnce(Failure how)
+    public void A_failing_save_is_logged_once_retried_with_a_back_off_and_its_recovery_logged_once(Failure how)
     {
         var log = new Log();
         var disk = new FaultyDisk();
@@ -154,7 +154,7 @@ public sealed class StoreTests : IDisposable
     static int CountFailures(World world) => ((FileKeyValueStore)world.Store).FailedAttempts;
 
     [Fact]
-    public void AStoreFileNeitherReadableNorMovableIsNeverWrittenOver()
+    public void A_store_file_neither_readable_nor_movable_is_never_written_over()
     {
         File.WriteAllText(FilePath, "silkfang-store 1\nthis line\tis\tdamaged\tbadly\n");
         var disk = new FaultyDisk { fault = FaultyDisk.Fault.ReadOnly };
@@ -196,7 +196,7 @@ public sealed class StoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void EveryReadableEntryOfADamagedFileIsKept(string name, string damage, bool allThree, string logged)
+    public void Every_readable_entry_of_a_damaged_file_is_kept(string name, string damage, bool allThree, string logged)
     {
         string text = Written();
         var lines = text.Split('\n').ToList(); // [header, Name, TotalScore, UpgAtkLevel, end, ""]
@@ -250,7 +250,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("not a store at all")]
     [InlineData("silkfang-store 1\nq\tx\ty\nend 1 00000000\n")]
     [InlineData("silkfang-store 2\ni\tTotalScore\t12\nend 1 00000000\n")] // another version: not read at all
-    public void AFileWithNothingReadableIsSetAsideAndLogged(string contents)
+    public void A_file_with_nothing_readable_is_set_aside_and_logged(string contents)
     {
         File.WriteAllText(FilePath, contents);
         var log = new Log();
@@ -266,7 +266,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void ASetAsideFileNeverOverwritesAnEarlierOne()
+    public void A_set_aside_file_never_overwrites_an_earlier_one()
     {
         var clock = new HandClock(); // the same second for every start
         var contents = new[] { "first damaged", "second damaged", "third damaged" };
@@ -280,7 +280,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void TheWorldFlushesAFileStoreAtTheEndOfAFrameWithChanges()
+    public void The_world_flushes_a_file_store_at_the_end_of_a_frame_with_changes()
     {
         var world = new World(new FileKeyValueStore(FilePath));
         world.Store.SetInt("TotalScore", 77);

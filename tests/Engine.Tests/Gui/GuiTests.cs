@@ -23,7 +23,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void ButtonUnderAClickReturnsTrueOnThatFrameOnly()
+    public void Button_under_a_click_returns_true_on_that_frame_only()
     {
         var fired = new List<string>();
         var (w, input, _) = Make(g =>
@@ -46,7 +46,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void OnlyOneControlTakesAPressAndDisabledControlsTakeNone()
+    public void Only_one_control_takes_a_press_and_disabled_controls_take_none()
     {
         int first = 0, second = 0;
         bool enabled = true;
@@ -64,7 +64,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void DraggedWindowMovesWithThePointerAndControlsAreWindowRelative()
+    public void Dragged_window_moves_with_the_pointer_and_controls_are_window_relative()
     {
         var rect = new Rect(100, 100, 200, 150);
         bool okPressed = false;
@@ -104,7 +104,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void AWindowTakesPressesOverWhatWasDrawnBeneathIt()
+    public void A_window_takes_presses_over_what_was_drawn_beneath_it()
     {
         int hud = 0, inWindow = 0, topWindow = 0;
         var (w, _, _) = Make(g =>
@@ -122,7 +122,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void TextFieldTakesTypingAfterAClickAndStopsAtItsMaximumLength()
+    public void Text_field_takes_typing_after_a_click_and_stops_at_its_maximum_length()
     {
         string name = "Tov";
         var (w, input, _) = Make(g => name = g.TextField(new Rect(10, 10, 200, 30), name, 5));
@@ -147,7 +147,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void GuiRunsAndTakesClicksAtTimeScaleZero()
+    public void Gui_runs_and_takes_clicks_at_time_scale_zero()
     {
         int clicks = 0;
         var (w, _, _) = Make(g =>
@@ -163,7 +163,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void CommandsRecordKindsInOrderWithTintFillAndTooltip()
+    public void Commands_record_kinds_in_order_with_tint_fill_and_tooltip()
     {
         var icon = Texture.Solid("potion", Color.Green);
         string tooltipSeen = "";
@@ -193,7 +193,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void ASkinSetInOnePassIsGoneInTheNextAndEachWorldHasItsOwnDefault()
+    public void A_skin_set_in_one_pass_is_gone_in_the_next_and_each_world_has_its_own_default()
     {
         var big = new GuiSkin { fontSize = 30 };
         bool useBig = true;
@@ -214,7 +214,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void RepeatButtonIsTrueEveryHeldFrame()
+    public void Repeat_button_is_true_every_held_frame()
     {
         int held = 0;
         var (w, input, _) = Make(g => { if (g.RepeatButton(new Rect(0, 0, 50, 50), (Texture?)null)) held++; });

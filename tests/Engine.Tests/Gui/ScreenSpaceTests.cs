@@ -29,7 +29,7 @@ public class ScreenSpaceTests
     [Theory]
     [InlineData(30f, 20f, "top")]
     [InlineData(30f, 580f, "bottom")]
-    public void APointNearTheTopIsNearTheTopEverywhere(float x, float y, string expected)
+    public void A_point_near_the_top_is_near_the_top_everywhere(float x, float y, string expected)
     {
         // Immediate-mode GUI.
         var gw = Screen800x600();
@@ -69,7 +69,7 @@ public class ScreenSpaceTests
     }
 
     [Fact]
-    public void TouchesAndPointerMovesDownTheScreenRaiseY()
+    public void Touches_and_pointer_moves_down_the_screen_raise_y()
     {
         var w = Screen800x600();
         var input = w.Input.UseScripted();

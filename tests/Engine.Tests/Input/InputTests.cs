@@ -13,7 +13,7 @@ public class InputTests
     }
 
     [Fact]
-    public void HorizontalRisesAtSensitivityFallsAtGravityAndSnapsOnReversal()
+    public void Horizontal_rises_at_sensitivity_falls_at_gravity_and_snaps_on_reversal()
     {
         var (w, input) = Make();
         input.Hold("d");
@@ -48,7 +48,7 @@ public class InputTests
     [InlineData("s", "Vertical", -1f)]
     [InlineData("left", "Horizontal", -1f)]
     [InlineData("right", "Horizontal", 1f)]
-    public void DefaultKeysDriveTheMovementAxes(string key, string axis, float raw)
+    public void Default_keys_drive_the_movement_axes(string key, string axis, float raw)
     {
         var (w, input) = Make();
         input.Hold(key);
@@ -66,7 +66,7 @@ public class InputTests
     [InlineData("Vertical", "s")]
     [InlineData("Horizontal", "right")]
     [InlineData("Jump", "joystick button 0")]
-    public void ButtonsAndAxesAsButtonsAreDownAndUpOnExactlyOneFrame(string button, string key)
+    public void Buttons_and_axes_as_buttons_are_down_and_up_on_exactly_one_frame(string button, string key)
     {
         var (w, input) = Make();
         w.Step(Dt);
@@ -79,7 +79,7 @@ public class InputTests
     }
 
     [Fact]
-    public void KeysByNameHaveOneFrameEdgesAndAliases()
+    public void Keys_by_name_have_one_frame_edges_and_aliases()
     {
         var (w, input) = Make();
         input.Tap("E");
@@ -104,7 +104,7 @@ public class InputTests
     }
 
     [Fact]
-    public void VirtualAxisReplacesTheKeyboardUntilCleared()
+    public void Virtual_axis_replaces_the_keyboard_until_cleared()
     {
         var (w, input) = Make();
         input.Hold("d");
@@ -121,7 +121,7 @@ public class InputTests
     }
 
     [Fact]
-    public void MouseAxesArePointerDeltasWithUpPositiveAndWheel()
+    public void Mouse_axes_are_pointer_deltas_with_up_positive_and_wheel()
     {
         var (w, input) = Make();
         input.MovePointer(100, 100);
@@ -136,7 +136,7 @@ public class InputTests
     }
 
     [Fact]
-    public void GamepadStickHasADeadZoneAndCombinesWithKeys()
+    public void Gamepad_stick_has_a_dead_zone_and_combines_with_keys()
     {
         var (w, input) = Make();
         input.SetAxis("gamepad left x", 0.1f);
@@ -149,7 +149,7 @@ public class InputTests
     }
 
     [Fact]
-    public void UnknownAxisReadsZeroAndIsLoggedOnce()
+    public void Unknown_axis_reads_zero_and_is_logged_once()
     {
         var (w, _) = Make();
         w.Step(Dt);
@@ -159,7 +159,7 @@ public class InputTests
     }
 
     [Fact]
-    public void RebindingIsSavedInTheStoreAndReadBack()
+    public void Rebinding_is_saved_in_the_store_and_read_back()
     {
         var (w, input) = Make();
         Assert.True(w.Input.Rebind("Jump", "positive", "j"));
@@ -181,7 +181,7 @@ public class InputTests
     [InlineData("garbage")]
     [InlineData("Jump|Keys|space||||||x|3|0|1|0\n")]
     [InlineData("")]
-    public void CorruptSavedBindingsAreLoggedAndTheDefaultsStay(string saved)
+    public void Corrupt_saved_bindings_are_logged_and_the_defaults_stay(string saved)
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -194,7 +194,7 @@ public class InputTests
     }
 
     [Fact]
-    public void TouchesReportPhasesAndTheMouseCanStandInForAFinger()
+    public void Touches_report_phases_and_the_mouse_can_stand_in_for_a_finger()
     {
         var (w, input) = Make();
         input.TouchDown(3, new Vector2(10, 20));
@@ -224,7 +224,7 @@ public class InputTests
     }
 
     [Fact]
-    public void PointerLockAndVisibilityReachTheBackend()
+    public void Pointer_lock_and_visibility_reach_the_backend()
     {
         var (w, input) = Make();
         w.Input.SetPointerFree(false);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silkfang.Engine;
 
 namespace Silkfang.Engine.Tests;
 

@@ -5,7 +5,7 @@ namespace Silkfang.Engine.Tests;
 public class RenderingTests
 {
     [Fact]
-    public void MainCameraProjectsWithYFromTheBottomAndRaysGoBackThroughThePoint()
+    public void Main_camera_projects_with_y_from_the_bottom_and_rays_go_back_through_the_point()
     {
         var w = new World();
         w.Screen.Width = 800;
@@ -35,7 +35,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void MinimapCameraDrawsIntoItsTargetAndCamerasSortByDepth()
+    public void Minimap_camera_draws_into_its_target_and_cameras_sort_by_depth()
     {
         var w = new World();
         var main = w.CreateObject("main").AddComponent<Camera>();
@@ -57,7 +57,7 @@ public class RenderingTests
     [InlineData(FogMode.Linear, 150f, 0.5f)]
     [InlineData(FogMode.Exponential, 100f, 0.632f)]
     [InlineData(FogMode.ExponentialSquared, 100f, 0.632f)]
-    public void FogFactorFollowsItsMode(FogMode mode, float distance, float expected)
+    public void Fog_factor_follows_its_mode(FogMode mode, float distance, float expected)
     {
         var r = new World().Rendering;
         r.fog = true;
@@ -71,7 +71,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ColourBlendEndsExactlyOnItsTarget()
+    public void Colour_blend_ends_exactly_on_its_target()
     {
         var a = new Color(0.1f, 0.2f, 0.3f);
         var b = new Color(0.7f, 0.3f, 0.9f, 0.5f);
@@ -81,7 +81,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void CopiesKeepTexturesAndClipsByReference()
+    public void Copies_keep_textures_and_clips_by_reference()
     {
         var w = new World();
         var t = w.CreateTemplate("pickup");
@@ -99,7 +99,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ABurstPlaysWhenItsObjectIsActivatedAndEndsAfterItsDuration()
+    public void A_burst_plays_when_its_object_is_activated_and_ends_after_its_duration()
     {
         var w = new World();
         var go = w.CreateObject("RescueSparkles");

@@ -11,7 +11,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void AdRequestsAreRecordedInOrderAndResultsArriveOnLaterFrames()
+    public void Ad_requests_are_recorded_in_order_and_results_arrive_on_later_frames()
     {
         var (w, ads) = Ads();
         var events = new List<string>();
@@ -38,7 +38,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void AnOverlayStaysUpForItsTimeEvenWhileGameTimeIsStopped()
+    public void An_overlay_stays_up_for_its_time_even_while_game_time_is_stopped()
     {
         var (w, ads) = Ads();
         ads.OverlaySeconds = 0.1f;
@@ -64,7 +64,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void AnAbsorbingOverlayKeepsClicksFromTheGameUntilItCloses()
+    public void An_absorbing_overlay_keeps_clicks_from_the_game_until_it_closes()
     {
         var (w, ads) = Ads();
         var input = w.Input.UseScripted();
@@ -85,7 +85,7 @@ public class ServicesTests
     [Theory]
     [InlineData(null, "loaded")]
     [InlineData("No fill", "failed No fill")]
-    public void TheDirectNetworkLoadsOnTheFrameLoop(string? fail, string outcome)
+    public void The_direct_network_loads_on_the_frame_loop(string? fail, string outcome)
     {
         var (w, ads) = Ads();
         ads.DirectFailMessage = fail;
@@ -102,7 +102,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void ConsentIsKeptInTheStore()
+    public void Consent_is_kept_in_the_store()
     {
         var (w, ads) = Ads();
         Assert.False(ads.UserConsentWasSet());
@@ -126,7 +126,7 @@ public class ServicesTests
     [InlineData("https://user:secret@example.com/", false)]
     [InlineData("https://shop.example@evil.example/", false)]
     [InlineData("https://example.com/people/@spider", true)]
-    public void OnlyAbsoluteWebAddressesAreOpened(string url, bool opened)
+    public void Only_absolute_web_addresses_are_opened(string url, bool opened)
     {
         var w = new World();
         var app = (HeadlessApplication)w.Services.Get<IApplication>()!;
@@ -139,7 +139,7 @@ public class ServicesTests
     [Theory]
     [InlineData("https://example.com/\u202Eexe.txt")]          // opened: the log shows the override as a code
     [InlineData("https://exa\u2067mple.com\u2069/\u200F")]     // refused: the same in the refusal line
-    public void DirectionCharactersInAnAddressAreWrittenAsCodesInTheLog(string url)
+    public void Direction_characters_in_an_address_are_written_as_codes_in_the_log(string url)
     {
         var w = new World();
         w.Services.Get<IApplication>()!.OpenUrl(url);
@@ -160,7 +160,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void QuitIsRecordedAndThePlatformIsNamed()
+    public void Quit_is_recorded_and_the_platform_is_named()
     {
         var w = new World();
         var app = (HeadlessApplication)w.Services.Get<IApplication>()!;
@@ -185,7 +185,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void NextLevelOfAGroupContinuationAndArguments()
+    public void Next_level_of_a_group_continuation_and_arguments()
     {
         var (w, p) = Levels();
         Assert.Equal("", p.CurrentArgument);
@@ -211,7 +211,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void CompletedFlagsLiveInTheStoreAndUnknownLevelsAreLogged()
+    public void Completed_flags_live_in_the_store_and_unknown_levels_are_logged()
     {
         var (w, p) = Levels();
         p.SetCompleted("Forest 1", true);

@@ -44,7 +44,7 @@ public class UiTests
     static void Click(World w, ScriptedInput input, float x, float y) => w.ClickUi(x, y);
 
     [Fact]
-    public void ButtonClickListRunsItsActionsInOrderWithFixedArgumentsThenListeners()
+    public void Button_click_list_runs_its_actions_in_order_with_fixed_arguments_then_listeners()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -73,7 +73,7 @@ public class UiTests
     }
 
     [Fact]
-    public void MissingTargetOrMethodIsLoggedAndTheRestStillRuns()
+    public void Missing_target_or_method_is_logged_and_the_rest_still_runs()
     {
         var w = new World();
         var target = w.CreateObject("menu").AddComponent<Receiver>();
@@ -90,7 +90,7 @@ public class UiTests
     }
 
     [Fact]
-    public void PanelInFrontTakesTheClickAndBlocksTheButtonBehind()
+    public void Panel_in_front_takes_the_click_and_blocks_the_button_behind()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -127,7 +127,7 @@ public class UiTests
     }
 
     [Fact]
-    public void DraggingOffAButtonBeforeReleaseCancelsTheClick()
+    public void Dragging_off_a_button_before_release_cancels_the_click()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -148,7 +148,7 @@ public class UiTests
     [InlineData(-0.003f, 0f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void FillAmountIsClampedOnEveryWrite(float written, float read)
+    public void Fill_amount_is_clamped_on_every_write(float written, float read)
     {
         var w = new World();
         var image = w.CreateObject("bar").AddComponent<UiImage>();
@@ -157,7 +157,7 @@ public class UiTests
     }
 
     [Fact]
-    public void FillClampHoldsAcrossRepeatedAdds()
+    public void Fill_clamp_holds_across_repeated_adds()
     {
         var w = new World();
         var image = w.CreateObject("bar").AddComponent<UiImage>();
@@ -169,7 +169,7 @@ public class UiTests
     }
 
     [Fact]
-    public void PointerEnterAndExitHooksFollowThePointer()
+    public void Pointer_enter_and_exit_hooks_follow_the_pointer()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -200,7 +200,7 @@ public class UiTests
     }
 
     [Fact]
-    public void SliderClampsItsValueAndReportsChanges()
+    public void Slider_clamps_its_value_and_reports_changes()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -219,7 +219,7 @@ public class UiTests
     }
 
     [Fact]
-    public void InputFieldEditsUpToItsLimitAndReportsTheEndOfTheEdit()
+    public void Input_field_edits_up_to_its_limit_and_reports_the_end_of_the_edit()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -254,7 +254,7 @@ public class UiTests
     }
 
     [Fact]
-    public void AnchorsAndOffsetsLayOutInTheParentRect()
+    public void Anchors_and_offsets_lay_out_in_the_parent_rect()
     {
         var w = new World();
         w.Screen.Width = 800;
@@ -281,7 +281,7 @@ public class UiTests
     }
 
     [Fact]
-    public void CopiesOfAButtonCallTheirOwnCopiedTargets()
+    public void Copies_of_a_button_call_their_own_copied_targets()
     {
         var w = new World();
         var input = w.Input.UseScripted();
@@ -306,7 +306,7 @@ public class UiTests
     }
 
     [Fact]
-    public void TheFrontScreenImageUnderAPressGetsOnMouseDown()
+    public void The_front_screen_image_under_a_press_gets_on_mouse_down()
     {
         var w = new World();
         var input = w.Input.UseScripted();

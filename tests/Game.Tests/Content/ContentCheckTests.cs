@@ -1,6 +1,5 @@
 using Silkfang.Arenas;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
 
 namespace Silkfang.Game.Tests.Content;
 

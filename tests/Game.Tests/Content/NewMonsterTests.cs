@@ -1,9 +1,7 @@
-using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
 
 namespace Silkfang.Game.Tests.Content;
 

@@ -1,24 +1,35 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Hud;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
 using Silkfang.Game.Movement;
 
 namespace Silkfang.Game.Tests.Items;
 
-/// <summary>An ammunition counter that records what it was told.</summary>
-public sealed class FakeAmmoDisplay : Component, IAmmoDisplay
+/// <summary>The HUD's ammunition counter, read back as the player would see it.</summary>
+public sealed class AmmoReadout
 {
-    public bool shown;
-    public Sprite? sprite;
-    public int count = -1;
-    public int calls;
+    public readonly ShowAmmoC show;
+    readonly UiText quantity;
+    readonly UiImage icon;
 
-    protected override void Awake() => AmmoDisplay.Register(World, this);
-    public void OnOffShowing(bool show) { shown = show; calls++; }
-    public void UpdateSprite(Sprite? s) => sprite = s;
-    public void UpdateAmmo(int n) => count = n;
+    public AmmoReadout(World world, string name = "AmmoCounter")
+    {
+        var go = world.CreateObject(name);
+        show = go.AddComponent<ShowAmmoC>();
+        quantity = world.CreateObject(name + "Count").AddComponent<UiText>();
+        icon = world.CreateObject(name + "Icon").AddComponent<UiImage>();
+        show.ammoQuantity = quantity;
+        show.ammoSprite = icon;
+        quantity.text = "";
+    }
+
+    public bool shown => quantity.GameObject.ActiveSelf;
+    public int count => int.TryParse(quantity.text, out int n) ? n : -1;
+    public Sprite? sprite => icon.sprite;
+    public void Forget() => quantity.text = "";
 }
 
 /// <summary>Records named messages that reach the hero.</summary>
@@ -59,7 +70,7 @@ public sealed class BagFixture
     public readonly AnimationClip bowShot = new("shoot", 0.5f);
     public readonly AnimationClip shellRun = new("shellRun", 0.6f);
     public readonly Sprite arrowSprite = Sprite.Solid("arrow icon", Color.Yellow);
-    public FakeAmmoDisplay? ammo;
+    public AmmoReadout? ammo;
 
     public BagFixture(bool mecanim = false, bool withDisplay = true, Action<BagFixture>? configure = null)
     {
@@ -145,7 +156,7 @@ public sealed class BagFixture
             inv.weapon = [handL, handR];
             hero.AddComponent<BellListener>();
             hero.AddComponent<ItemRemediesC>();
-            if (withDisplay) ammo = world.CreateObject("AmmoCounter").AddComponent<FakeAmmoDisplay>();
+            if (withDisplay) ammo = new AmmoReadout(world);
             configure?.Invoke(this);
         }
         Step();

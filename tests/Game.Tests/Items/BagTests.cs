@@ -1,4 +1,3 @@
-using Silkfang.Game.Items;
 using static Silkfang.Game.Tests.Items.BagFixture;
 
 namespace Silkfang.Game.Tests.Items;
@@ -41,7 +40,7 @@ public class BagTests
         f.Items(Enumerable.Range(0, 16).Select(i => (i % 2 == 0 ? Potion : Ether, 1)).ToArray());
         f.inv.itemSlot[15] = Arrow;
         f.inv.itemQuantity[15] = 7;
-        f.ammo!.count = -1;
+        f.ammo!.Forget();
         string before = f.ItemBag;
 
         Assert.True(f.inv.AddItem(Silk, 1));

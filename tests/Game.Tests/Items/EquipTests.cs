@@ -1,4 +1,3 @@
-using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;

@@ -22,7 +22,10 @@ public class InventoryLifecycleTests
         Assert.Equal(6, f.stat.weaponAtk);
         Assert.Equal(120, f.stat.totalMaxHealth);
         Assert.Equal("", f.GearBag); // nothing was worn before, so nothing went to the bag
-        Assert.Equal(9, f.ammo!.count);
+        // The counter registers in the same first frame; the inventory fills it a moment later.
+        f.Step(4);
+        Assert.True(f.ammo!.shown);
+        Assert.Equal(9, f.ammo.count);
     }
 
     [Fact]
@@ -36,7 +39,6 @@ public class InventoryLifecycleTests
     [Fact]
     public void A_counter_that_registers_after_the_hero_is_filled_a_moment_later()
     {
-        FakeAmmoDisplay? late = null;
         var f = new BagFixture(withDisplay: false, configure: b =>
         {
             b.inv.autoSetToAtkTrigger = true;
@@ -44,7 +46,7 @@ public class InventoryLifecycleTests
             b.inv.itemSlot[0] = Arrow;
             b.inv.itemQuantity[0] = 4;
         });
-        late = f.world.CreateObject("LateCounter").AddComponent<FakeAmmoDisplay>();
+        var late = new AmmoReadout(f.world, "LateCounter");
         f.Step(5);
         Assert.True(late.shown);
         Assert.Equal(4, late.count);

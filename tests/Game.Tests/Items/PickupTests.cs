@@ -171,6 +171,24 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_pickup_that_names_its_own_top_leaves_the_group_it_was_placed_in()
+    {
+        var y = new PickupYard();
+        var group = y.world.CreateObject("ItemRow");
+        var p = y.Pickup<AddItemC>(Vector3.Zero, a => a.itemID = Potion);
+        var top = p.Transform.Parent!;
+        top.SetParent(group.Transform, true);
+        p.master = top;
+        var other = y.Pickup<AddItemC>(new Vector3(8, 0, 0), a => a.itemID = Ether);
+        other.Transform.Parent!.SetParent(group.Transform, true);
+        y.f.Step();
+        y.MoveHero(Vector3.Zero);
+        Assert.True(top.GameObject.IsDestroyed);
+        Assert.False(group.IsDestroyed);
+        Assert.False(other.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Only_a_Player_with_an_inventory_takes_a_pickup()
     {
         var y = new PickupYard();

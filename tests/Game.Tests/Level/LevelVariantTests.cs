@@ -1,5 +1,5 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Level;

@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Level;

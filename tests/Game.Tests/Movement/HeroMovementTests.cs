@@ -11,7 +11,7 @@ namespace Silkfang.Game.Tests.Movement;
 public class HeroMovementTests
 {
     [Fact]
-    public void TheSpawnedCameraFollowsTheWalkingHeroAndCarriesTheMinimap()
+    public void The_spawned_camera_follows_the_walking_hero_and_carries_the_minimap()
     {
         var world = new World();
         var input = world.Input.UseScripted();
@@ -56,7 +56,7 @@ public class HeroMovementTests
 public class MovementArenaTests
 {
     [Fact]
-    public void TheArenaHeroWalksUpTheTowerRampAndFallsOffItHurt()
+    public void The_arena_hero_walks_up_the_tower_ramp_and_falls_off_it_hurt()
     {
         var world = new World();
         var input = world.Input.UseScripted();
@@ -84,7 +84,7 @@ public class MovementArenaTests
     [Theory]
     [InlineData("mouse and keyboard")]
     [InlineData("gamepad")]
-    public void TheArenaHeroTurnsWithTheCameraAndWalksAwayFromIt(string device)
+    public void The_arena_hero_turns_with_the_camera_and_walks_away_from_it(string device)
     {
         var world = new World();
         var input = world.Input.UseScripted();

@@ -5,7 +5,7 @@ using Silkfang.Game.Skills;
 namespace Silkfang.Game.Tests.Skills;
 
 /// <summary>
-/// A hero with a status, an attack controller and a skill list over a catalogue of <paramref name="skills"/>
+/// A hero with a status, an attack controller and a skill list over a catalogue of <c>skills</c>
 /// castable records named "S1", "S2", ... (record 0 blank), on flat ground, built in one batch.
 /// </summary>
 public sealed class SkillRig

@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content.SkillsArena;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;

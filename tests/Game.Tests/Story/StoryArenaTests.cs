@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.StoryArena;
+using Silkfang.Arenas;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Items;
 using Silkfang.Game.Skills;
@@ -12,6 +12,11 @@ namespace Silkfang.Game.Tests.Story;
 /// <summary>The story arena played with scripted keys: walking is done by placing the spider where it would walk to.</summary>
 public sealed class ArenaPlay
 {
+    public const string Scene = "StoryArena", ClassicScene = "StoryArenaClassic";
+    // The arena's quests and items.
+    public const int BeetleQuest = 1, DewQuest = 2, StumpQuest = 3, WaspQuest = 4, MothQuest = 5;
+    public const int Nectar = 2, BarkShell = 2, DewCharm = 3;
+
     public const float Frame = 1f / 60f;
 
     public readonly World world = new();
@@ -21,10 +26,10 @@ public sealed class ArenaPlay
     public readonly InventoryC bag;
     public readonly StatusC status;
 
-    public ArenaPlay(string scene = StoryArenaScene.Name)
+    public ArenaPlay(string scene = Scene)
     {
         input = world.Input.UseScripted();
-        StoryArenaScene.Register(world);
+        ArenaScenes.Register(world);
         world.Scenes.LoadNow(scene);
         Step(5);
         hero = world.FindWithTag("Player")!;
@@ -78,8 +83,8 @@ public class StoryArenaTests
 
         play.WalkTo(dot.Transform.Position.X, dot.Transform.Position.Z - 1f);
         play.TalkThrough("Dot the Ladybird");
-        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.DewQuest));
-        Assert.Equal(0, play.log.CheckQuestProgress(StoryArenaScene.DewQuest));
+        Assert.True(play.log.CheckQuestSlot(ArenaPlay.DewQuest));
+        Assert.Equal(0, play.log.CheckQuestProgress(ArenaPlay.DewQuest));
 
         var drops = play.world.Objects.Where(o => o.Name == "Dewdrop").ToList();
         foreach (var drop in drops.Take(4))
@@ -88,7 +93,7 @@ public class StoryArenaTests
             play.WalkTo(at.X, at.Z);
             Assert.True(drop.IsDestroyed);
         }
-        Assert.Equal(4, play.log.CheckQuestProgress(StoryArenaScene.DewQuest));
+        Assert.Equal(4, play.log.CheckQuestProgress(ArenaPlay.DewQuest));
         var spare = drops[4];
         play.WalkTo(spare.Transform.Position.X, spare.Transform.Position.Z);
         Assert.False(spare.IsDestroyed); // the quest is full; the last drop stays
@@ -96,13 +101,13 @@ public class StoryArenaTests
         play.WalkTo(dot.Transform.Position.X, dot.Transform.Position.Z - 1f);
         play.TalkThrough("Dot the Ladybird");
 
-        Assert.True(play.log.IsCleared(StoryArenaScene.DewQuest));
-        Assert.False(play.log.CheckQuestSlot(StoryArenaScene.DewQuest));
+        Assert.True(play.log.IsCleared(ArenaPlay.DewQuest));
+        Assert.False(play.log.CheckQuestSlot(ArenaPlay.DewQuest));
         Assert.Equal(cashBefore + 60, play.bag.cash);
         Assert.Equal(expBefore + 90, play.status.exp);
-        Assert.Equal(StoryArenaScene.Nectar, play.bag.itemSlot[0]);
+        Assert.Equal(ArenaPlay.Nectar, play.bag.itemSlot[0]);
         Assert.Equal(2, play.bag.itemQuantity[0]);
-        Assert.Contains(StoryArenaScene.DewCharm, play.bag.equipment);
+        Assert.Contains(ArenaPlay.DewCharm, play.bag.equipment);
         // The HUD's experience bar shows the reward.
         play.Step();
         Assert.True(expBefore + 90 < play.status.maxExp);
@@ -119,21 +124,21 @@ public class StoryArenaTests
         var scout = play.Find("Ant Scout").Transform.Position;
         var chain = play.Find("Ant Scout").GetComponent<QuestTriggerC>()!;
         play.WalkTo(scout.X, scout.Z - 1f);
-        play.TalkThrough("Scout: the stump");
-        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.StumpQuest));
+        play.TalkThrough("Scout Stump");
+        Assert.True(play.log.CheckQuestSlot(ArenaPlay.StumpQuest));
 
         var stump = play.Find("Old Stump").Transform.Position;
         play.WalkTo(stump.X, stump.Z);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.StumpQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(ArenaPlay.StumpQuest));
 
         play.WalkTo(scout.X, scout.Z - 1f);
-        play.TalkThrough("Scout: the stump");
-        Assert.True(play.log.IsCleared(StoryArenaScene.StumpQuest));
+        play.TalkThrough("Scout Stump");
+        Assert.True(play.log.IsCleared(ArenaPlay.StumpQuest));
         Assert.Equal(1, chain.questStep);
-        Assert.Contains(StoryArenaScene.BarkShell, play.bag.equipment);
+        Assert.Contains(ArenaPlay.BarkShell, play.bag.equipment);
 
-        play.TalkThrough("Scout: the wasps");
-        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.WaspQuest));
+        play.TalkThrough("Scout Wasps");
+        Assert.True(play.log.CheckQuestSlot(ArenaPlay.WaspQuest));
     }
 
     [Fact]
@@ -143,18 +148,18 @@ public class StoryArenaTests
         var glow = play.Find("Glowworm").Transform.Position;
         play.WalkTo(glow.X, glow.Z - 1f);
         play.TalkThrough("Glowworm");
-        Assert.True(play.log.CheckQuestSlot(StoryArenaScene.MothQuest));
+        Assert.True(play.log.CheckQuestSlot(ArenaPlay.MothQuest));
 
         var moth = play.Find("Old Moth").Transform.Position;
         play.WalkTo(moth.X + 1f, moth.Z);
         play.TalkThrough("Old Moth");
         play.Step(2);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.MothQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(ArenaPlay.MothQuest));
         play.WalkAway();
         play.WalkTo(moth.X + 1f, moth.Z);
         play.TalkThrough("Old Moth");
         play.Step(2);
-        Assert.Equal(1, play.log.CheckQuestProgress(StoryArenaScene.MothQuest));
+        Assert.Equal(1, play.log.CheckQuestProgress(ArenaPlay.MothQuest));
     }
 
     [Fact]
@@ -175,9 +180,9 @@ public class StoryArenaTests
     public void Key_q_opens_the_quest_window_with_the_taken_quests_and_a_row_can_be_given_up()
     {
         var play = new ArenaPlay();
-        play.log.AddQuest(StoryArenaScene.BeetleQuest);
-        play.log.AddQuest(StoryArenaScene.DewQuest);
-        play.log.Progress(StoryArenaScene.DewQuest);
+        play.log.AddQuest(ArenaPlay.BeetleQuest);
+        play.log.AddQuest(ArenaPlay.DewQuest);
+        play.log.Progress(ArenaPlay.DewQuest);
         play.Press("q");
 
         var window = play.hero.GetComponent<UiMasterC>()!.qu!;
@@ -189,7 +194,7 @@ public class StoryArenaTests
         Assert.False(ui.cancelButton[2]!.ActiveSelf);
 
         ui.cancelButton[0]!.GetComponent<UiButton>()!.Click();
-        Assert.Equal([StoryArenaScene.DewQuest, 0, 0, 0, 0], play.log.questSlot);
+        Assert.Equal([ArenaPlay.DewQuest, 0, 0, 0, 0], play.log.questSlot);
         Assert.Equal("Morning Dew", ui.questName[0]!.text);
 
         play.Press("q");
@@ -200,8 +205,8 @@ public class StoryArenaTests
     [Fact]
     public void The_classic_arena_opens_the_logs_own_window_on_q()
     {
-        var play = new ArenaPlay(StoryArenaScene.ClassicName);
-        play.log.AddQuest(StoryArenaScene.MothQuest);
+        var play = new ArenaPlay(ArenaPlay.ClassicScene);
+        play.log.AddQuest(ArenaPlay.MothQuest);
         play.Press("q");
         Assert.True(play.log.menu);
         Assert.NotNull(play.world.Gui.FindLabel("Tell the Old Moth (0 / 1)"));

@@ -8,8 +8,11 @@ namespace Silkfang.Game.Combat;
 /// </summary>
 public sealed class AttackGuard
 {
-    /// <summary>Raises the guard when <paramref name="gauge"/> can pay <paramref name="cost"/>; false when it cannot.</summary>
-    /// <param name="clips">The clip player of the hero's model; the guard clip is put on it first, since the guard starts it by name.</param>
+    /// <summary>
+    /// Raises the guard of <paramref name="status"/> with <paramref name="clip"/> when <paramref name="gauge"/> can
+    /// pay <paramref name="cost"/>; false when it cannot. <paramref name="clips"/>, the clip player of the hero's
+    /// model, gets the clip first, since the guard starts it by name.
+    /// </summary>
     public bool TryRaise(IGuardStamina? gauge, int cost, StatusC status, AnimationClip? clip, Animation? clips)
     {
         if (gauge == null || gauge.IsDodging || gauge.GuardStamina <= cost) return false;

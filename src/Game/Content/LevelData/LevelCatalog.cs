@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.LevelData;
+namespace Silkfang.Game.Content;
 
 /// <summary>The shipped game's levels, groups, arguments and scenes, as the level-progress package reads them.</summary>
 public static class LevelCatalog

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.LevelData;
+namespace Silkfang.Game.Content;
 
 /// <summary>Small helpers that lay out the level shell's retained UI: anchored boxes, texts, bars and buttons.</summary>
 internal static class UiKit

@@ -5,7 +5,7 @@ using Silkfang.Game.Level;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Visuals;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Content;
 
 /// <summary>Everything the hero builder made, for the level to wire up.</summary>
 public sealed class HeroParts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Content;
 
 /// <summary>Shorthands for models made of primitives: a child part with a shape, a size and a colour.</summary>
 internal static class Look

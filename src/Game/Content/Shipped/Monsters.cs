@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Content;
 
 /// <summary>The monster templates of a level scene (content/templates/monsters.yaml), for scenes built in code.</summary>
 public sealed class MonsterKit

@@ -1,8 +1,6 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content;
-using Silkfang.Game.Content.LevelData;
 
-namespace Silkfang.Game.Content.Shipped;
+namespace Silkfang.Game.Content;
 
 /// <summary>The shipped game's entry point: its levels and its three scenes, the menu first.</summary>
 public static class ShippedGame

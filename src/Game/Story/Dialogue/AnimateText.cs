@@ -52,6 +52,25 @@ public class AnimateText : Component
         startedFrame = World.Time.FrameCount;
     }
 
+    /// <summary>
+    /// Shows the line: activates this object and reveals <paramref name="text"/>; <paramref name="step"/> is
+    /// told once it was read. The entry point of an event's dialogue step.
+    /// </summary>
+    public void Open(string text, IDialogueStep? step)
+    {
+        GameObject.SetActive(true);
+        source = step;
+        StartAnimate(text);
+    }
+
+    /// <summary>Hides the line: deactivated, it reads no more keys.</summary>
+    public void Close()
+    {
+        source = null;
+        begin = false;
+        GameObject.SetActive(false);
+    }
+
     /// <summary>True once the whole text is shown.</summary>
     public bool Complete => !begin;
 

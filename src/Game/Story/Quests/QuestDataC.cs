@@ -62,16 +62,15 @@ public class QuestDataC : Component
             return;
         }
         var bag = player.GetComponent<InventoryC>();
-        string quest = "Quest \"" + q.questName + "\"";
         if (bag is not null) bag.cash = (int)Math.Clamp((long)bag.cash + q.rewardCash, int.MinValue, int.MaxValue);
-        else if (q.rewardCash != 0) World.Log.Write($"{quest}: {player.Name} has no bag; {q.rewardCash} cash lost");
+        else if (q.rewardCash != 0) World.Log.Write($"Quest \"{q.questName}\": {player.Name} has no bag; {q.rewardCash} cash lost");
         var status = player.GetComponent<StatusC>();
         if (status is not null) status.gainEXP(q.rewardExp);
-        else if (q.rewardExp != 0) World.Log.Write($"{quest}: {player.Name} has no status; {q.rewardExp} experience lost");
+        else if (q.rewardExp != 0) World.Log.Write($"Quest \"{q.questName}\": {player.Name} has no status; {q.rewardExp} experience lost");
         // The inventory answers true when the bag was full and nothing went in.
         foreach (int item in q.rewardItemID ?? [])
-            if (bag is null || bag.AddItem(item, 1)) World.Log.Write($"{quest}: no room for item {item}; the reward is lost");
+            if (bag is null || bag.AddItem(item, 1)) World.Log.Write($"Quest \"{q.questName}\": no room for item {item}; the reward is lost");
         foreach (int piece in q.rewardEquipmentID ?? [])
-            if (bag is null || bag.AddEquipment(piece)) World.Log.Write($"{quest}: no room for equipment {piece}; the reward is lost");
+            if (bag is null || bag.AddEquipment(piece)) World.Log.Write($"Quest \"{q.questName}\": no room for equipment {piece}; the reward is lost");
     }
 }

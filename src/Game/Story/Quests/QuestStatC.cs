@@ -1,7 +1,6 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Story;
@@ -164,7 +163,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
                 SetProgress(id, ProgressOf(id) + 1);
                 counted = true;
             }
-            World.Log.Write("Quest Slot =" + k.ToString(CultureInfo.InvariantCulture));
+            World.Log.Write(SlotLine(k));
         }
         return counted;
     }
@@ -179,7 +178,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
             SetProgress(id, ProgressOf(id) + HandInRaise);
             questSlot[k] = 0;
             SortQuest();
-            World.Log.Write("Quest Slot =" + k.ToString(CultureInfo.InvariantCulture));
+            World.Log.Write(SlotLine(k));
         }
     }
 
@@ -198,6 +197,11 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
         Clear(id);
         return true;
     }
+
+    static readonly string[] slotLines = Enumerable.Range(0, 8).Select(k => "Quest Slot =" + k.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The log line naming a slot the log touched.</summary>
+    static string SlotLine(int k) => k < slotLines.Length ? slotLines[k] : "Quest Slot =" + k.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Gives up the quest in slot <paramref name="slot"/>: its counter goes back to 0 and the slots close up.</summary>
     public void CancelSlot(int slot)

@@ -69,7 +69,7 @@ public class AllyTests
     [Theory]
     [InlineData(31f, true)]
     [InlineData(30f, false)]
-    public void AnAllyLeftFarBehindIsPutBackAboveItsMaster(float behind, bool putBack)
+    public void An_ally_left_far_behind_is_put_back_above_its_master(float behind, bool putBack)
     {
         var f = new AllyField();
         var ally = f.Ally(new Vector3(0, 0, -behind));
@@ -80,7 +80,7 @@ public class AllyTests
     }
 
     [Fact]
-    public void ThreeStrikeRunSpawnsOnScheduleAndLooksAgainAfterItsRest()
+    public void Three_strike_run_spawns_on_schedule_and_looks_again_after_its_rest()
     {
         var f = new AllyField();
         var ally = f.Ally(new Vector3(0, 0, 1), a => a.attackAnimation = new[] { AnimationClip.Attack("s1"), AnimationClip.Attack("s2"), AnimationClip.Attack("s3") });
@@ -99,7 +99,7 @@ public class AllyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AHitDuringTheCastEndsTheRunUnlessTheAllyIsStable(bool stable)
+    public void A_hit_during_the_cast_ends_the_run_unless_the_ally_is_stable(bool stable)
     {
         var f = new AllyField();
         var ally = f.Ally(new Vector3(0, 0, 1), a =>
@@ -125,7 +125,7 @@ public class AllyTests
     }
 
     [Fact]
-    public void ChasesTheNearestMonsterAndGoesBackToItsMasterWhenTheMonsterFalls()
+    public void Chases_the_nearest_monster_and_goes_back_to_its_master_when_the_monster_falls()
     {
         var f = new AllyField();
         f.hero.Transform.Position = new Vector3(0, 0, -6);
@@ -145,7 +145,7 @@ public class AllyTests
     }
 
     [Fact]
-    public void ARestingAllyFollowsItsMasterOffAndAHitWithNoMonsterLeftIsHarmless()
+    public void A_resting_ally_follows_its_master_off_and_a_hit_with_no_monster_left_is_harmless()
     {
         var f = new AllyField();
         var ally = f.Ally(new Vector3(0, 0, 2));
@@ -164,7 +164,7 @@ public class AllyTests
     }
 
     [Fact]
-    public void AnAllyDiesTheFrameItsMasterIsGone()
+    public void An_ally_dies_the_frame_its_master_is_gone()
     {
         var f = new AllyField();
         var ally = f.Ally(new Vector3(0, 0, 2));
@@ -236,7 +236,7 @@ public class PetTests
     [InlineData(100, 100, 200, 1000f, 400)]
     [InlineData(150, 100, 200, 1000f, 400)]  // hero levels run past the pet's top
     [InlineData(7, 1, 200, 1000f, 400)]      // a one-level pet is at its top
-    public void PetStatsScaleWithTheCastersLevel(int level, int maxLevel, int atk, float maxHealth, int maxMana)
+    public void Pet_stats_scale_with_the_casters_level(int level, int maxLevel, int atk, float maxHealth, int maxMana)
     {
         var s = new Summoner(level, sp => { Levelled(sp); sp.maxLevel = maxLevel; });
         var pet = s.Cast(new Vector3(0, 1, 0))!;
@@ -246,7 +246,7 @@ public class PetTests
     }
 
     [Fact]
-    public void ASecondSummonReplacesTheFirstPetAndFollowsTheCaster()
+    public void A_second_summon_replaces_the_first_pet_and_follows_the_caster()
     {
         var s = new Summoner(1);
         var first = s.Cast(new Vector3(0, 1, 0))!;
@@ -260,7 +260,7 @@ public class PetTests
     }
 
     [Fact]
-    public void ASummonWithoutACasterLogsAndLeavesNothingBehind()
+    public void A_summon_without_a_caster_logs_and_leaves_nothing_behind()
     {
         var s = new Summoner(1);
         var stray = s.world.Instantiate(s.summon, Vector3.Zero, Quaternion.Identity);

@@ -8,7 +8,7 @@ namespace Silkfang.Game.Tests.Ai;
 public class MonsterAdvancedTests
 {
     [Fact]
-    public void ComboSpawnsOnEachStepThenRestsAndRestarts()
+    public void Combo_spawns_on_each_step_then_rests_and_restarts()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) =>
@@ -21,7 +21,7 @@ public class MonsterAdvancedTests
     }
 
     [Fact]
-    public void ATargetThatStepsWellBackRestartsTheCombo()
+    public void A_target_that_steps_well_back_restarts_the_combo()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) =>
@@ -36,7 +36,7 @@ public class MonsterAdvancedTests
     }
 
     [Fact]
-    public void WanderingPatrolTurnsAndWalksWhileIdle()
+    public void Wandering_patrol_turns_and_walks_while_idle()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 60));
         var ai = f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) => a.patrolSetting.enable = true);
@@ -54,7 +54,7 @@ public class MonsterAdvancedTests
     [InlineData(5.5f, 1)]
     [InlineData(5.49f, 0)]
     [InlineData(9f, 1)]
-    public void ModeSwitchHasNoHysteresis(float distance, int mode)
+    public void Mode_switch_has_no_hysteresis(float distance, int mode)
     {
         var f = new MonsterFixture(new Vector3(0, 0, distance));
         var close = f.world.CreateObject("claws");
@@ -84,7 +84,7 @@ public class MonsterAdvancedTests
     [InlineData(3f, false, 1)]    // near, free: cast
     [InlineData(5f, false, 0)]    // beyond skillDistance 4.5
     [InlineData(3f, true, 0)]     // silenced
-    public void PeriodicSkillsCastOnlyWhenAllowed(float distance, bool silenced, int expectedCasts)
+    public void Periodic_skills_cast_only_when_allowed(float distance, bool silenced, int expectedCasts)
     {
         var f = new MonsterFixture(new Vector3(0, 0, distance));
         var ai = f.Monster<AIsetC>(Vector3.Zero, (a, s) =>
@@ -107,7 +107,7 @@ public class MonsterAdvancedTests
     }
 
     [Fact]
-    public void ManyMonstersChaseOneHeroWithoutFaults()
+    public void Many_monsters_chase_one_hero_without_faults()
     {
         var world = new World();
         var ground = world.CreateObject("Ground");

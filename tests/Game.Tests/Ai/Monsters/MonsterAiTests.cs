@@ -15,7 +15,7 @@ public class MonsterAiTests
     [InlineData(18f, 6f, true, AIState.Moving)]     // damaged: chases whatever the distance and height
     [InlineData(30f, 0f, true, AIState.Moving)]     // damaged: searches 10 + 20 + 3
     [InlineData(34f, 0f, true, AIState.Idle)]
-    public void NoticeRule(float distance, float height, bool damaged, AIState expected)
+    public void Notice_rule(float distance, float height, bool damaged, AIState expected)
     {
         var f = new MonsterFixture(new Vector3(distance, height, 0));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -29,7 +29,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void ChasesThenStrikesOnTheClockAndChainsWhileTheTargetStays()
+    public void Chases_then_strikes_on_the_clock_and_chains_while_the_target_stays()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 5));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -51,7 +51,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void ATargetBeyondLostSightIsGivenUpWithAFullHeal()
+    public void A_target_beyond_lost_sight_is_given_up_with_a_full_heal()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 6));
         var ai = f.Monster<AIsetC>(Vector3.Zero, (a, s) => a.speed = 0);
@@ -66,7 +66,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void ADestroyedTargetSendsTheMonsterBackToIdle()
+    public void A_destroyed_target_sends_the_monster_back_to_idle()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -82,7 +82,7 @@ public class MonsterAiTests
     [InlineData(0.3f, false, 0)]  // a hit during the cast cancels the spawn
     [InlineData(0.8f, false, 1)]  // a hit after the spawn does not undo it
     [InlineData(0.3f, true, 1)]   // a steady monster never flinches
-    public void HitsCancelOnlyTheCast(float hitAt, bool stability, int expectedSpawns)
+    public void Hits_cancel_only_the_cast(float hitAt, bool stability, int expectedSpawns)
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetC>(Vector3.Zero, (a, s) => a.stability = stability);
@@ -96,7 +96,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void FlinchLastsAFifthOfASecondAndTheAdvancedMonsterSlidesBack()
+    public void Flinch_lasts_a_fifth_of_a_second_and_the_advanced_monster_slides_back()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 30));
         var ai = f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) => a.detectRange = 1);
@@ -112,7 +112,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void StunChasesAndWebStopsAttacksUntilReleased()
+    public void Stun_chases_and_web_stops_attacks_until_released()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -135,7 +135,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void FreezeAllStandsMonstersIdle()
+    public void Freeze_all_stands_monsters_idle()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 5));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -149,7 +149,7 @@ public class MonsterAiTests
     [Theory]
     [InlineData(0f, false)]    // level with the attack point: aimed straight at the target
     [InlineData(0.31f, true)]  // raised by aimUpward
-    public void AimRaisesOnlyForATargetOfAnotherHeight(float targetHeight, bool raised)
+    public void Aim_raises_only_for_a_target_of_another_height(float targetHeight, bool raised)
     {
         var f = new MonsterFixture(new Vector3(0, targetHeight, 1.5f));
         var ai = f.Monster<AIsetC>(Vector3.Zero);
@@ -161,7 +161,7 @@ public class MonsterAiTests
     }
 
     [Fact]
-    public void MissingTemplatesAndClipsAreLoggedOnceAndTheMonsterGoesOn()
+    public void Missing_templates_and_clips_are_logged_once_and_the_monster_goes_on()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
         var ai = f.Monster<AIsetC>(Vector3.Zero, (a, s) =>

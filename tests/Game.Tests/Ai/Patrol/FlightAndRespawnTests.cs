@@ -33,7 +33,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void AWaspDivesOntoANearTargetLandsAndFreesItsBrain()
+    public void A_wasp_dives_onto_a_near_target_lands_and_frees_its_brain()
     {
         var f = new PatrolFixture(new Vector3(5, 0, 0), ground: true);
         var (ai, fly, motor) = Wasp(f, new Vector3(0, 8, 0));
@@ -56,7 +56,7 @@ public class FlightAndRespawnTests
     [Theory]
     [InlineData(8.4f, false)]
     [InlineData(8.5f, true)]
-    public void ALandedWaspClimbsOnlyWhenTheTargetIsFarEnough(float away, bool climbs)
+    public void A_landed_wasp_climbs_only_when_the_target_is_far_enough(float away, bool climbs)
     {
         var f = new PatrolFixture(new Vector3(4, 0, 0), ground: true);
         var (ai, fly, motor) = Wasp(f, new Vector3(0, 3, 0));
@@ -75,7 +75,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void ATargetThatFleesAsTheWaspTouchesDownGetsOneCleanClimb()
+    public void A_target_that_flees_as_the_wasp_touches_down_gets_one_clean_climb()
     {
         // The dive presses into the ground frame after frame; a landing per touch would undo the climb.
         var f = new PatrolFixture(new Vector3(4, 0, 0), ground: true);
@@ -91,7 +91,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void AFlyerWithoutABrainSaysSoAndStaysPut()
+    public void A_flyer_without_a_brain_says_so_and_stays_put()
     {
         var f = new PatrolFixture(new Vector3(1, 0, 0));
         FlyingEnemyC fly;
@@ -106,7 +106,7 @@ public class FlightAndRespawnTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void ARespawnComesThreeSecondsLaterInTheSquareOffItsPoint(int seed)
+    public void A_respawn_comes_three_seconds_later_in_the_square_off_its_point(int seed)
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80), seed);
         var points = new List<GameObject>();
@@ -143,7 +143,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void WithoutSpawnPointsNothingRespawnsAndTheRemainsGoAfterFourSeconds()
+    public void Without_spawn_points_nothing_respawns_and_the_remains_go_after_four_seconds()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var beetle = f.world.CreateTemplate("Beetle");
@@ -163,7 +163,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void MonsterGravityFallsSteadilyAndKnockUpsAreRefusedWhileOneRunsOrWhenStable()
+    public void Monster_gravity_falls_steadily_and_knock_ups_are_refused_while_one_runs_or_when_stable()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         MonGravity g, stable;
@@ -200,7 +200,7 @@ public class FlightAndRespawnTests
     }
 
     [Fact]
-    public void TheHeroWalksThroughAVillagerFromAFifthOfASecondOn()
+    public void The_hero_walks_through_a_villager_from_a_fifth_of_a_second_on()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var heroBody = f.hero.GetComponent<Collider>()!;

@@ -28,7 +28,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void RandomPatrolStandsTurnsToAWholeDegreeWalksAndStandsAgain()
+    public void Random_patrol_stands_turns_to_a_whole_degree_walks_and_stands_again()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var (ai, patrol) = PatrollingMonster<PatrollingAiC>(f);
@@ -51,7 +51,7 @@ public class PatrolTests
 
     [Theory]
     [MemberData(nameof(PatrolKinds))]
-    public void NoticingTheHeroSuspendsThePatrolAndIdleResumesItWhereItWas(string kind)
+    public void Noticing_the_hero_suspends_the_patrol_and_idle_resumes_it_where_it_was(string kind)
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var (ai, patrol) = kind == nameof(PatrollingAiC)
@@ -76,7 +76,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void FreezeAllStandsTheRandomPatrolButOnlyHoldsTheWaypointWalk()
+    public void Freeze_all_stands_the_random_patrol_but_only_holds_the_waypoint_walk()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var (_, random) = PatrollingMonster<PatrollingAiC>(f);
@@ -120,7 +120,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void WaypointsInOrderWrapAroundAndEmptySlotsArePassedOver()
+    public void Waypoints_in_order_wrap_around_and_empty_slots_are_passed_over()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var p = f.Waypoints(new(3, 0, 0), new(3, 0, 3), new(0, 0, 3));
@@ -132,7 +132,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void RandomWaypointsCanPickTheSameOneTwiceRunning()
+    public void Random_waypoints_can_pick_the_same_one_twice_running()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         var p = f.Waypoints(new(2, 0, 0), new(-2, 0, 0), new(0, 0, 2));
@@ -151,7 +151,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void AWalkerWithItsDefaultEmptySlotsWandersInsteadOfCrashing()
+    public void A_walker_with_its_default_empty_slots_wanders_instead_of_crashing()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         NPCPatrollingC npc;
@@ -162,7 +162,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void VillagerWaypointsUnderTheWalkerStayPutAndFreezeStandsIt()
+    public void Villager_waypoints_under_the_walker_stay_put_and_freeze_stands_it()
     {
         var f = new PatrolFixture(new Vector3(0, 0, 80));
         NPCPatrollingC npc;
@@ -191,7 +191,7 @@ public class PatrolTests
     }
 
     [Fact]
-    public void GuideWalksOnWhileTheHeroKeepsUpAndWaitsWhileItLags()
+    public void Guide_walks_on_while_the_hero_keeps_up_and_waits_while_it_lags()
     {
         var f = new PatrolFixture(new Vector3(0, 0, -5));
         var p = f.Waypoints(new(0, 0, 10), new(10, 0, 10), new(10, 0, 0));
@@ -242,7 +242,7 @@ public class PatrolTests
 public class PatrolLongFrameTests
 {
     [Fact]
-    public void AWalkerOnLongFramesStillArrivesInsteadOfHoppingAcrossItsWaypoint()
+    public void A_walker_on_long_frames_still_arrives_instead_of_hopping_across_its_waypoint()
     {
         // 10 u/s on 0.1 s frames is a 1-unit stride; 2.5 away it would land 0.5 short, then 0.5 past, for ever.
         var f = new PatrolFixture(new Vector3(0, 0, 80));

@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;

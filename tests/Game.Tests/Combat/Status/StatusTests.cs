@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 using Silkfang.Game.Tests.Core;
 using static Silkfang.Game.Tests.Combat.FighterFixture;

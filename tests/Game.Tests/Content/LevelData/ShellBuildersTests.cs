@@ -1,9 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
 using Silkfang.Game.Content;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Level;
 using Silkfang.Game.Tests.Level;
 
@@ -28,7 +26,7 @@ public class ShellBuildersTests
         public Canvas touch = null!;
         public GameObject successPanel = null!, failPanel = null!, pausePanel = null!, minimap = null!, webButton = null!, enemyBarPanel = null!;
         public UiImage enemyBarFill = null!;
-        public UiText enemyName = null!;
+        public UiText enemyName = null!, failNote = null!;
         public UiButton pauseButton = null!, resumeButton = null!, nextButton = null!, successMenuButton = null!, retryButton = null!, failMenuButton = null!, webClick = null!;
     }
 
@@ -77,6 +75,7 @@ public class ShellBuildersTests
                 enemyBarPanel = Named(w, "EnemyBarPanel"),
                 enemyBarFill = Named(w, "EnemyBarFill").GetComponent<UiImage>()!,
                 enemyName = Named(w, "EnemyNameText").GetComponent<UiText>()!,
+                failNote = Named(w, "FailNote").GetComponent<UiText>()!,
                 pauseButton = Named(w, "PauseButton").GetComponent<UiButton>()!,
                 resumeButton = Named(w, "ResumeButton").GetComponent<UiButton>()!,
                 nextButton = Named(w, "NextButton").GetComponent<UiButton>()!,
@@ -160,7 +159,7 @@ public class ShellBuildersTests
     [InlineData(true, 3f)]
     [InlineData(false, 0f)]
     [InlineData(false, 3f)]
-    public void A_level_ends_once_the_other_outcome_after_it_is_ignored(bool wonFirst, float secondsLater)
+    public void Both_outcomes_of_a_level_run_to_their_panels_whichever_comes_first(bool wonFirst, float secondsLater)
     {
         var l = new HudLevel();
         if (wonFirst) l.controller.LevelUp(true); else l.controller.LevelFail(true);
@@ -168,10 +167,11 @@ public class ShellBuildersTests
         if (wonFirst) l.controller.LevelFail(true); else l.controller.LevelUp(true);
         for (int i = 0; i < 200; i++) l.world.Step(Frame);
 
-        Assert.Equal(wonFirst, l.hud.successPanel.ActiveSelf);
-        Assert.Equal(!wonFirst, l.hud.failPanel.ActiveSelf);
-        Assert.Equal(wonFirst, l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
-        Assert.Contains(l.world.Log.Lines, line => line.Contains("is ignored"));
+        // The level keeps both outcomes; the shipped HUD shows the player one panel, the one that came up later,
+        // and a failure panel shown over a won level says the win is kept.
+        Assert.True(l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+        Assert.NotEqual(l.hud.successPanel.ActiveSelf, l.hud.failPanel.ActiveSelf);
+        Assert.Equal(l.hud.failPanel.ActiveSelf, l.hud.failNote.GameObject.ActiveSelf);
     }
 
     [Theory]

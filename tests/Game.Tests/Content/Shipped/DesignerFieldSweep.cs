@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Silkfang.Engine;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
-using Xunit.Abstractions;
+using Silkfang.Game.Content;
 
 namespace Silkfang.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Silkfang.Game.Content.Shipped;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Content;

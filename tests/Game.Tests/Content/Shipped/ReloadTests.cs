@@ -1,5 +1,3 @@
-using Silkfang.Game.Content.LevelData;
-
 namespace Silkfang.Game.Tests.Content;
 
 /// <summary>Tests that weigh the whole process's managed memory run alone, with no other test allocating beside them.</summary>

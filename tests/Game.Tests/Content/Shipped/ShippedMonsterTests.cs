@@ -1,8 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Content;
 

@@ -1,6 +1,5 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Visuals;
 

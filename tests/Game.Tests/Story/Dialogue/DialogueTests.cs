@@ -259,6 +259,26 @@ public class EventDialogueTests
     }
 
     [Fact]
+    public void An_event_opens_a_hidden_line_and_a_closed_line_hears_no_keys()
+    {
+        var (rig, text, ui) = Line();
+        text.GameObject.SetActive(false);
+        var step = new FakeDialogueStep();
+        text.Open("The wasps are back.", step);
+        Assert.True(text.GameObject.ActiveSelf);
+        rig.Press("e");
+        rig.Press("e");
+        Assert.Equal(1, step.finished);
+
+        text.Open("Again?", step);
+        text.Close();
+        rig.Press("e");
+        rig.Press("e");
+        Assert.Equal(1, step.finished);
+        Assert.False(text.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_an_event_the_press_only_completes_the_text()
     {
         var (rig, text, ui) = Line();

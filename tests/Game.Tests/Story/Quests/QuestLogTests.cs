@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Tests.Story;
