@@ -106,6 +106,7 @@ public class ShopC : Component
     /// <summary>Buys: <paramref name="price"/> is the whole cost, <paramref name="quan"/> the quantity (one piece of equipment).</summary>
     public void ShopBuy(int id, int slot, long price, int quan)
     {
+        player = ItemWindowPause.FindHero(World, player);
         var bag = Bag;
         if (bag is null) return;
         if (bag.cash < price)
@@ -128,6 +129,7 @@ public class ShopC : Component
     /// <summary>Sells from bag slot <paramref name="slot"/>: <paramref name="price"/> is the value of one unit.</summary>
     public void ShopSell(int id, int slot, int price, int quan)
     {
+        player = ItemWindowPause.FindHero(World, player);
         var bag = Bag;
         if (bag is null) return;
         if (!itemInven)

@@ -57,6 +57,9 @@ public class ShopCanvasC : Component
     /// <summary>Typed and stepped quantities of a purchase wrap within 1 to this.</summary>
     public const int MaxStepQuantity = 99;
 
+    // What was chosen: a sale takes only that, never what moved into its slot since.
+    int pickupId;
+
     InventoryC? Bag => EngineObject.IsAlive(player) ? player!.GetComponent<InventoryC>() : null;
     int RowsPerPage => shupUi?.Length ?? 0;
 
@@ -260,6 +263,7 @@ public class ShopCanvasC : Component
         // An empty entry or cell opens nothing.
         if (!ok || Look(usable, id).name is null) return;
         int price = Look(usable, id).price;
+        pickupId = id;
         HideTooltip();
         if (mode == Buy)
         {
@@ -405,7 +409,7 @@ public class ShopCanvasC : Component
         long value = 0;
         if (mode == SellEquipment)
         {
-            if (pickupSlot < 0 || pickupSlot >= bag.equipment.Length || bag.equipment[pickupSlot] < 1) return;
+            if (pickupSlot < 0 || pickupSlot >= bag.equipment.Length || bag.equipment[pickupSlot] < 1 || bag.equipment[pickupSlot] != pickupId) return;
             var g = database?.Gear(bag.equipment[pickupSlot]);
             if (g is null) return;
             value = g.price;
@@ -414,7 +418,8 @@ public class ShopCanvasC : Component
         }
         else if (mode == SellItems)
         {
-            if (pickupSlot < 0 || pickupSlot >= bag.itemSlot.Length || bag.itemSlot[pickupSlot] < 1 || bag.itemQuantity[pickupSlot] < 1) return;
+            if (pickupSlot < 0 || pickupSlot >= bag.itemSlot.Length || bag.itemSlot[pickupSlot] < 1 || bag.itemQuantity[pickupSlot] < 1
+                || bag.itemSlot[pickupSlot] != pickupId) return;
             var u = database?.Item(bag.itemSlot[pickupSlot]);
             if (u is null) return;
             if (bag.itemQuantity[pickupSlot] <= pickupQuan) pickupQuan = bag.itemQuantity[pickupSlot];
