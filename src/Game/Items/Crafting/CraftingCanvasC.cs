@@ -24,6 +24,8 @@ public class CraftingCanvasC : Component
     public CraftingButton[] ingredientUi = [new(), new(), new(), new(), new()];
     public UiText? pageText;
     public GameObject? menuPanel, ingredientPanel;
+    /// <summary>The window's frame, shown while the menu is open (optional).</summary>
+    public GameObject? window;
     public UiText? gotItemText;
     public CraftData[] craftingData = [];
     public ItemDataC? itemDatabase;
@@ -82,6 +84,9 @@ public class CraftingCanvasC : Component
         ItemWindowPause.Hold(World);
         GlobalConditionC.freezeAll = true;
         uiPage = 0;
+        SetActive(window, true);
+        SetActive(ingredientPanel, false);
+        SetActive(gotItemText?.GameObject, false);
         Refresh();
         SetActive(menuPanel, true);
     }
@@ -91,6 +96,8 @@ public class CraftingCanvasC : Component
         ItemWindowPause.Release(World);
         GlobalConditionC.freezeAll = false;
         SetActive(menuPanel, false);
+        SetActive(ingredientPanel, false);
+        SetActive(window, false);
         HideTooltip();
     }
 

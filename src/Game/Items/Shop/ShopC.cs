@@ -45,6 +45,8 @@ public class ShopC : Component
     public const int ItemCells = 16, EquipmentCells = 8, ShopEntries = 8;
 
     readonly ItemGui ui = new();
+    // The quantity shown has not been typed over since the box opened: the first digit replaces it.
+    bool freshQuantity;
     GuiStyle? title, small, count, errorStyle, tipStyle, promptStyle;
 
     ItemDataC? Db => EngineObject.IsAlive(database) ? database!.GetComponent<ItemDataC>() : null;
@@ -274,6 +276,7 @@ public class ShopC : Component
             {
                 select = k;
                 buywindow = true;
+                freshQuantity = true;
                 ui.Reset();
             }
             if (id >= 1) gui.Label(ui.R(x + 30 + 60 * c, y + 150 + 60 * r, 50, 18), ui.Label("$", price), ui.Style(count!));
@@ -303,6 +306,7 @@ public class ShopC : Component
             {
                 select = k;
                 sellwindow = true;
+                freshQuantity = true;
                 ui.Reset();
             }
             if (itemInven && k < bag.itemQuantity.Length && bag.itemQuantity[k] > 0)
@@ -410,8 +414,9 @@ public class ShopC : Component
         {
             if (ch == '\b') { if (field.Length > 0) field = field[..^1]; continue; }
             if (ch is < '0' or > '9') continue;
-            // A full field starts again with the new digit.
-            field = field.Length >= 2 ? ch.ToString() : field + ch;
+            // The first digit replaces the quantity shown; a full field starts again with the new digit.
+            field = freshQuantity || field.Length >= 2 ? ch.ToString() : field + ch;
+            freshQuantity = false;
         }
         return field;
     }

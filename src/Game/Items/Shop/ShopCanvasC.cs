@@ -80,6 +80,7 @@ public class ShopCanvasC : Component
         if (input.GetKeyDown("right")) QuantityPlus(1);
         if (input.GetKeyDown("down")) QuantitySubtract(10);
         if (input.GetKeyDown("left")) QuantitySubtract(1);
+        TypeQuantity(input);
     }
 
     static bool Shown(GameObject? go) => EngineObject.IsAlive(go) && go!.ActiveInHierarchy;
@@ -280,14 +281,21 @@ public class ShopCanvasC : Component
             SetText(sellConfirmation.priceText, TradeRules.Show(price / 2));
         }
         ShowQuantity();
-        FocusQuantity();
     }
 
-    // The keyboard types the quantity at once; the arrows still step it.
-    void FocusQuantity()
+    // Digits typed while the quantity field is not being edited start a new quantity in it: no click is
+    // needed, and the "1" shown is replaced rather than added to.
+    void TypeQuantity(Engine.Input input)
     {
-        var field = mode == Buy ? buyConfirmation.inputField : sellConfirmation.inputField;
-        if (EngineObject.IsAlive(field) && field!.IsInteractable()) field.ActivateInputField();
+        var field = Shown(buyConfirmation.basePanel) ? buyConfirmation.inputField : sellConfirmation.inputField;
+        if (!EngineObject.IsAlive(field) || !field!.IsInteractable() || field.isFocused) return;
+        var typed = input.InputString;
+        int start = -1;
+        for (int i = 0; i < typed.Length; i++) if (typed[i] is >= '0' and <= '9') { start = i; break; }
+        if (start < 0) return;
+        field.text = "";
+        field.ActivateInputField();
+        foreach (char c in typed.AsSpan(start)) if (c is >= '0' and <= '9') field.text += c;
     }
 
     (int count, int price, bool usable, bool ok) Chosen()

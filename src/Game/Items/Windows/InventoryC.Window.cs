@@ -80,12 +80,13 @@ public partial class InventoryC : IImmediateWindow
         var sk = gui.Skin;
         var btn = bagUi.Style(sk.button, sk.fontSize);
         var db = Data;
-        if (bagUi.Button(bagUi.R(250, 2, 30, 30), "X", btn)) { OnOffMenu(); return; }
         if (db is not null)
         {
             if (itemMenu) ItemPage(db, btn);
             else EquipmentPage(db, btn);
         }
+        // After the cells, so the keys start on the first cell.
+        if (bagUi.Button(bagUi.R(250, 2, 30, 30), "X", btn)) OnOffMenu();
         gui.Label(bagUi.R(20, 355, 150, 50), bagUi.Label("$ ", cash), bagUi.Style(cashStyle!));
         if (gui.Tooltip.Length > 0) gui.Label(bagUi.R(20, 30, 240, 70), gui.Tooltip, bagUi.Style(tipStyle!));
         gui.DragWindow();

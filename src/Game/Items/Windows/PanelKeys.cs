@@ -27,6 +27,8 @@ public sealed class PanelKeys : Component
     public PanelKeyEntry[] panels = [];
 
     GameObject? lastPanel;
+    UiSelectable? firstChoice;
+    bool remembered;
 
     protected override void Update()
     {
@@ -39,7 +41,15 @@ public sealed class PanelKeys : Component
                 if (e is not null && EngineObject.IsAlive(e.panel) && e.panel!.ActiveInHierarchy) { on = e; break; }
 
         bool walking = on is null || !on.takesArrows;
-        if (EngineObject.IsAlive(navigation) && navigation!.Enabled != walking) navigation.Enabled = walking;
+        if (EngineObject.IsAlive(navigation))
+        {
+            if (!remembered) { firstChoice = navigation!.preferred; remembered = true; }
+            // The control that opened a panel of its own is where the choice comes back to; a closed window
+            // starts again at its first choice.
+            if (!walking && navigation!.Enabled && EngineObject.IsAlive(navigation.Selected)) navigation.preferred = navigation.Selected;
+            if (on is null) navigation!.preferred = firstChoice;
+            if (navigation!.Enabled != walking) navigation.Enabled = walking;
+        }
 
         var panel = on?.panel;
         bool fresh = !ReferenceEquals(panel, lastPanel);
