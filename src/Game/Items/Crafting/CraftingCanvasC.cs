@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
@@ -57,8 +56,7 @@ public class CraftingCanvasC : Component
 
     protected override void Update()
     {
-        if (EngineObject.IsAlive(tooltip) && tooltip!.ActiveSelf)
-            tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
     }
 
     static void SetActive(GameObject? go, bool on)
@@ -299,7 +297,7 @@ public class CraftingCanvasC : Component
         SetText(tooltipText2, d2);
         SetText(tooltipText3, d3);
         tooltip!.SetActive(true);
-        tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
     }
 
     public void HideTooltip()

@@ -191,7 +191,7 @@ public class ShopC : Component
         ui.Begin(World);
         float W = ui.W, H = ui.H;
         var sk = gui.Skin;
-        var box = ui.Style(sk.box, sk.fontSize);
+        var box = ui.Panel(sk.box, sk.fontSize);
         var btn = ui.Style(sk.button, sk.fontSize);
 
         if (!menu)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Story;
 
@@ -25,6 +24,8 @@ public sealed class ConfirmationUI
     public GameObject? basePanel;
     public UiText? priceText;
     public UiInputField? inputField;
+    /// <summary>Shows what is being bought or sold (optional).</summary>
+    public UiText? nameText;
 }
 
 /// <summary>
@@ -72,8 +73,7 @@ public class ShopCanvasC : Component
 
     protected override void Update()
     {
-        if (EngineObject.IsAlive(tooltip) && tooltip!.ActiveSelf)
-            tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
         if (!Shown(buyConfirmation.basePanel) && !Shown(sellConfirmation.basePanel)) return;
         var input = World.Input;
         if (input.GetKeyDown("up")) QuantityPlus(10);
@@ -263,8 +263,9 @@ public class ShopCanvasC : Component
         if (pickupSlot < 0 || pickupSlot >= ListLength(mode)) return;
         // An empty entry or cell opens nothing.
         if (!ok || Look(usable, id).name is null) return;
-        int price = Look(usable, id).price;
+        var (_, _, itemName, _, price) = Look(usable, id);
         pickupId = id;
+        SetText(mode == Buy ? buyConfirmation.nameText : sellConfirmation.nameText, itemName ?? "");
         HideTooltip();
         if (mode == Buy)
         {
@@ -497,7 +498,7 @@ public class ShopCanvasC : Component
         SetText(tooltipText2, d2);
         SetText(tooltipText3, d3);
         tooltip!.SetActive(true);
-        tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
     }
 
     public void HideTooltip()

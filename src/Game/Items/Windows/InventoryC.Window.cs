@@ -63,7 +63,7 @@ public partial class InventoryC : IImmediateWindow
         }
         var sk = gui.Skin;
         drawWindow ??= DrawWindow;
-        var moved = gui.Window(WindowId, bagUi.R(windowRect), drawWindow, itemMenu ? "Items" : "Equipment", bagUi.Style(sk.window, sk.fontSize));
+        var moved = gui.Window(WindowId, bagUi.R(windowRect), drawWindow, itemMenu ? "Items" : "Equipment", bagUi.Panel(sk.window, sk.fontSize));
         float s = bagUi.S;
         windowRect = new Rect(moved.x / s, moved.y / s, windowRect.width, windowRect.height);
 

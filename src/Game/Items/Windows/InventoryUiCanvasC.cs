@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Skills;
 
@@ -52,8 +51,7 @@ public class InventoryUiCanvasC : Component, IHeroWindow
 
     protected override void Update()
     {
-        if (EngineObject.IsAlive(tooltip) && tooltip!.ActiveSelf)
-            tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
         Refresh();
     }
 
@@ -214,7 +212,7 @@ public class InventoryUiCanvasC : Component, IHeroWindow
         if (EngineObject.IsAlive(tooltipText2)) tooltipText2!.text = d2;
         if (EngineObject.IsAlive(tooltipText3)) tooltipText3!.text = d3;
         tooltip!.SetActive(true);
-        tooltip.GetComponent<UiRect>()?.SetScreenPosition(World.Input.PointerPosition + new Vector2(7, 0));
+        ItemTooltip.Follow(tooltip, World);
     }
 
     public void HideTooltip()

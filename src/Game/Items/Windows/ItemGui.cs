@@ -104,6 +104,16 @@ public sealed class ItemGui
         return s;
     }
 
+    static readonly Texture panelBack = Texture.Solid("item window panel", new Color(0.08f, 0.09f, 0.12f, 0.95f));
+
+    /// <summary>A box or window style of the skin, scaled, on an opaque dark panel so the world does not show through its text.</summary>
+    public GuiStyle Panel(GuiStyle style, int baseSize = 16)
+    {
+        var s = Style(style, baseSize);
+        if (s.normal.background is { } bg && bg.Name.StartsWith("gui ", StringComparison.Ordinal)) s.normal.background = panelBack;
+        return s;
+    }
+
     /// <summary>A button that the pointer, the keys and the pad can press; a chosen button shows its tooltip.</summary>
     public bool Button(Rect rect, GuiContent content, GuiStyle style)
     {

@@ -88,8 +88,11 @@ public sealed class KeyTooltips : Component
             entered = chosen;
             if (chosen is not null) chosen.GetComponent<UiPointerEvents>()?.OnPointerEnter();
         }
-        if (chosen is null || !EngineObject.IsAlive(tooltip) || !tooltip!.GameObject.ActiveInHierarchy) return;
+        // Only a tooltip the choice asked for is moved beside it (one the pointer's row asked for stays there).
+        if (chosen is null || chosen.GetComponent<UiPointerEvents>() is null || !EngineObject.IsAlive(tooltip) || !tooltip!.GameObject.ActiveInHierarchy) return;
         var r = chosen.GetComponent<UiRect>()?.ScreenRect;
-        if (r is { } at) tooltip.SetScreenPosition(new System.Numerics.Vector2(at.xMax + 7, at.y));
+        if (r is not { } at) return;
+        // Beside the control: on its right when there is room, else on its left.
+        ItemTooltip.Place(tooltip, new System.Numerics.Vector2(at.xMax, at.y), at.x);
     }
 }
