@@ -12,19 +12,23 @@ public sealed class DesktopLog : IDisposable
     public const string FileName = "log.txt";
     public const string PreviousFileName = "log.prev.txt";
 
-    readonly LogFile file;
+    readonly LogFile? file;
     readonly Log log;
     readonly bool echo;
 
-    public string? FilePath => file.Open ? file.Path : null;
+    public string? FilePath => file is { Open: true } ? file.Path : null;
 
-    public DesktopLog(Log log, string dataDir, bool echoToConsole = true, IFileSystem? fileSystem = null, long cap = LogFile.DefaultCap)
+    /// <summary>Without a <paramref name="dataDir"/> (a replay) the lines go to the console only, and the player's log is left alone.</summary>
+    public DesktopLog(Log log, string? dataDir, bool echoToConsole = true, IFileSystem? fileSystem = null, long cap = LogFile.DefaultCap)
     {
         this.log = log;
         echo = echoToConsole;
-        file = new LogFile(Path.Combine(dataDir, FileName), Path.Combine(dataDir, PreviousFileName), fileSystem, cap);
-        if (!file.Open) Tell(file.Problem);
-        file.Stopped += Tell;
+        if (dataDir is not null)
+        {
+            file = new LogFile(Path.Combine(dataDir, FileName), Path.Combine(dataDir, PreviousFileName), fileSystem, cap);
+            if (!file.Open) Tell(file.Problem);
+            file.Stopped += Tell;
+        }
         log.Written += OnLine;
     }
 
@@ -41,12 +45,12 @@ public sealed class DesktopLog : IDisposable
             try { Console.WriteLine(line); }
             catch (IOException) { }
         }
-        file.Write(line);
+        file?.Write(line);
     }
 
     public void Dispose()
     {
         log.Written -= OnLine;
-        file.Dispose();
+        file?.Dispose();
     }
 }

@@ -23,6 +23,12 @@ public sealed record LaunchOptions
     public string? ContentDir { get; init; }
     /// <summary>Validate every content file, print the problems and exit (non-zero when there are any).</summary>
     public bool CheckContent { get; init; }
+    /// <summary>Write the seed, the start and every frame's input and frame time to this replay file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay file instead of the devices.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Play the replay without a window, as fast as it steps.</summary>
+    public bool Headless { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -47,6 +53,9 @@ public static class LaunchParser
         var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
         var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
+        var record = new Option<string>("--record") { Description = "Record the run (seed, start, every frame's input and frame time) to FILE", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back a recorded run from FILE and print its digest", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it back without a window" };
 
         scene.Validators.Add(r =>
         {
@@ -65,6 +74,18 @@ public static class LaunchParser
             if (string.IsNullOrWhiteSpace(p)) r.AddError("--content-dir needs a folder path");
             else if (!Directory.Exists(p)) r.AddError($"--content-dir \"{p}\" is not a folder");
         });
+        record.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--record needs a file path");
+            else if (Directory.Exists(p)) r.AddError($"--record \"{p}\" is a folder, not a file");
+        });
+        replay.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--replay needs a file path");
+            else if (!File.Exists(p)) r.AddError($"--replay \"{p}\" does not exist");
+        });
         dataDir.Validators.Add(r =>
         {
             var p = r.GetValueOrDefault<string>();
@@ -74,11 +95,19 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch, record, replay, headless,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
+            bool replaying = r.GetValue(replay) is not null;
+            if (replaying && r.GetValue(record) is not null) r.AddError("--record and --replay cannot be used together");
+            // A replay starts as its recording did and is driven by its recorded input.
+            if (replaying && r.GetValue(scene) is not null) r.AddError("--scene cannot be used with --replay: the replay starts in its own scene");
+            if (replaying && r.GetValue(seed) is not null) r.AddError("--seed cannot be used with --replay: the replay has its own seed");
+            if (replaying && r.GetValue(autoplay)) r.AddError("--autoplay cannot be used with --replay: the replay plays its recorded input");
+            if (replaying && r.GetValue(touch)) r.AddError("--touch cannot be used with --replay: the replay sets up the touch controls as its recording did");
+            if (r.GetValue(headless) && !replaying) r.AddError("--headless plays a replay without a window; it needs --replay FILE");
         });
 
         var result = root.Parse(args);
@@ -108,6 +137,9 @@ public static class LaunchParser
             Touch = result.GetValue(touch),
             ContentDir = result.GetValue(contentDir),
             CheckContent = result.GetValue(checkContent),
+            RecordPath = result.GetValue(record),
+            ReplayPath = result.GetValue(replay),
+            Headless = result.GetValue(headless),
         }, 0);
     }
 

@@ -12,11 +12,16 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        RegisterScenes(world);
+        LevelCatalog.Register(world);
+    }
+
+    /// <summary>The scenes by name, without reading any content file yet (the window opens meanwhile).</summary>
+    public static void RegisterScenes(World world)
+    {
         // The shipped scenes first, so the menu is build index 0.
-        ShippedGame.Register(world);
+        ShippedGame.RegisterScenes(world);
         ArenaScenes.Register(world);
-        // Still built by code until its scene moves to a file in arenas/scenes.
-        SkillsArenaScene.Register(world);
     }
 
     /// <summary>Checks every content file, the arenas' too, with the world readied as the game readies it.</summary>

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
         { ["--screenshot", "shot.jpg"], "must end in .png" },
         { ["--windowed", "--fullscreen"], "--windowed and --fullscreen cannot be used together" },
         { ["--bogus"], "'--bogus'" },
+        { ["--headless"], "--headless plays a replay without a window; it needs --replay FILE" },
+        { ["--replay", "no-such-run.replay"], "--replay \"no-such-run.replay\" does not exist" },
     };
 
     [Theory]
@@ -117,5 +119,23 @@ public sealed class CommandLineTests
         {
             if (Directory.Exists(broken)) Directory.Delete(broken, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("silkfang-replay 1\ngame\tsomething else\nseed\t1\nscene\tMenu\n", "was recorded by another version of the game (something else)")]
+    [InlineData("silkfang-store 1\nend 0 811c9dc5\n", "is not a replay file")]
+    [InlineData("silkfang-replay 1\ngame\t{0}\nseed\tone\n", "is damaged at line 3: a bad seed")]
+    public void A_damaged_or_foreign_replay_file_is_refused_with_a_clear_message(string contents, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "silkfang-bad-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            File.WriteAllText(file, contents.Replace("{0}", Silkfang.Game.Core.GameDigest.Version, StringComparison.Ordinal));
+            var r = GameProcess.Run(["--replay", file, "--headless"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(message, r.Stderr);
+            Assert.DoesNotContain("Unhandled exception", r.Stderr);
+        }
+        finally { File.Delete(file); }
     }
 }

@@ -85,101 +85,38 @@ public class KeyValueStore : IKeyValueStore
     }
 
     public IReadOnlyCollection<string> Keys => entries.Keys;
-}
 
-/// <summary>
-/// The store on disk. Saves go to a temporary file that is renamed over the old one, so a crash mid-write
-/// leaves the previous contents whole. A damaged file gives up only its damaged lines: every readable entry is
-/// kept, each damaged line is logged, and the original is kept aside under a name of its own. A save that
-/// fails (disk full, read-only folder) is logged once and retried a few seconds later or at the next change,
-/// never every frame; its recovery is logged once too.
-/// </summary>
-public sealed class FileKeyValueStore : KeyValueStore
-{
-    const string Header = "silkfang-store 1";
-    const string HeaderFamily = "silkfang-store ";
-    /// <summary>Damaged lines logged one by one before the rest are only counted.</summary>
-    const int DamagedLinesLogged = 20;
+    protected const string Header = "silkfang-store 1";
+    protected const string HeaderFamily = "silkfang-store ";
 
-    /// <summary>A failed save is tried again after this long, whatever happens.</summary>
-    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
-    /// <summary>A change tries a failed save again sooner, but not more often than this.</summary>
-    public static readonly TimeSpan RetryOnChangeAfter = TimeSpan.FromSeconds(1);
-
-    readonly Log? log;
-    readonly IFileSystem fs;
-    readonly TimeProvider clock;
-    bool changedSinceAttempt;
-    long lastAttempt;
-    int failedAttempts;
-
-    public string Path { get; }
-
-    /// <summary>True while the last save failed; <see cref="SaveProblem"/> says why.</summary>
-    public bool Failing { get; private set; }
-    public string SaveProblem { get; private set; } = "";
-    /// <summary>Save attempts that failed since the last one that worked.</summary>
-    public int FailedAttempts => failedAttempts;
-
-    public FileKeyValueStore(string path, Log? log = null, IFileSystem? fileSystem = null, TimeProvider? clock = null)
+    /// <summary>A store holding the entries of a text in the store file's format (a replay's saved game).</summary>
+    public static KeyValueStore FromText(string text, out List<string> problems)
     {
-        Path = path;
-        this.log = log;
-        fs = fileSystem ?? DiskFileSystem.Instance;
-        this.clock = clock ?? TimeProvider.System;
-        Load();
+        var store = new KeyValueStore();
+        problems = new List<string>();
+        Parse(new UTF8Encoding(false).GetBytes(text ?? ""), store.entries, problems, out bool foreign);
+        if (foreign) store.entries.Clear();
+        return store;
     }
 
-    /// <summary>The user's data folder: SILKFANG_DATA_DIR if set, else the platform's (XDG data dir on Linux).</summary>
-    public static string DefaultDataDir()
+    /// <summary>The entries in the store file's format (sorted, with a count and a check sum).</summary>
+    public string ToText()
     {
-        var over = Environment.GetEnvironmentVariable("SILKFANG_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(over)) return over;
-        var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(baseDir))
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrWhiteSpace(baseDir))
-            baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(baseDir, "silkfang");
-    }
-
-    protected override void OnChanged() => changedSinceAttempt = true;
-
-    // ---------------------------------------------------------------- reading
-
-    void Load()
-    {
-        bool exists;
-        try { exists = fs.FileExists(Path); }
-        catch (Exception ex) when (DiskFailure(ex)) { exists = false; }
-        if (!exists) return;
-
-        byte[] bytes;
-        try { bytes = fs.ReadAllBytes(Path); }
-        catch (Exception ex) when (DiskFailure(ex))
+        var body = new List<string>(entries.Count + 2) { Header };
+        foreach (var (key, e) in entries.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            log?.Write($"Store file \"{Path}\" could not be read ({ex.Message}); kept aside as \"{SetAside()}\", starting empty");
-            Dirty = true;
-            return;
+            string v = e.Kind switch
+            {
+                Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+                Kind.Float => BitConverter.SingleToInt32Bits(e.Float).ToString("x8", CultureInfo.InvariantCulture),
+                _ => Escape(e.Str!),
+            };
+            body.Add((e.Kind == Kind.Int ? "i" : e.Kind == Kind.Float ? "f" : "s") + "\t" + Escape(key) + "\t" + v);
         }
-
-        var problems = new List<string>();
-        int damaged = Parse(bytes, entries, problems, out bool foreign);
-        if (foreign)
-        {
-            entries.Clear();
-            log?.Write($"Store file \"{Path}\" could not be read ({problems[0]}); kept aside as \"{SetAside()}\", starting empty");
-            Dirty = true;
-            return;
-        }
-        if (problems.Count == 0) return;
-        foreach (var p in problems.Take(DamagedLinesLogged)) log?.Write($"Store file \"{Path}\": {p}");
-        if (problems.Count > DamagedLinesLogged) log?.Write($"Store file \"{Path}\": {problems.Count - DamagedLinesLogged} more problems not listed");
-        string readable = entries.Count == 1 ? "1 readable entry" : $"{entries.Count.ToString(CultureInfo.InvariantCulture)} readable entries";
-        string skipped = damaged == 1 ? "1 damaged line skipped" : $"{damaged.ToString(CultureInfo.InvariantCulture)} damaged lines skipped";
-        log?.Write($"Store file \"{Path}\" could not be read whole ({skipped}); kept {readable}; the original is kept aside as \"{SetAside()}\"");
-        // The readable entries are written back as a whole file at the next save.
-        Dirty = true;
+        var sb = new StringBuilder();
+        foreach (var l in body) sb.Append(l).Append('\n');
+        sb.Append("end ").Append((body.Count - 1).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Checksum(body!, body.Count)).Append('\n');
+        return sb.ToString();
     }
 
     /// <summary>
@@ -187,7 +124,7 @@ public sealed class FileKeyValueStore : KeyValueStore
     /// line ending is read. Returns the number of damaged lines; <paramref name="foreign"/> is set for a file
     /// of another store version, which is not read at all.
     /// </summary>
-    static int Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> problems, out bool foreign)
+    protected static int Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> problems, out bool foreign)
     {
         foreign = false;
         var utf8 = new UTF8Encoding(false, true);
@@ -295,6 +232,147 @@ public sealed class FileKeyValueStore : KeyValueStore
         return sb.ToString();
     }
 
+    internal static string Checksum(IReadOnlyList<string?> lines, int endIndex)
+    {
+        uint h = 2166136261;
+        for (int i = 1; i < endIndex; i++)
+        {
+            foreach (char c in lines[i] ?? "") { h ^= c; h *= 16777619; }
+            h ^= '\n'; h *= 16777619;
+        }
+        return h.ToString("x8", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Backslash escapes for the separators, control characters and every surrogate, so any string survives.</summary>
+    internal static string Escape(string s)
+    {
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            if (c == '\\') sb.Append("\\\\");
+            else if (c < 0x20 || c == 0x7f || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    internal static bool TryUnescape(string s, out string result)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            if (i + 1 >= s.Length) { result = ""; return false; }
+            char n = s[++i];
+            if (n == '\\') sb.Append('\\');
+            else if (n == 'u')
+            {
+                if (i + 4 >= s.Length) { result = ""; return false; }
+                if (!int.TryParse(s.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code)) { result = ""; return false; }
+                sb.Append((char)code);
+                i += 4;
+            }
+            else { result = ""; return false; }
+        }
+        result = sb.ToString();
+        return true;
+    }
+}
+
+/// <summary>
+/// The store on disk. Saves go to a temporary file that is renamed over the old one, so a crash mid-write
+/// leaves the previous contents whole. A damaged file gives up only its damaged lines: every readable entry is
+/// kept, each damaged line is logged, and the original is kept aside under a name of its own. A save that
+/// fails (disk full, read-only folder) is logged once and retried a few seconds later or at the next change,
+/// never every frame; its recovery is logged once too.
+/// </summary>
+public sealed class FileKeyValueStore : KeyValueStore
+{
+    /// <summary>Damaged lines logged one by one before the rest are only counted.</summary>
+    const int DamagedLinesLogged = 20;
+
+    /// <summary>A failed save is tried again after this long, whatever happens.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
+    /// <summary>A change tries a failed save again sooner, but not more often than this.</summary>
+    public static readonly TimeSpan RetryOnChangeAfter = TimeSpan.FromSeconds(1);
+
+    readonly Log? log;
+    readonly IFileSystem fs;
+    readonly TimeProvider clock;
+    bool changedSinceAttempt;
+    long lastAttempt;
+    int failedAttempts;
+
+    public string Path { get; }
+
+    /// <summary>True while the last save failed; <see cref="SaveProblem"/> says why.</summary>
+    public bool Failing { get; private set; }
+    public string SaveProblem { get; private set; } = "";
+    /// <summary>Save attempts that failed since the last one that worked.</summary>
+    public int FailedAttempts => failedAttempts;
+
+    public FileKeyValueStore(string path, Log? log = null, IFileSystem? fileSystem = null, TimeProvider? clock = null)
+    {
+        Path = path;
+        this.log = log;
+        fs = fileSystem ?? DiskFileSystem.Instance;
+        this.clock = clock ?? TimeProvider.System;
+        Load();
+    }
+
+    /// <summary>The user's data folder: SILKFANG_DATA_DIR if set, else the platform's (XDG data dir on Linux).</summary>
+    public static string DefaultDataDir()
+    {
+        var over = Environment.GetEnvironmentVariable("SILKFANG_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(over)) return over;
+        var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(baseDir))
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrWhiteSpace(baseDir))
+            baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(baseDir, "silkfang");
+    }
+
+    protected override void OnChanged() => changedSinceAttempt = true;
+
+    // ---------------------------------------------------------------- reading
+
+    void Load()
+    {
+        bool exists;
+        try { exists = fs.FileExists(Path); }
+        catch (Exception ex) when (DiskFailure(ex)) { exists = false; }
+        if (!exists) return;
+
+        byte[] bytes;
+        try { bytes = fs.ReadAllBytes(Path); }
+        catch (Exception ex) when (DiskFailure(ex))
+        {
+            log?.Write($"Store file \"{Path}\" could not be read ({ex.Message}); kept aside as \"{SetAside()}\", starting empty");
+            Dirty = true;
+            return;
+        }
+
+        var problems = new List<string>();
+        int damaged = Parse(bytes, entries, problems, out bool foreign);
+        if (foreign)
+        {
+            entries.Clear();
+            log?.Write($"Store file \"{Path}\" could not be read ({problems[0]}); kept aside as \"{SetAside()}\", starting empty");
+            Dirty = true;
+            return;
+        }
+        if (problems.Count == 0) return;
+        foreach (var p in problems.Take(DamagedLinesLogged)) log?.Write($"Store file \"{Path}\": {p}");
+        if (problems.Count > DamagedLinesLogged) log?.Write($"Store file \"{Path}\": {problems.Count - DamagedLinesLogged} more problems not listed");
+        string readable = entries.Count == 1 ? "1 readable entry" : $"{entries.Count.ToString(CultureInfo.InvariantCulture)} readable entries";
+        string skipped = damaged == 1 ? "1 damaged line skipped" : $"{damaged.ToString(CultureInfo.InvariantCulture)} damaged lines skipped";
+        log?.Write($"Store file \"{Path}\" could not be read whole ({skipped}); kept {readable}; the original is kept aside as \"{SetAside()}\"");
+        // The readable entries are written back as a whole file at the next save.
+        Dirty = true;
+    }
+
     /// <summary>Moves the file on disk aside under a name no earlier set-aside file has. Returns that name, or why it could not.</summary>
     string SetAside()
     {
@@ -329,17 +407,6 @@ public sealed class FileKeyValueStore : KeyValueStore
         return false;
     }
 
-    static string Checksum(IReadOnlyList<string?> lines, int endIndex)
-    {
-        uint h = 2166136261;
-        for (int i = 1; i < endIndex; i++)
-        {
-            foreach (char c in lines[i] ?? "") { h ^= c; h *= 16777619; }
-            h ^= '\n'; h *= 16777619;
-        }
-        return h.ToString("x8", CultureInfo.InvariantCulture);
-    }
-
     // ---------------------------------------------------------------- writing
 
     /// <summary>Writes pending changes. While saves fail, a call only tries again once the back-off allows.</summary>
@@ -372,7 +439,7 @@ public sealed class FileKeyValueStore : KeyValueStore
             SaveProblem = "the store file on disk could be neither read whole nor set aside";
             return false;
         }
-        byte[] bytes = Serialize();
+        byte[] bytes = new UTF8Encoding(false).GetBytes(ToText());
         string tmp = Path + ".tmp";
         try
         {
@@ -409,60 +476,7 @@ public sealed class FileKeyValueStore : KeyValueStore
         return true;
     }
 
-    byte[] Serialize()
-    {
-        var body = new List<string>(entries.Count + 2) { Header };
-        foreach (var (key, e) in entries.OrderBy(k => k.Key, StringComparer.Ordinal))
-        {
-            string v = e.Kind switch
-            {
-                Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
-                Kind.Float => BitConverter.SingleToInt32Bits(e.Float).ToString("x8", CultureInfo.InvariantCulture),
-                _ => Escape(e.Str!),
-            };
-            body.Add((e.Kind == Kind.Int ? "i" : e.Kind == Kind.Float ? "f" : "s") + "\t" + Escape(key) + "\t" + v);
-        }
-        var sb = new StringBuilder();
-        foreach (var l in body) sb.Append(l).Append('\n');
-        sb.Append("end ").Append((body.Count - 1).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Checksum(body!, body.Count)).Append('\n');
-        return new UTF8Encoding(false).GetBytes(sb.ToString());
-    }
-
     static bool DiskFailure(Exception ex) => DiskFileSystem.IsDiskFailure(ex);
 
-    /// <summary>Backslash escapes for the separators, control characters and every surrogate, so any string survives.</summary>
-    static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (char c in s)
-        {
-            if (c == '\\') sb.Append("\\\\");
-            else if (c < 0x20 || c == 0x7f || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
 
-    static bool TryUnescape(string s, out string result)
-    {
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (c != '\\') { sb.Append(c); continue; }
-            if (i + 1 >= s.Length) { result = ""; return false; }
-            char n = s[++i];
-            if (n == '\\') sb.Append('\\');
-            else if (n == 'u')
-            {
-                if (i + 4 >= s.Length) { result = ""; return false; }
-                if (!int.TryParse(s.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code)) { result = ""; return false; }
-                sb.Append((char)code);
-                i += 4;
-            }
-            else { result = ""; return false; }
-        }
-        result = sb.ToString();
-        return true;
-    }
 }

@@ -255,7 +255,8 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
     public void LevelUp(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome(LevelOutcome.Won)) return;
+        if (!Yes) return;
+        Decided(LevelOutcome.Won);
         UpdateControll(false);
         StartRoutine(Wait_LevelUp());
     }
@@ -284,29 +285,30 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
     public void LevelFail(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome(LevelOutcome.Lost)) return;
+        if (!Yes) return;
+        Decided(LevelOutcome.Lost);
         UpdateControll(false);
         StartRoutine(Wait_OnLevelFail());
     }
 
-    /// <summary>How the level ended; <see cref="LevelOutcome.None"/> while it is still being played.</summary>
+    /// <summary>
+    /// The first outcome of the level (what ended its play); <see cref="LevelOutcome.None"/> while it is
+    /// still being played. A level keeps both of its outcomes: a success and a failure in the same level
+    /// each run to their panel, and what a success banked and marked stays.
+    /// </summary>
     public LevelOutcome Outcome { get; private set; }
 
-    /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
-    internal bool Lost => Outcome == LevelOutcome.Lost;
+    /// <summary>A success was declared (the kill target met or the ally reached), before or after a failure.</summary>
+    public bool Won { get; private set; }
 
-    /// <summary>
-    /// A level ends once: a hero who dies after the win (a last spit still in the air) does not put the
-    /// failure panel over the success one, nor does a kill after the hero's death win the level.
-    /// </summary>
-    bool DecideOutcome(LevelOutcome what)
+    /// <summary>The hero fell, before or after a success.</summary>
+    public bool Lost { get; private set; }
+
+    void Decided(LevelOutcome what)
     {
-        if (Outcome == LevelOutcome.None) { Outcome = what; return true; }
-        World.Log.Write($"AnimalGameController: the level was already {Said(Outcome)}; \"{Said(what)}\" is ignored");
-        return false;
+        if (Outcome == LevelOutcome.None) Outcome = what;
+        if (what == LevelOutcome.Won) Won = true; else Lost = true;
     }
-
-    static string Said(LevelOutcome o) => o == LevelOutcome.Won ? "won" : "lost";
 
     IEnumerator Wait_OnLevelFail()
     {

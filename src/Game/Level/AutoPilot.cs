@@ -89,18 +89,23 @@ public sealed class AutoPilot
         sceneTime = 0f;
     }
 
+    /// <summary>Clicks an upgrade the score pays for, with the pointer as a player does (so a recording of the demo replays).</summary>
     bool BuyOne()
     {
         var menu = world.Find("SpiderMenu")?.GetComponent<Level.SpiderMenu>();
         if (menu is null) return false;
         int[] prices = [menu.PriceHealth, menu.Priceattack, menu.PriceDefence];
+        UiImage?[] bars = [menu._HealthBar, menu._AttackBar, menu._DefenceBar];
         for (int i = 0; i < Upgrades.Length; i++)
         {
             int k = (upgradeTurn + i) % Upgrades.Length;
-            if (prices[k] > menu.TotalScore) continue;
-            int before = menu.TotalScore;
-            world.Find(Upgrades[k])?.GetComponent<UiButton>()?.Click();
-            if (menu.TotalScore < before) { upgradeTurn = k + 1; return true; }
+            if (prices[k] > menu.TotalScore || bars[k] is not { } bar || bar.fillAmount >= 1f) continue;
+            var rect = world.Find(Upgrades[k])?.GetComponent<UiRect>();
+            if (rect is null) continue;
+            var r = rect.ScreenRect;
+            input.Click(r.x + r.width / 2f, r.y + r.height / 2f);
+            upgradeTurn = k + 1;
+            return true;
         }
         return false;
     }

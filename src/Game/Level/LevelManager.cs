@@ -50,8 +50,7 @@ public sealed class LevelManager : Component, IKillCounter
         if (controller is not null) controller.LevelUp(true);
         else World.Log.Write("LevelManager: target reached but the level has no AnimalGameController");
         LevelEnd = true;
-        // A lost level banks nothing, not even for the kills that came after the hero fell.
-        if (controller is not null && controller.Lost) return;
+        // Also after the hero has fallen: a target met by a last bite still in the air, an ally or a pet wins.
         SetTotalScore();
     }
 

@@ -16,6 +16,8 @@ public sealed class PlayControls : Component
     public AttackTriggerC? attacks;
     public PlayerInputControllerC? moves;
     public UiButton? nextButton, successMenuButton, retryButton, failMenuButton, resumeButton, quitButton;
+    /// <summary>Shown on the failure panel when the hero falls after the win.</summary>
+    public GameObject? failNote;
     /// <summary>Walks the result and pause panels' buttons with the keys or a pad.</summary>
     public MenuNavigation? navigation;
     public AudioSource? jingles;
@@ -36,6 +38,18 @@ public sealed class PlayControls : Component
         bool paused = Active(ctl!._pauseCanvas);
         bool won = Active(ctl._successCanvas);
         bool lost = Active(ctl._failCanvas);
+        // A level keeps both outcomes, but the player reads one panel: the later one takes the screen. A win
+        // after the fall replaces the failure panel; a fall after the win says the win is kept.
+        if (won && lost)
+        {
+            if (!successShown) { ctl._failCanvas!.SetActive(false); lost = false; }
+            else
+            {
+                ctl._successCanvas!.SetActive(false);
+                won = false;
+                failNote.Alive()?.SetActive(true);
+            }
+        }
 
         // A won level is over for the monsters too: a last spit still in the air cannot kill the victor.
         if (ctl.Outcome == LevelOutcome.Won && !victorSpared)

@@ -1,5 +1,5 @@
 using Silkfang.Engine;
-using Silkfang.Game.Content;
+using Silkfang.Arenas;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Tests.Skills;
@@ -11,11 +11,16 @@ public sealed class ArenaRun
     public readonly World world;
     public readonly ScriptedInput input;
 
-    public ArenaRun(string scene = SkillsArenaScene.Name)
+    public const string Scene = "SkillsArena", ClassicScene = "SkillsArenaClassic";
+
+    /// <summary>The spider's skill ids in the arena's catalogue.</summary>
+    public const int WebShot = 1, VenomBurst = 2, SilkShield = 3, PoisonFang = 4, LeapingStrike = 5, HealingCocoon = 6, Spiderlings = 7, WebTrap = 8;
+
+    public ArenaRun(string scene = Scene)
     {
         world = new World(seed: 3);
         input = world.Input.UseScripted();
-        SkillsArenaScene.Register(world);
+        ArenaScenes.Register(world);
         world.Scenes.LoadNow(scene);
         Step(2);
     }

@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Skills;
 
@@ -10,6 +11,8 @@ public class ArenaTests
     public void Keys_open_one_window_at_a_time_and_time_stops_while_one_is_open()
     {
         var a = new ArenaRun();
+        // The yard's own numbers, whatever the menu's upgrades are.
+        Assert.Equal(8, a.Hero.GetComponent<StatusC>()!.atk);
         var ui = a.Windows;
         a.Tap("k");
         Assert.True(ui.sk!.ActiveSelf);
@@ -37,7 +40,7 @@ public class ArenaTests
     [Fact]
     public void The_classic_arena_opens_the_immediate_windows_on_the_same_keys()
     {
-        var a = new ArenaRun(global::Silkfang.Game.Content.SkillsArenaScene.ClassicName);
+        var a = new ArenaRun(ArenaRun.ClassicScene);
         Assert.Null(a.Hero.GetComponent<UiMasterC>());
         a.Tap("k");
         Assert.True(a.Hero.GetComponent<SkillWindowC>()!.menu);
@@ -47,5 +50,9 @@ public class ArenaTests
         a.Tap("c");
         a.Tap("q");
         Assert.True(a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!.menu);
+        a.Tap("q");
+        // The on-screen bag button opens the bag's own window.
+        a.All<OpenGuiButtonC>().Single(b => b.open == OpenGuiButtonC.GuiType.Inventory).Open();
+        Assert.True(a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!.menu);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Tests.Skills;
@@ -29,11 +28,11 @@ public class SpiderSkillTests
 
     public static TheoryData<int, string> Effects => new()
     {
-        { SpiderSkills.SilkShield, "defence buff" },
-        { SpiderSkills.HealingCocoon, "heal" },
-        { SpiderSkills.Spiderlings, "pet" },
-        { SpiderSkills.WebShot, "web" },
-        { SpiderSkills.PoisonFang, "poison" },
+        { ArenaRun.SilkShield, "defence buff" },
+        { ArenaRun.HealingCocoon, "heal" },
+        { ArenaRun.Spiderlings, "pet" },
+        { ArenaRun.WebShot, "web" },
+        { ArenaRun.PoisonFang, "poison" },
     };
 
     [Theory]
@@ -74,7 +73,7 @@ public class SpiderSkillTests
         var a = new ArenaRun();
         var beetle = a.world.FindAllWithTag("Enemy")[0];
         var data = a.Hero.GetComponent<SkillWindowC>()!.database!.GetComponent<SkillDataC>()!;
-        var trap = a.world.Instantiate(data.skill[SpiderSkills.WebTrap].skillPrefab!.GameObject, beetle.Transform.Position, Quaternion.Identity);
+        var trap = a.world.Instantiate(data.skill[ArenaRun.WebTrap].skillPrefab!.GameObject, beetle.Transform.Position, Quaternion.Identity);
         trap.GetComponent<BulletStatusC>()!.Setting(8, 6, "Player", a.Hero);
         a.Step(10);
         Assert.True(beetle.GetComponent<StatusC>()!.web);

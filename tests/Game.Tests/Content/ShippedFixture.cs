@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Content;
+using Silkfang.Game.Core;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Content;
@@ -14,15 +15,33 @@ public sealed class ShippedGameRun
 
     public ShippedGameRun(int seed = 1, string scene = ShippedGame.StartScene) : this(seed, scene, null) { }
 
-    /// <summary>A run whose world <paramref name="prepare"/> sets up (a scene builder wrapped, a level chosen) before the first load.</summary>
-    public ShippedGameRun(int seed, string scene, Action<World>? prepare)
+    /// <summary>
+    /// A run whose world <paramref name="prepare"/> sets up (a scene builder wrapped, a level chosen) before the
+    /// first load; with <paramref name="record"/> every frame's input is recorded (see <see cref="FinishRecording"/>).
+    /// </summary>
+    public ShippedGameRun(int seed, string scene, Action<World>? prepare, bool record = false)
     {
         world = new World(seed: seed);
         input = world.Input.UseScripted();
         ShippedGame.Register(world);
         prepare?.Invoke(world);
+        if (record)
+        {
+            recorder = new ReplayRecorder(world, recording, ReplayRecorder.HeaderOf(world, GameDigest.Version, seed, scene), input);
+            world.Input.Backend = recorder;
+        }
         world.Scenes.LoadNow(scene);
         Step();
+    }
+
+    readonly ReplayRecorder? recorder;
+    readonly StringWriter recording = new();
+
+    /// <summary>The replay of the run so far, ended with its digest (the run cannot go on recording after).</summary>
+    public string FinishRecording()
+    {
+        recorder!.Finish(GameDigest.Of(world));
+        return recording.ToString();
     }
 
     /// <summary>A run already playing <paramref name="level"/> (e.g. "Level 3") in its scene, two frames in.</summary>
@@ -39,9 +58,20 @@ public sealed class ShippedGameRun
 
     public string Scene => world.Scenes.ActiveName;
 
+    /// <summary>One frame of <paramref name="dt"/> seconds (the recording keeps it).</summary>
+    public void StepBy(float dt)
+    {
+        recorder?.BeginFrame(dt);
+        world.Step(dt);
+    }
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            recorder?.BeginFrame(Frame);
+            world.Step(Frame);
+        }
     }
 
     public bool StepUntil(Func<bool> done, float seconds)

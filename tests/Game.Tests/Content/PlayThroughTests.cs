@@ -271,3 +271,51 @@ public class PanelsWithoutAPointerTests
         Assert.Equal(1f, g.world.Time.TimeScale);
     }
 }
+
+/// <summary>A level keeps both outcomes; the shipped HUD shows the later one and says what the earlier left.</summary>
+public class BothOutcomesTests
+{
+    static void KillAllMonsters(ShippedGameRun g)
+    {
+        foreach (var m in g.world.FindAllWithTag("Enemy")) m.GetComponent<StatusC>()!.OnDamage(100000, 0);
+    }
+
+    [Fact]
+    public void A_win_after_the_hero_fell_replaces_the_failure_panel_and_banks_the_kills()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0);
+        var fail = g.Object("FailPanel");
+        var success = g.Object("SuccessPanel");
+        Assert.True(g.StepUntil(() => fail.ActiveSelf, 3f));
+        KillAllMonsters(g); // the last bites and webs land after the fall
+        Assert.True(g.StepUntil(() => success.ActiveSelf, 3f));
+        g.Step();
+        Assert.False(fail.ActiveSelf, "the win takes the screen");
+        Assert.Equal(150, g.Score);
+        Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+    }
+
+    [Fact]
+    public void A_fall_after_the_win_shows_the_failure_panel_saying_the_level_stays_won()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        KillAllMonsters(g);
+        var fail = g.Object("FailPanel");
+        var success = g.Object("SuccessPanel");
+        Assert.True(g.StepUntil(() => success.ActiveSelf, 4f));
+        Assert.False(g.Object("FailNote").ActiveSelf);
+        AnimalGameController.ins!.LevelFail(true);
+        Assert.True(g.StepUntil(() => fail.ActiveSelf, 3f));
+        g.Step();
+        Assert.False(success.ActiveSelf);
+        Assert.True(g.Object("FailNote").ActiveSelf);
+        Assert.Equal("The level stays won: its score is banked.", g.Object("FailNote").GetComponent<UiText>()!.text);
+        Assert.Equal(150, g.Score);
+        Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
+        g.input.Tap("return"); // Retry, as on any failure panel
+        g.Step(2);
+        Assert.Equal(LevelCatalog.MeadowScene, g.Scene);
+        Assert.False(g.Object("FailPanel").ActiveSelf);
+    }
+}
