@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Items;
 
@@ -8,7 +7,7 @@ namespace Silkfang.Game.Items;
 /// page (4 x 4 cells) and an equipment page (weapon and armour boxes and 8 cells), switched by two side
 /// buttons. Key "i" opens and closes it; game time stops while it is open.
 /// </summary>
-public partial class InventoryC : IImmediateWindow
+public partial class InventoryC
 {
     public const int WindowId = 5401;
     public const int ItemCells = 16, EquipmentCells = 8;
@@ -16,9 +15,6 @@ public partial class InventoryC : IImmediateWindow
     readonly ItemGui bagUi = new();
     Action<int>? drawWindow;
     GuiStyle? countStyle, cashStyle, tipStyle, captionStyle;
-
-    HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Inventory;
-    bool IImmediateWindow.InUse => useLegacyUi;
 
     protected override void Update()
     {
