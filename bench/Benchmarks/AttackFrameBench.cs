@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 

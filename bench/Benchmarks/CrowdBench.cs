@@ -2,8 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 using Silkfang.Game.Diagnostics;
 
 namespace Silkfang.Benchmarks;

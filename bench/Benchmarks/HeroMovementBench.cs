@@ -1,8 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Silkfang.Arenas;
 using Silkfang.Engine;
-using Silkfang.Game.Combat;
-using Silkfang.Game.Movement;
 
 namespace Silkfang.Benchmarks;
 
@@ -17,8 +16,8 @@ public class HeroMovementBench
     {
         world = new World();
         world.Input.UseScripted().Hold("w");
-        MovementArena.Register(world);
-        world.Scenes.LoadNow(MovementArena.Name);
+        ArenaScenes.Register(world);
+        world.Scenes.LoadNow("MovementArena");
         for (int i = 0; i < 30; i++) world.Step(1f / 60f);
     }
 

@@ -3,8 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
-using Silkfang.Game.Content.Shipped;
+using Silkfang.Game.Content;
 
 namespace Silkfang.Benchmarks;
 

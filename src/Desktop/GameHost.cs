@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
+using Silkfang.Game.Content;
 
 namespace Silkfang.Desktop;
 
@@ -13,7 +15,7 @@ public sealed class GameHost : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Silkfang";
     public const float MaxFrameTime = 0.1f;
-    public const int ExitNoWindow = 3, ExitDataDir = 4;
+    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5;
     const string FullscreenKey = "Desktop.Fullscreen";
 
     readonly LaunchOptions options;
@@ -26,23 +28,39 @@ public sealed class GameHost : IDisposable
     GuiPainter? gui;
     RaylibInput? input;
     RaylibAudio? audio;
-    Silkfang.Game.Content.Shipped.AutoPilot? pilot;
+    Silkfang.Game.Level.AutoPilot? pilot;
     int windowedW = DefaultWidth, windowedH = DefaultHeight;
 
-    readonly DesktopApplication app;
+    readonly IApplication app;
+    readonly int seed;
+    // A replay played in the window, or the recording of this run.
+    readonly ReplayFile? replayFile;
+    readonly ReplayPlayer? player;
+    ReplayRecorder? recorder;
 
-    GameHost(LaunchOptions options, World world, DesktopLog log, DesktopApplication app)
+    GameHost(LaunchOptions options, World world, DesktopLog log, IApplication app, int seed, ReplayFile? replayFile = null, ReplayPlayer? player = null)
     {
         this.app = app;
         this.options = options;
         this.world = world;
         this.log = log;
+        this.seed = seed;
+        this.replayFile = replayFile;
+        this.player = player;
     }
 
     /// <summary>Start-up to exit. Returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
+        if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
+        if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
+        if (options.ReplayPath is not null) return RunReplay(options);
         string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        if (DataFolder.Problem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"silkfang: the data folder {problem}");
+            return ExitDataDir;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -50,12 +68,14 @@ public sealed class GameHost : IDisposable
             return ExitDataDir;
         }
 
-        var world = new World(seed: options.Seed ?? Environment.TickCount) { RethrowExceptions = false };
+        int seed = options.Seed ?? Environment.TickCount;
+        var world = new World(seed: seed) { RethrowExceptions = false };
         using var log = new DesktopLog(world.Log, dataDir);
         world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
         var app = new DesktopApplication(world);
         world.Services.Set<IApplication>(app);
-        SceneCatalog.RegisterAll(world);
+        // Only the scene names now: the level list is read once the window is up, when the content is warm.
+        SceneCatalog.RegisterScenes(world);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!world.Scenes.Exists(scene))
@@ -64,8 +84,47 @@ public sealed class GameHost : IDisposable
             return LaunchParser.ExitBadArguments;
         }
 
-        using var host = new GameHost(options, world, log, app);
+        using var host = new GameHost(options, world, log, app, seed);
         return host.Loop(scene);
+    }
+
+    /// <summary>
+    /// Plays a recorded run back, in the window or headless, from the recorded seed, start and saved game (kept in
+    /// memory: the player's own save and log are left alone), and says whether it ends as the recording did.
+    /// </summary>
+    static int RunReplay(LaunchOptions options)
+    {
+        ReplayFile file;
+        try { file = ReplayFile.Load(options.ReplayPath!, GameDigest.Version); }
+        catch (ReplayRefused ex)
+        {
+            Console.Error.WriteLine("silkfang: " + ex.Message);
+            return LaunchParser.ExitBadArguments;
+        }
+        var (world, player) = Replays.Prepare(file, SceneCatalog.RegisterAll, load: false);
+        world.RethrowExceptions = false;
+        if (!world.Scenes.Exists(file.Header.Scene))
+        {
+            Console.Error.WriteLine($"silkfang: the replay starts in scene \"{file.Header.Scene}\", which this game does not have");
+            return LaunchParser.ExitBadArguments;
+        }
+        using var log = new DesktopLog(world.Log, dataDir: null);
+        if (!file.Complete) world.Log.Write($"The recording was cut short after {file.Frames.Count} frames; playing those");
+        if (options.Headless)
+        {
+            world.Scenes.LoadNow(file.Header.Scene);
+            string digest = Replays.PlayToEnd(world, player);
+            return Report(world, file, player, digest);
+        }
+        using var host = new GameHost(options, world, log, world.Services.Get<IApplication>()!, file.Header.Seed, file, player);
+        return host.Loop(file.Header.Scene);
+    }
+
+    static int Report(World world, ReplayFile file, ReplayPlayer player, string digest)
+    {
+        string verdict = Replays.Verdict(file, player, digest, out bool same);
+        world.Log.Write(verdict);
+        return same ? 0 : ExitReplayDiffers;
     }
 
     int Loop(string scene)
@@ -85,6 +144,8 @@ public sealed class GameHost : IDisposable
         bool multisample = !GraphicsProbe.IsSoftware(probed);
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The content files are read and the loader readied on another thread while the window opens.
+        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
@@ -124,11 +185,27 @@ public sealed class GameHost : IDisposable
         if (options.AutoPlay)
         {
             // The devices stay unread: the pilot's scripted keys are the only input.
-            pilot = new Silkfang.Game.Content.Shipped.AutoPilot(world, world.Input.UseScripted());
+            pilot = new Silkfang.Game.Level.AutoPilot(world, world.Input.UseScripted());
             world.Log.Write("Demo mode: the spider plays by itself");
         }
 
-        UpdateScreen();
+        // The touch controls follow the menu's choice, or are on for this run from the command line (a replay
+        // has readied its world as the recording did).
+        if (player is null)
+        {
+            Silkfang.Game.Movement.TouchControls.Install(world);
+            if (options.Touch) Silkfang.Game.Movement.TouchControls.Force(world, true);
+        }
+
+        if (player is not null)
+        {
+            // The recorded input only; the window shows the recorded screen size.
+            world.Input.Backend = player;
+            Raylib.SetWindowSize(Math.Max(640, world.Screen.Width), Math.Max(360, world.Screen.Height));
+        }
+        else UpdateScreen();
+        if (options.RecordPath is not null) StartRecording(options.RecordPath, scene);
+        LevelCatalog.Register(world);
         if (options.Crowd > 0)
             world.Scenes.Loaded += name =>
             {
@@ -139,7 +216,7 @@ public sealed class GameHost : IDisposable
 
         long startTicks = Stopwatch.GetTimestamp();
         int frame = 0;
-        int limit = options.Frames ?? int.MaxValue;
+        int limit = Math.Min(options.Frames ?? int.MaxValue, player?.FrameCount ?? int.MaxValue);
         while (!Raylib.WindowShouldClose() && frame < limit)
         {
             bool last = frame + 1 >= limit;
@@ -150,12 +227,52 @@ public sealed class GameHost : IDisposable
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
             if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
-            if (app.QuitRequested || interrupted) break;
+            if (player is null && app.QuitRequested || interrupted) break;
         }
-        world.Store.Save();
-        if (options.Perf) MeasureAgainstBareLoop(scene);
+        int code = 0;
+        if (recorder is not null || player is not null)
+        {
+            string digest = GameDigest.Of(world);
+            if (recorder is not null)
+            {
+                recorder.Finish(digest);
+                world.Log.Write($"Recorded {recorder.Frames} frames to \"{options.RecordPath}\": digest {digest}");
+                recorder = null;
+            }
+            if (player is not null) code = Report(world, replayFile!, player, digest);
+        }
+        SaveBeforeExit();
+        if (options.Perf && player is null) MeasureAgainstBareLoop(scene);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
-        return 0;
+        return code;
+    }
+
+    /// <summary>From here on every frame's input and frame time go to the replay file; a file that cannot be made is said once.</summary>
+    void StartRecording(string path, string scene)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            var header = ReplayRecorder.HeaderOf(world, GameDigest.Version, seed, scene);
+            header.Options[Replays.TouchOption] = options.Touch ? "on" : "saved";
+            recorder = new ReplayRecorder(world, writer, header, world.Input.Backend);
+            world.Input.Backend = recorder;
+            world.Log.Write($"Recording to \"{path}\"");
+        }
+        catch (Exception ex) when (DiskFileSystem.IsDiskFailure(ex))
+        {
+            world.Log.Write($"Recording to \"{path}\" could not start: {ex.Message}; playing without a recording");
+        }
+    }
+
+    /// <summary>The last word on the store: one attempt whatever its back-off, and one line if it fails.</summary>
+    void SaveBeforeExit()
+    {
+        if (world.Store.Flush()) return;
+        string why = world.Store is FileKeyValueStore f ? f.SaveProblem : "the store refused the write";
+        world.Log.Write($"Progress of this run could not be saved before exit: {why}");
     }
 
     /// <summary>
@@ -178,9 +295,19 @@ public sealed class GameHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         HandleWindowKeys();
-        UpdateScreen();
-        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        float dt;
+        if (player is not null)
+        {
+            // Each frame steps the recorded frame time, whatever the window's own pace.
+            if (!player.Next(world, out dt)) dt = 0f;
+        }
+        else
+        {
+            UpdateScreen();
+            dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        }
         pilot?.Tick();
+        recorder?.BeginFrame(dt);
         world.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
 

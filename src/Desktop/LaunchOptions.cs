@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
 
 namespace Silkfang.Desktop;
 
@@ -20,6 +19,18 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     /// <summary>Extra monsters added to every level scene that loads (stress runs, with --perf).</summary>
     public int Crowd { get; init; }
+    /// <summary>On-screen touch controls for this run (the mouse stands in for a finger), whatever the menu's choice.</summary>
+    public bool Touch { get; init; }
+    /// <summary>Folder of the game's content files instead of the one shipped beside the program.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>Validate every content file, print the problems and exit (non-zero when there are any).</summary>
+    public bool CheckContent { get; init; }
+    /// <summary>Write the seed, the start and every frame's input and frame time to this replay file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay file instead of the devices.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Play the replay without a window, as fast as it steps.</summary>
+    public bool Headless { get; init; }
 }
 
 /// <summary>Outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -44,6 +55,12 @@ public static class LaunchParser
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
         var crowd = WholeNumber("--crowd", "Add N extra monsters to each level that loads (stress runs, with --perf)", min: 0, max: CrowdLimit);
+        var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
+        var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
+        var record = new Option<string>("--record") { Description = "Record the run (seed, start, every frame's input and frame time) to FILE", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back a recorded run from FILE and print its digest", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it back without a window" };
 
         scene.Validators.Add(r =>
         {
@@ -56,21 +73,47 @@ public static class LaunchParser
             else if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG; the path must end in .png (got \"{p}\")");
             else if (p.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot path \"{p}\" is not a valid path");
         });
+        contentDir.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--content-dir needs a folder path");
+            else if (!Directory.Exists(p)) r.AddError($"--content-dir \"{p}\" is not a folder");
+        });
+        record.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--record needs a file path");
+            else if (Directory.Exists(p)) r.AddError($"--record \"{p}\" is a folder, not a file");
+        });
+        replay.Validators.Add(r =>
+        {
+            var p = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(p)) r.AddError("--replay needs a file path");
+            else if (!File.Exists(p)) r.AddError($"--replay \"{p}\" does not exist");
+        });
         dataDir.Validators.Add(r =>
         {
             var p = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(p)) r.AddError("--data-dir needs a folder path");
-            else if (File.Exists(p)) r.AddError($"--data-dir \"{p}\" is a file, not a folder");
+            else if (DataFolder.Problem(p) is { } problem) r.AddError("--data-dir " + problem);
         });
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, crowd,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch, record, replay, headless, crowd,
         };
 
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
+            bool replaying = r.GetValue(replay) is not null;
+            if (replaying && r.GetValue(record) is not null) r.AddError("--record and --replay cannot be used together");
+            // A replay starts as its recording did and is driven by its recorded input.
+            if (replaying && r.GetValue(scene) is not null) r.AddError("--scene cannot be used with --replay: the replay starts in its own scene");
+            if (replaying && r.GetValue(seed) is not null) r.AddError("--seed cannot be used with --replay: the replay has its own seed");
+            if (replaying && r.GetValue(autoplay)) r.AddError("--autoplay cannot be used with --replay: the replay plays its recorded input");
+            if (replaying && r.GetValue(touch)) r.AddError("--touch cannot be used with --replay: the replay sets up the touch controls as its recording did");
+            if (r.GetValue(headless) && !replaying) r.AddError("--headless plays a replay without a window; it needs --replay FILE");
         });
 
         var result = root.Parse(args);
@@ -98,6 +141,12 @@ public static class LaunchParser
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
             Crowd = result.GetValue(crowd) ?? 0,
+            Touch = result.GetValue(touch),
+            ContentDir = result.GetValue(contentDir),
+            CheckContent = result.GetValue(checkContent),
+            RecordPath = result.GetValue(record),
+            ReplayPath = result.GetValue(replay),
+            Headless = result.GetValue(headless),
         }, 0);
     }
 

@@ -14,6 +14,7 @@ public sealed class RaylibInput : IInputBackend
     const float StickDeadZone = 0.12f;
 
     static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
+    static readonly Dictionary<int, string> KeyByCode = Keys.ToDictionary(k => (int)k.key, k => k.name);
     static readonly (MouseButton button, string name)[] MouseButtons =
     {
         (MouseButton.Left, "mouse 0"), (MouseButton.Right, "mouse 1"), (MouseButton.Middle, "mouse 2"),
@@ -31,12 +32,16 @@ public sealed class RaylibInput : IInputBackend
     };
 
     readonly StringBuilder typed = new();
+    // Fingers of the last frame by the platform's id, to tell a finger that came down from one that moved or lifted.
+    readonly Dictionary<int, Vector2> fingers = new(), seen = new();
     bool locked;
 
     public RaylibInput(World world)
     {
         world.Input.SimulateTouchWithMouse = true;
         world.Input.Backend = this;
+        MouseStrikes.Install();
+        if (!MouseStrikes.Available) world.Log.Write($"Input: clicks shorter than a frame may be missed ({MouseStrikes.Problem})");
     }
 
     public void Poll(InputState state)
@@ -45,6 +50,11 @@ public sealed class RaylibInput : IInputBackend
             if (Raylib.IsKeyDown(key)) state.Held.Add(name);
         foreach (var (button, name) in MouseButtons)
             if (Raylib.IsMouseButtonDown(button)) state.Held.Add(name);
+        // Presses between frames, let go again or not: the window's queue of struck keys and the mouse's count.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyByCode.TryGetValue(code, out var struck)) state.Pressed.Add(struck);
+        for (int b = 0; b < MouseButtons.Length; b++)
+            if (MouseStrikes.TakeStrike(b)) state.Pressed.Add(MouseButtons[b].name);
 
         if (locked)
         {
@@ -55,6 +65,7 @@ public sealed class RaylibInput : IInputBackend
         state.Wheel = Raylib.GetMouseWheelMove();
 
         PollGamepad(state);
+        PollTouches(state);
 
         int cp = Raylib.GetCharPressed();
         // A held backspace repeats as typed '\b' characters (its first press arrives as the key going down).
@@ -84,6 +95,30 @@ public sealed class RaylibInput : IInputBackend
         state.Axes["gamepad left y"] = -Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         state.Axes["gamepad right x"] = Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
         state.Axes["gamepad right y"] = -Dead(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+    }
+
+    /// <summary>
+    /// Every finger the platform reports, with its phase. A desktop reports the held left button as one touch at
+    /// the pointer: that is left to the engine, whose mouse finger already stands in for it.
+    /// </summary>
+    void PollTouches(InputState state)
+    {
+        int n = Math.Min(Raylib.GetTouchPointCount(), 10);
+        if (n == 1 && Raylib.IsMouseButtonDown(MouseButton.Left)
+            && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f) n = 0;
+        seen.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !seen.TryAdd(id, p)) continue;
+            var phase = !fingers.TryGetValue(id, out var was) ? TouchPhase.Began : was != p ? TouchPhase.Moved : TouchPhase.Stationary;
+            state.Touches.Add(new Touch(id, p, phase, phase == TouchPhase.Began ? Vector2.Zero : p - was));
+        }
+        foreach (var (id, p) in fingers)
+            if (!seen.ContainsKey(id)) state.Touches.Add(new Touch(id, p, TouchPhase.Ended));
+        fingers.Clear();
+        foreach (var (id, p) in seen) fingers[id] = p;
     }
 
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);

@@ -104,7 +104,7 @@ public sealed partial class SceneRenderer
             var go = objects[i];
             if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
             if ((cullingMask & (1 << (go.Layer & 31))) == 0) continue;
-            var comps = go.components;
+            var comps = go.Components;
             for (int k = 0; k < comps.Count; k++)
             {
                 switch (comps[k])

@@ -1,7 +1,6 @@
 using Raylib_cs;
-using Silkfang.Engine;
-using RColor = Raylib_cs.Color;
 using ETexture = Silkfang.Engine.Texture;
+using RColor = Raylib_cs.Color;
 
 namespace Silkfang.Desktop;
 

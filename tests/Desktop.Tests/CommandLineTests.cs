@@ -16,6 +16,8 @@ public sealed class CommandLineTests
         { ["--crowd", "-5"], "--crowd must be at least 0 (got -5)" },
         { ["--crowd", "20001"], "--crowd must be at most 20000 (got 20001)" },
         { ["--bogus"], "'--bogus'" },
+        { ["--headless"], "--headless plays a replay without a window; it needs --replay FILE" },
+        { ["--replay", "no-such-run.replay"], "--replay \"no-such-run.replay\" does not exist" },
     };
 
     [Theory]
@@ -41,7 +43,7 @@ public sealed class CommandLineTests
     {
         var r = GameProcess.Run(["--help"], window: false, timeout: TimeSpan.FromSeconds(30));
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen" })
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content", "--touch" })
             Assert.Contains(opt, r.Stdout);
     }
 
@@ -73,6 +75,68 @@ public sealed class CommandLineTests
             var r = GameProcess.Run(["--data-dir", file, "--frames", "1"], window: false, timeout: TimeSpan.FromSeconds(30));
             Assert.NotEqual(0, r.ExitCode);
             Assert.Contains("is a file, not a folder", r.Stderr);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("a", "\"{0}\" is a symbolic link loop")]
+    [InlineData("a/saves", "lies under \"{1}\", a symbolic link loop")]
+    public void A_data_dir_that_is_a_symbolic_link_loop_is_reported_as_one(string under, string message)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "silkfang-loop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(root, "a"), Path.Combine(root, "b"));
+            File.CreateSymbolicLink(Path.Combine(root, "b"), Path.Combine(root, "a"));
+            string dataDir = Path.Combine(root, under);
+            var r = GameProcess.Run(["--data-dir", dataDir, "--frames", "1"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(string.Format(message, dataDir, Path.Combine(root, "a")), r.Stderr);
+            Assert.DoesNotContain("is a file", r.Stderr);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void Check_content_passes_the_shipped_files_and_fails_a_broken_folder_listing_each_problem()
+    {
+        var r = GameProcess.Run(["--check-content"], window: false, timeout: TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("Content check: every file is sound", r.Stdout);
+
+        var broken = Path.Combine(Path.GetTempPath(), "silkfang-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(broken, "scenes"));
+            File.WriteAllText(Path.Combine(broken, "scenes", "Menu.yaml"), "scene: Menu\nobjects:\n  - name: Title\n    components:\n      UiTextt: {}\n");
+            var b = GameProcess.Run(["--check-content", "--content-dir", broken], window: false, timeout: TimeSpan.FromSeconds(60));
+            Assert.Equal(1, b.ExitCode);
+            Assert.Contains("content/scenes/Menu.yaml:5: Title: no component named \"UiTextt\"", b.Stdout);
+            Assert.DoesNotContain("Unhandled exception", b.Stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(broken)) Directory.Delete(broken, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("silkfang-replay 1\ngame\tsomething else\nseed\t1\nscene\tMenu\n", "was recorded by another version of the game (something else)")]
+    [InlineData("silkfang-store 1\nend 0 811c9dc5\n", "is not a replay file")]
+    [InlineData("silkfang-replay 1\ngame\t{0}\nseed\tone\n", "is damaged at line 3: a bad seed")]
+    public void A_damaged_or_foreign_replay_file_is_refused_with_a_clear_message(string contents, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "silkfang-bad-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            File.WriteAllText(file, contents.Replace("{0}", Silkfang.Game.Core.GameDigest.Version, StringComparison.Ordinal));
+            var r = GameProcess.Run(["--replay", file, "--headless"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(message, r.Stderr);
+            Assert.DoesNotContain("Unhandled exception", r.Stderr);
         }
         finally { File.Delete(file); }
     }

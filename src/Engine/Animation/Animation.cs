@@ -21,10 +21,13 @@ public sealed class Animation : Component
     long serial;
     bool built;
 
+    protected override void Awake() => clips = DesignerData.List(this, clips, nameof(clips));
+
     void Build()
     {
         if (built) return;
         built = true;
+        clips ??= [];
         if (clip is not null && !clips.Contains(clip)) clips.Insert(0, clip);
         foreach (var c in clips) if (c is not null) AddState(c, c.name);
     }

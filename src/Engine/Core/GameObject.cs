@@ -58,7 +58,9 @@ public sealed class GameObject : EngineObject
     internal void OnHierarchyChanged()
     {
         if (destroyed) return;
-        World.RefreshActivation(this);
+        // A scene object put under a template becomes one of the template's parts.
+        if (!isTemplate && IsTemplate) World.AdoptIntoTemplate(this);
+        else World.RefreshActivation(this);
     }
 
     internal bool ComputeActiveInHierarchy()
@@ -176,6 +178,15 @@ public sealed class GameObject : EngineObject
             if (invoker is null) continue;
             World.Guard(c, message, invoker, arg);
         }
+    }
+
+    /// <summary>True when some component of this object (disabled ones too) would receive the named message.</summary>
+    public bool HasReceiver(string message)
+    {
+        if (destroyed || string.IsNullOrEmpty(message)) return false;
+        foreach (var c in components)
+            if (!c.destroyed && MessageCache.Find(c.GetType(), message) is not null) return true;
+        return false;
     }
 
     /// <summary>SendMessage to this object and every descendant.</summary>

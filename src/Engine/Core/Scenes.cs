@@ -24,6 +24,13 @@ public sealed class SceneManager
         else scenes.Add((name, build));
     }
 
+    /// <summary>What builds the scene of that name (tests wrap it), or null.</summary>
+    public Action<World>? Builder(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 ? scenes[i].build : null;
+    }
+
     public int IndexOf(string name)
     {
         for (int i = 0; i < scenes.Count; i++) if (scenes[i].name == name) return i;

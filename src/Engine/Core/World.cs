@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Silkfang.Engine;
@@ -7,7 +6,7 @@ namespace Silkfang.Engine;
 /// One running game: the objects of the current scene and those kept across loads, and the systems that drive
 /// them. Headless with an in-memory store when made with <c>new World()</c>. Nothing here is process-wide.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
     [ThreadStatic] static World? current;
 
@@ -23,7 +22,10 @@ public sealed partial class World
     readonly List<(EngineObject target, double at)> delayedDestroys = new();
     List<Component> destroyComponentQueue = new(), destroyingComponents = new();
     readonly List<Component> deferredAwake = new();
+    readonly List<IFrameTicked> frameTicked = new();
     object?[] singles = new object?[16];
+    // Designer fields already told missing, by component type, field and object name.
+    internal readonly HashSet<(Type, string, string)> designerGaps = new();
     long nextSerial;
     double fixedAccumulator;
     int batchDepth;
@@ -45,10 +47,12 @@ public sealed partial class World
         Gui = new Gui(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
-        InitSystems();
+        Rendering = new RenderSettings();
+        Rendering.Views = new ViewVolumes(this);
+        Services.Set<ILevelProgress>(new LevelProgress(this));
+        Services.Set<IAdvertising>(new HeadlessAdvertising(this));
+        Services.Set<IApplication>(new HeadlessApplication(this));
     }
-
-    partial void InitSystems();
 
     public Time Time { get; }
     public Log Log { get; }
@@ -63,6 +67,8 @@ public sealed partial class World
     public Gui Gui { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Fog, ambient light and the lists of lights and cameras the renderer reads.</summary>
+    public RenderSettings Rendering { get; }
 
     /// <summary>Headless worlds let a thrown exception out of Step (tests see it); the desktop logs and goes on.</summary>
     public bool RethrowExceptions { get; set; } = true;
@@ -105,6 +111,30 @@ public sealed partial class World
             if (go.Tag != "Untagged") OnTagChanged(go, "Untagged");
         }
         return go;
+    }
+
+    /// <summary>
+    /// A scene object parented under a template leaves the scene and becomes a template part: copied with the
+    /// template, never updated, found or counted, and nothing a scene load has to clean up.
+    /// </summary>
+    internal void AdoptIntoTemplate(GameObject go)
+    {
+        if (go.isTemplate || go.destroyed) return;
+        Routines.StopAllOf(go);
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (c.enabledState) { c.enabledState = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
+            deferredAwake.Remove(c);
+            NoteDestroyed(c);
+        }
+        go.isTemplate = true;
+        go.activeInHierarchy = false;
+        if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
+        objects.Remove(go);
+        listsDirty = true;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) AdoptIntoTemplate(kids[i].GameObject);
     }
 
     /// <summary>A new, active, empty object in the current scene.</summary>
@@ -421,6 +451,7 @@ public sealed partial class World
         t.GameTime += scaled;
 
         Input.BeginFrame(dt);
+        TickFrameServices();
         Ui.ProcessInput();
 
         if (t.TimeScale > 0)
@@ -456,6 +487,16 @@ public sealed partial class World
         Routines.ResumeEndOfFrame();
         Audio.EndFrame();
         EndOfFrame();
+    }
+
+    /// <summary>Runs <paramref name="t"/> at the start of every frame, after input (platform callbacks land here).</summary>
+    public void AddFrameTick(IFrameTicked t) { if (t is not null && !frameTicked.Contains(t)) frameTicked.Add(t); }
+    public void RemoveFrameTick(IFrameTicked t) => frameTicked.Remove(t);
+
+    // Right after input is read, before the retained UI takes its clicks.
+    void TickFrameServices()
+    {
+        for (int i = 0; i < frameTicked.Count; i++) frameTicked[i].Tick(this);
     }
 
     void Dispatch(List<Component> list, Action<Component> call, string what)
@@ -552,8 +593,9 @@ public sealed partial class World
         if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
     }
 
-    // The oldest object and hooked component destroyed since the last compaction: the lists keep creation order,
-    // so only their tails from there on need a look (the short-lived strikes and popups are the newest).
+    // The oldest object and hooked component destroyed (or taken into a template) since the last compaction: the
+    // lists keep creation order, so only their tails from there on need a look (the short-lived strikes and
+    // popups are the newest).
     long oldestDestroyedObject = long.MaxValue, oldestDestroyedHook = long.MaxValue;
     long nextHookSerial;
 
@@ -601,7 +643,7 @@ public sealed partial class World
         }
         int w = lo;
         for (int i = lo; i < list.Count; i++)
-            if (!list[i].destroyed) list[w++] = list[i];
+            if (!list[i].destroyed && !list[i].gameObject.isTemplate) list[w++] = list[i];
         list.RemoveRange(w, list.Count - w);
     }
 

@@ -29,7 +29,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger pairs touching now (for tools and tests).</summary>
     public int TriggerPairCount => pairs.Count;
 
-    partial void StepCoreImpl(float dt)
+    /// <summary>One fixed step: bodies move, then trigger and contact callbacks are delivered.</summary>
+    internal void Step(float dt)
     {
         stepIndex++;
         if (!(dt > 0f)) return;

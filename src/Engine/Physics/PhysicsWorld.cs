@@ -23,12 +23,6 @@ public sealed partial class PhysicsWorld
 
     public World World => world;
 
-    /// <summary>One fixed step: bodies move, then trigger and contact callbacks are delivered.</summary>
-    internal void Step(float dt) => StepCore(dt);
-
-    partial void StepCoreImpl(float dt);
-    void StepCore(float dt) => StepCoreImpl(dt);
-
     // ------------------------------------------------------------------ settings
 
     /// <summary>Gravity for bodies and SimpleMove, in units per second squared.</summary>

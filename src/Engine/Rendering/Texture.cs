@@ -46,6 +46,23 @@ public class Texture : ISharedReference
         return d > 0.8f ? new Color(color.r * 0.5f, color.g * 0.5f, color.b * 0.5f, color.a) : color;
     });
 
+    /// <summary>
+    /// A panel: <paramref name="fill"/> inside an edge of <paramref name="edge"/> pixels of
+    /// <paramref name="border"/>, with a faint inner line two pixels within it.
+    /// </summary>
+    public static Texture Frame(string name, Color fill, Color border, int width, int height, int edge = 2)
+    {
+        int w = Math.Max(1, width), h = Math.Max(1, height), e = Math.Max(0, edge);
+        var inner = Color.Lerp(fill, border, 0.5f).WithAlpha(MathF.Max(fill.a, border.a * 0.6f));
+        return Generate(name, w, h, (x, y) =>
+        {
+            int d = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
+            if (d < e) return border;
+            if (e > 0 && d == e + 2) return inner;
+            return fill;
+        });
+    }
+
     /// <summary>Row-major pixels, top row first.</summary>
     public Color[] GetPixels()
     {

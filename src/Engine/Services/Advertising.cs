@@ -39,12 +39,6 @@ public interface IAdvertising
     IReadOnlyList<string> Requests { get; }
 }
 
-/// <summary>Something that runs once at the start of every frame, after input (platform callbacks).</summary>
-public interface IFrameTicked
-{
-    void Tick(World world);
-}
-
 /// <summary>
 /// Stand-in mediation layer: logs and records every request, keeps consent in the store, and "shows" an ad as an
 /// overlay that closes after <see cref="OverlaySeconds"/> of unscaled time (0: on the next frame) or when

@@ -30,17 +30,16 @@ public static class UrlPolicy
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme \"{uri.Scheme}\" is not http or https"; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { reason = "no host"; return false; }
+        // A name or password before the host hides where the address really goes ("https://bank.example@evil.example").
+        if (uri.UserInfo.Length > 0 || uri.Authority.Contains('@')) { reason = "address carries a user name or password"; return false; }
         return true;
     }
 
-    /// <summary>The address made safe to print in a log line.</summary>
+    /// <summary>The address made safe to print in a log line: cut short, control and direction characters as codes.</summary>
     public static string ForLog(string? url)
     {
         if (url is null) return "(null)";
-        var s = url.Length > 200 ? url[..200] + "..." : url;
-        var chars = s.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
+        return LogText.Escape(url.Length > 200 ? url[..200] + "..." : url);
     }
 }
 
@@ -71,7 +70,7 @@ public class HeadlessApplication : IApplication
             world.Log.Write($"Application: refused to open \"{UrlPolicy.ForLog(url)}\": {reason}");
             return false;
         }
-        world.Log.Write($"Application: open \"{url}\"");
+        world.Log.Write($"Application: open \"{UrlPolicy.ForLog(url)}\"");
         opened.Add(url);
         return Launch(url);
     }

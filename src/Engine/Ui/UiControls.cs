@@ -17,6 +17,15 @@ public sealed class UiPointerEvents : Component, IUiPointerEnter, IUiPointerExit
     public UiEvent onPointerUp = new();
     public UiEvent onPointerClick = new();
 
+    protected override void Awake()
+    {
+        onPointerEnter = DesignerData.Record(this, onPointerEnter, nameof(onPointerEnter));
+        onPointerExit = DesignerData.Record(this, onPointerExit, nameof(onPointerExit));
+        onPointerDown = DesignerData.Record(this, onPointerDown, nameof(onPointerDown));
+        onPointerUp = DesignerData.Record(this, onPointerUp, nameof(onPointerUp));
+        onPointerClick = DesignerData.Record(this, onPointerClick, nameof(onPointerClick));
+    }
+
     public void OnPointerEnter() => onPointerEnter.Invoke();
     public void OnPointerExit() => onPointerExit.Invoke();
     public void OnPointerDown() => onPointerDown.Invoke();
@@ -53,10 +62,12 @@ public sealed class UiButton : UiSelectable
 {
     public UiEvent onClick = new();
 
+    protected override void Awake() => onClick = DesignerData.Record(this, onClick, nameof(onClick));
+
     /// <summary>Clicks the button from code (ignored while not interactable).</summary>
     public void Click()
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) onClick?.Invoke();
     }
 
     internal override void PointerClick() => Click();
@@ -72,6 +83,8 @@ public sealed class UiSlider : UiSelectable
     public UiImage? fillImage;
     public UiEvent<float> onValueChanged = new();
     [Serialized] float current;
+
+    protected override void Awake() => onValueChanged = DesignerData.Record(this, onValueChanged, nameof(onValueChanged));
 
     public float value
     {
@@ -100,7 +113,7 @@ public sealed class UiSlider : UiSelectable
         float before = value;
         current = Clamp(v);
         if (EngineObject.IsAlive(fillImage)) fillImage!.fillAmount = normalizedValue;
-        if (notify && current != before) onValueChanged.Invoke(current);
+        if (notify && current != before) onValueChanged?.Invoke(current);
     }
 
     internal override void PointerDown(Vector2 at) => PointerDrag(at);
@@ -126,6 +139,12 @@ public sealed class UiInputField : UiSelectable
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
     [Serialized] string value = "";
+
+    protected override void Awake()
+    {
+        onValueChanged = DesignerData.Record(this, onValueChanged, nameof(onValueChanged));
+        onEndEdit = DesignerData.Record(this, onEndEdit, nameof(onEndEdit));
+    }
 
     public bool isFocused { get; internal set; }
 
@@ -160,8 +179,8 @@ public sealed class UiInputField : UiSelectable
         }
         if (s == before) return;
         text = s;
-        onValueChanged.Invoke(value);
+        onValueChanged?.Invoke(value);
     }
 
-    internal void EndEdit() => onEndEdit.Invoke(value);
+    internal void EndEdit() => onEndEdit?.Invoke(value);
 }

@@ -80,7 +80,9 @@ public class UiEvent
     protected void InvokeCore(object? dynamic)
     {
         var world = World.CurrentOrNull;
-        for (int i = 0; i < actions.Count; i++) UiInvoker.Run(world, actions[i], dynamic);
+        var list = actions;
+        if (list is not null)
+            for (int i = 0; i < list.Count; i++) if (list[i] is not null) UiInvoker.Run(world, list[i], dynamic);
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](); }

@@ -1,12 +1,232 @@
+using System.Numerics;
+
 namespace Silkfang.Engine;
 
 /// <summary>Retained UI: canvases of screen-rect objects that take pointer clicks.</summary>
-public sealed partial class UiSystem
+public sealed class UiSystem
 {
     readonly World world;
     internal UiSystem(World world) => this.world = world;
 
+    readonly List<Canvas> canvases = new();
+    readonly List<UiScreenImage> screenImages = new();
+    readonly List<UiGraphic> drawList = new();
+    readonly List<Component> scratch = new();
+    long nextOrder;
+    GameObject? hover, press;
+    UiSelectable? hoverSel, pressSel;
+    UiInputField? focused;
+
+    /// <summary>Enabled canvases, back to front (sort order, then the order they were enabled in).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+    public IReadOnlyList<UiScreenImage> ScreenImages => screenImages;
+    /// <summary>The object the pointer is over (the nearest one with a control or pointer hook), or null.</summary>
+    public GameObject? Hovered => EngineObject.IsAlive(hover) ? hover : null;
+    public UiInputField? FocusedField => EngineObject.IsAlive(focused) ? focused : null;
+    /// <summary>True when the pointer is over a raycast-target element of an enabled canvas (game input may ignore such clicks).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.order = nextOrder++;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void Register(UiScreenImage s) { if (!screenImages.Contains(s)) screenImages.Add(s); }
+    internal void Unregister(UiScreenImage s) => screenImages.Remove(s);
+
+    void SortCanvases()
+    {
+        // Insertion sort: few canvases, no allocation, stable.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Later(canvases[j], c)) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    static bool Later(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder > b.sortingOrder : a.order > b.order;
+
+    /// <summary>Every visible graphic of every enabled canvas, back to front (canvas order, then hierarchy order).</summary>
+    public IReadOnlyList<UiGraphic> BuildDrawList()
+    {
+        drawList.Clear();
+        SortCanvases();
+        foreach (var c in canvases)
+        {
+            if (!c.IsActiveAndEnabled || NestedInCanvas(c)) continue;
+            Collect(c.GameObject);
+        }
+        return drawList;
+    }
+
+    static bool NestedInCanvas(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is not null) return true;
+        return false;
+    }
+
+    void Collect(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var nested = go.GetComponent<Canvas>();
+        if (nested is not null && !nested.Enabled) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic g && g.IsActiveAndEnabled) drawList.Add(g);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].GameObject);
+    }
+
+    /// <summary>The front-most raycast-target graphic under a screen point, or null.</summary>
+    public UiGraphic? HitTest(Vector2 point)
+    {
+        BuildDrawList();
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var g = drawList[i];
+            if (g.raycastTarget && g.ScreenRect.Contains(point)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The object that handles the pointer for a hit: the nearest ancestor (or itself) with a control or pointer hook.</summary>
+    static GameObject? HandlerOf(UiGraphic? hit)
+    {
+        if (hit is null) return null;
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsDestroyed && (c is UiSelectable || c is IUiPointerEnter || c is IUiPointerDown || c is IUiPointerClick)) return go;
+            }
+            if (go.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
     /// <summary>After input is read: pointer enter, exit and clicks go to the front-most control.</summary>
-    internal void ProcessInput() => ProcessInputImpl();
-    partial void ProcessInputImpl();
+    internal void ProcessInput()
+    {
+        var input = world.Input;
+        bool pressed = input.PressedThisFrame(out var pressAt);
+        bool released = input.ReleasedThisFrame(out var releaseAt);
+        bool heldDown = input.PrimaryHeld(out var heldAt);
+        var point = pressed ? pressAt : released ? releaseAt : heldDown ? heldAt : input.PointerPosition;
+
+        var hit = HitTest(point);
+        PointerOverUi = hit is not null;
+        var target = HandlerOf(hit);
+
+        if (!ReferenceEquals(target, hover) || (hover is not null && hover.IsDestroyed))
+        {
+            var old = hover;
+            hover = target;
+            if (EngineObject.IsAlive(hoverSel)) hoverSel!.IsHovered = false;
+            hoverSel = target?.GetComponent<UiSelectable>();
+            if (hoverSel is not null) hoverSel.IsHovered = true;
+            if (EngineObject.IsAlive(old)) Send<IUiPointerExit>(old!, static h => h.OnPointerExit());
+            if (target is not null) Send<IUiPointerEnter>(target, static h => h.OnPointerEnter());
+        }
+
+        if (pressed && hit is null) PressScreenImage(pressAt);
+
+        if (pressed)
+        {
+            press = target;
+            pressSel = target?.GetComponent<UiSelectable>();
+            var field = pressSel as UiInputField;
+            if (!ReferenceEquals(field, focused)) Focus(field is not null && field.IsInteractable() ? field : null);
+            if (pressSel is not null && pressSel.IsInteractable())
+            {
+                pressSel.IsPressed = true;
+                pressSel.PointerDown(pressAt);
+            }
+            if (target is not null) Send<IUiPointerDown>(target, static h => h.OnPointerDown());
+        }
+        else if (heldDown && EngineObject.IsAlive(pressSel) && pressSel!.IsPressed)
+            pressSel.PointerDrag(heldAt);
+
+        if (released)
+        {
+            var was = press;
+            var wasSel = pressSel;
+            press = null;
+            pressSel = null;
+            if (EngineObject.IsAlive(wasSel)) wasSel!.IsPressed = false;
+            if (EngineObject.IsAlive(was))
+            {
+                Send<IUiPointerUp>(was!, static h => h.OnPointerUp());
+                // A click is a press and a release over the same control.
+                if (ReferenceEquals(was, target))
+                {
+                    if (EngineObject.IsAlive(wasSel) && wasSel!.IsInteractable()) wasSel.PointerClick();
+                    if (EngineObject.IsAlive(was)) Send<IUiPointerClick>(was!, static h => h.OnPointerClick());
+                }
+            }
+        }
+
+        if (EngineObject.IsAlive(focused))
+        {
+            if (!focused!.IsInteractable()) Focus(null);
+            else
+            {
+                focused.Type(input.InputString, input.GetKeyDown("backspace"));
+                if (input.GetKeyDown("return")) Focus(null);
+            }
+        }
+        else focused = null;
+    }
+
+    /// <summary>The front-most screen image under a press (not covered by a canvas element) gets "OnMouseDown".</summary>
+    void PressScreenImage(Vector2 at)
+    {
+        UiScreenImage? best = null;
+        for (int i = 0; i < screenImages.Count; i++)
+        {
+            var s = screenImages[i];
+            if (s.HitTest(at) && (best is null || s.order >= best.order)) best = s;
+        }
+        if (best is null) return;
+        best.pressedFrame = world.Time.FrameCount;
+        best.GameObject.SendMessage("OnMouseDown");
+    }
+
+    /// <summary>Gives the keyboard to a field (null: none); the field losing it ends its edit.</summary>
+    internal void Focus(UiInputField? field)
+    {
+        var old = focused;
+        if (ReferenceEquals(old, field)) return;
+        focused = field;
+        if (field is not null) field.isFocused = true;
+        if (EngineObject.IsAlive(old))
+        {
+            old!.isFocused = false;
+            old.EndEdit();
+        }
+    }
+
+    void Send<T>(GameObject go, Action<T> call) where T : class
+    {
+        // Callbacks may add or remove components, so the receivers are taken first.
+        int start = scratch.Count;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) { var c = comps[i]; if (c is T && !c.IsDestroyed && c.IsActiveAndEnabled) scratch.Add(c); }
+        for (int i = start; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            try { call((c as T)!); }
+            catch (Exception ex) { world.ReportException(c, typeof(T).Name, ex); }
+        }
+        scratch.RemoveRange(start, scratch.Count - start);
+    }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -10,7 +11,7 @@ namespace Silkfang.Game.Level;
 /// The level's referee: picks the variant from the level argument, places the hero, shows the enemy bar,
 /// cools the web button down and turns success and failure into panels, banked score and ad requests.
 /// </summary>
-public sealed class AnimalGameController : Component
+public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
 {
     /// <summary>Store key of the score currency.</summary>
     public const string TotalScoreKey = "TotalScore";
@@ -21,6 +22,11 @@ public sealed class AnimalGameController : Component
 
     public Transform?[] PlayerPositions = [];
     public GameObject?[] Levels = [];
+    /// <summary>
+    /// The scene's levels by name, each with its own root and start pose; when given, they stand in for the
+    /// index arrays above. The level argument picks one by name, or by its number as stored progress hands it.
+    /// </summary>
+    public LevelVariant[] variants = [];
     public bool completed;
     public Canvas? MobileControl;
 
@@ -56,7 +62,13 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- level start
 
-    protected override void Awake() => LevelShellHooks.Bind(World);
+    protected override void Awake()
+    {
+        // The fighters reach the level's outcome and its enemy bar through the world's services; the first
+        // controller of the world serves them, like the single instance.
+        World.Services.Slot<ILevelOutcome>().TryProvide(this);
+        World.Services.Slot<IEnemyBar>().TryProvide(this);
+    }
 
     int ParseLevelArgument()
     {
@@ -78,21 +90,25 @@ public sealed class AnimalGameController : Component
 
         // Read when first enabled rather than on creation: a scene loaded by name only becomes the package's
         // current level once it is built, and its argument is the one to play.
-        levelIndex = ParseLevelArgument();
-        PlayerPositions ??= [];
-        Levels ??= [];
-
-        if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
+        if (variants is { Length: > 0 }) StartVariant();
+        else
         {
-            if (!argumentLogged)
-                World.Log.Write($"Level index {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose or variant; playing level 0");
-            levelIndex = 0;
-        }
+            levelIndex = ParseLevelArgument();
+            PlayerPositions = DesignerData.List(this, PlayerPositions, nameof(PlayerPositions));
+            Levels = DesignerData.List(this, Levels, nameof(Levels));
 
-        PlaceHero();
-        var variant = levelIndex < Levels.Length ? Levels[levelIndex] : null;
-        if (variant) variant!.SetActive(true);
-        else World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no variant object to activate");
+            if (levelIndex < 0 || levelIndex >= PlayerPositions.Length || levelIndex >= Levels.Length)
+            {
+                if (!argumentLogged)
+                    World.Log.Write($"Level index {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose or variant; playing level 0");
+                levelIndex = 0;
+            }
+
+            PlaceHero(levelIndex < PlayerPositions.Length ? PlayerPositions[levelIndex] : null);
+            var variant = levelIndex < Levels.Length ? Levels[levelIndex] : null;
+            if (variant) variant!.SetActive(true);
+            else World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no variant object to activate");
+        }
 
         GetTotalScore();
         StartRoutine(Wait_start());
@@ -100,9 +116,29 @@ public sealed class AnimalGameController : Component
         StartRoutine(TimedInterstitial());
     }
 
-    void PlaceHero()
+    /// <summary>The variant the argument names ("dusk"), or the one with its number ("1"); else the first, with a log line.</summary>
+    void StartVariant()
     {
-        var pose = levelIndex < PlayerPositions.Length ? PlayerPositions[levelIndex] : null;
+        var progress = World.Services.Get<ILevelProgress>();
+        string arg = (progress?.CurrentArgument ?? "").Trim();
+        LevelVariant? chosen = null;
+        foreach (var v in variants) if (v is not null && v.name == arg) { chosen = v; break; }
+        if (chosen is null && int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            foreach (var v in variants) if (v is not null && v.index == n) { chosen = v; break; }
+        if (chosen is null)
+        {
+            chosen = Array.Find(variants, static v => v is not null);
+            World.Log.Write($"Level argument \"{arg}\" names no level of this scene; playing \"{chosen?.name}\"");
+            if (chosen is null) return;
+        }
+        levelIndex = chosen.index;
+        PlaceHero(chosen.start);
+        if (chosen.root) chosen.root!.SetActive(true);
+        else World.Log.Write($"Level \"{chosen.name}\" has no variant object to activate");
+    }
+
+    void PlaceHero(Transform? pose)
+    {
         if (!pose)
         {
             World.Log.Write($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} has no start pose; the hero stays where it is");
@@ -132,7 +168,7 @@ public sealed class AnimalGameController : Component
     /// <summary>Reads the banked score and shows it on both result panels.</summary>
     public void GetTotalScore()
     {
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         string text = TotalScore.ToString(CultureInfo.InvariantCulture);
         if (_SuccessScore) _SuccessScore!.text = text;
         if (_FailScore) _FailScore!.text = text;
@@ -184,6 +220,13 @@ public sealed class AnimalGameController : Component
 
     // ---------------------------------------------------------------- enemy bar
 
+    /// <summary>A hero-side hit: <paramref name="struck"/> becomes the enemy the bar shows.</summary>
+    public void ShowEnemy(GameObject struck)
+    {
+        MyEnemy = struck;
+        OnEnemyHit();
+    }
+
     /// <summary>The hero just hit <see cref="MyEnemy"/>: show its health.</summary>
     public void OnEnemyHit()
     {
@@ -212,7 +255,8 @@ public sealed class AnimalGameController : Component
     public void LevelUp(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome(LevelOutcome.Won)) return;
+        if (!Yes) return;
+        Decided(LevelOutcome.Won);
         UpdateControll(false);
         StartRoutine(Wait_LevelUp());
     }
@@ -220,7 +264,7 @@ public sealed class AnimalGameController : Component
     IEnumerator Wait_LevelUp()
     {
         yield return new WaitSeconds(2.5f);
-        TotalScore = World.Store.GetInt(TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
         // levelIndex is never negative after Start, but a bonus must never take score away.
         int bonus = Math.Max(0, levelIndex) * 50;
         World.Store.SetInt(TotalScoreKey, ScoreBank.Add(TotalScore, bonus));
@@ -241,29 +285,30 @@ public sealed class AnimalGameController : Component
     public void LevelFail(bool Yes)
     {
         Allads.instance.Alive()?.BannerHide();
-        if (!Yes || !DecideOutcome(LevelOutcome.Lost)) return;
+        if (!Yes) return;
+        Decided(LevelOutcome.Lost);
         UpdateControll(false);
         StartRoutine(Wait_OnLevelFail());
     }
 
-    /// <summary>How the level ended; <see cref="LevelOutcome.None"/> while it is still being played.</summary>
+    /// <summary>
+    /// The first outcome of the level (what ended its play); <see cref="LevelOutcome.None"/> while it is
+    /// still being played. A level keeps both of its outcomes: a success and a failure in the same level
+    /// each run to their panel, and what a success banked and marked stays.
+    /// </summary>
     public LevelOutcome Outcome { get; private set; }
 
-    /// <summary>The hero's death already ended this level; a kill target met afterwards wins nothing.</summary>
-    internal bool Lost => Outcome == LevelOutcome.Lost;
+    /// <summary>A success was declared (the kill target met or the ally reached), before or after a failure.</summary>
+    public bool Won { get; private set; }
 
-    /// <summary>
-    /// A level ends once: a hero who dies after the win (a last spit still in the air) does not put the
-    /// failure panel over the success one, nor does a kill after the hero's death win the level.
-    /// </summary>
-    bool DecideOutcome(LevelOutcome what)
+    /// <summary>The hero fell, before or after a success.</summary>
+    public bool Lost { get; private set; }
+
+    void Decided(LevelOutcome what)
     {
-        if (Outcome == LevelOutcome.None) { Outcome = what; return true; }
-        World.Log.Write($"AnimalGameController: the level was already {Said(Outcome)}; \"{Said(what)}\" is ignored");
-        return false;
+        if (Outcome == LevelOutcome.None) Outcome = what;
+        if (what == LevelOutcome.Won) Won = true; else Lost = true;
     }
-
-    static string Said(LevelOutcome o) => o == LevelOutcome.Won ? "won" : "lost";
 
     IEnumerator Wait_OnLevelFail()
     {
@@ -344,4 +389,13 @@ public enum LevelOutcome
     None = 0,
     Won = 1,
     Lost = 2,
+}
+
+/// <summary>One level of a scene: its name (the level argument), its number (banked score, stored progress), the object that holds it and where the hero starts.</summary>
+public sealed class LevelVariant
+{
+    public string name = "";
+    public int index;
+    public GameObject? root;
+    public Transform? start;
 }

@@ -1,10 +1,11 @@
 using System.Collections;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
 /// <summary>Counts kills toward the level's target and declares success when it is met.</summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, IKillCounter
 {
     public const int ScorePerKill = 50;
 
@@ -22,7 +23,11 @@ public sealed class LevelManager : Component
     public float TimeDelayEvent;
     public UiEvent StartFunc = new();
 
-    protected override void Awake() => LevelShellHooks.Bind(World);
+    // Fallen monsters reach the counter through the world's services; the first counter serves them.
+    protected override void Awake() => World.Services.Slot<IKillCounter>().TryProvide(this);
+
+    /// <summary>A monster fell: one more toward the target.</summary>
+    public void CountKill(GameObject fallen) => LevelTargets++;
 
     protected override void Start()
     {
@@ -45,8 +50,7 @@ public sealed class LevelManager : Component
         if (controller is not null) controller.LevelUp(true);
         else World.Log.Write("LevelManager: target reached but the level has no AnimalGameController");
         LevelEnd = true;
-        // A lost level banks nothing, not even for the kills that came after the hero fell.
-        if (controller is not null && controller.Lost) return;
+        // Also after the hero has fallen: a target met by a last bite still in the air, an ally or a pet wins.
         SetTotalScore();
     }
 
@@ -56,6 +60,6 @@ public sealed class LevelManager : Component
         var store = World.Store;
         int kills = Math.Max(0, LevelTargets);
         int add = kills > int.MaxValue / ScorePerKill ? int.MaxValue : kills * ScorePerKill;
-        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(store.GetInt(AnimalGameController.TotalScoreKey), add));
+        store.SetInt(AnimalGameController.TotalScoreKey, ScoreBank.Add(StoredValues.Score(World), add));
     }
 }

@@ -12,7 +12,8 @@ public sealed class LevelSelection : Component
 
     protected override void Start()
     {
-        NextOn = World.Store.GetInt(ActiveKey);
+        int levels = World.Services.Get<ILevelProgress>()?.Levels.Count ?? 0;
+        NextOn = StoredValues.LevelIndex(World, ActiveKey, levels);
         if (NextOn != MyIndex) return;
         var button = GetComponent<UiButton>();
         if (button is not null) button.interactable = true;

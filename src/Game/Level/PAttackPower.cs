@@ -27,13 +27,12 @@ public sealed class PAttackPower : Component
             World.Log.Write($"PAttackPower on \"{Name}\" has no StatusC; upgrades not applied");
             return;
         }
-        var store = World.Store;
         // Products in single precision before flooring: 0.7f × 10 must give 7, and 0.7f × 170 give 119.
-        atkV = Scale(store.GetFloat(atkC), StatScale);
+        atkV = Scale(StoredValues.Level(World, atkC), StatScale);
         status.atk = (int)MathF.Floor(atkV);
-        defV = Scale(store.GetFloat(DefC), StatScale);
+        defV = Scale(StoredValues.Level(World, DefC), StatScale);
         status.def = (int)MathF.Floor(defV);
-        helV = Scale(store.GetFloat(HelthC), HealthScale);
+        helV = Scale(StoredValues.Level(World, HelthC), HealthScale);
         int h = (int)MathF.Floor(helV);
         status.health += h;
         status.maxHealth += h;

@@ -66,13 +66,14 @@ public sealed class SpiderMenu : Component
     public void PriceGetInStart()
     {
         var store = World.Store;
-        TotalScore = store.GetInt(AnimalGameController.TotalScoreKey);
-        Priceattack = store.GetInt(atkPoints);
-        PriceDefence = store.GetInt(defPoints);
-        PriceHealth = store.GetInt(helthPoints);
-        AttackPoints = store.GetFloat(_atkBar);
-        DefencePoints = store.GetFloat(_DefBar);
-        HealthPoints = store.GetFloat(_HelBar);
+        // A save edited by hand is outside input: each value reads as the nearest one the shop can reach.
+        TotalScore = StoredValues.Score(World);
+        Priceattack = StoredValues.Price(World, atkPoints);
+        PriceDefence = StoredValues.Price(World, defPoints);
+        PriceHealth = StoredValues.Price(World, helthPoints);
+        AttackPoints = StoredValues.Level(World, _atkBar);
+        DefencePoints = StoredValues.Level(World, _DefBar);
+        HealthPoints = StoredValues.Level(World, _HelBar);
         SetPriceText(_Priceattack, Priceattack);
         SetPriceText(_PriceDefence, PriceDefence);
         SetPriceText(_PriceHealth, PriceHealth);
@@ -94,7 +95,8 @@ public sealed class SpiderMenu : Component
             World.Log.Write("SpiderMenu: an upgrade row has no bar; purchase refused");
             return;
         }
-        if (price > TotalScore || bar!.fillAmount >= 1f) return;
+        // A purchase always costs: a price below the first one (never stored by the shop) is refused.
+        if (price < FirstPrice || price > TotalScore || bar!.fillAmount >= 1f) return;
 
         bar.fillAmount += LevelStep;
         var store = World.Store;
@@ -120,7 +122,7 @@ public sealed class SpiderMenu : Component
         var store = World.Store;
         store.SetInt(AnimalGameController.TotalScoreKey, TotalScore);
         store.Save();
-        TotalScore = store.GetInt(AnimalGameController.TotalScoreKey);
+        TotalScore = StoredValues.Score(World);
     }
 
     protected override void Update()

@@ -11,7 +11,7 @@ namespace Silkfang.Game.Movement;
 /// in before walls and shakes on demand. Its yaw is the hero's heading: while the hero moves, casts
 /// or is locked on, the hero turns to face the camera's yaw. Runs after every other frame update.
 /// </summary>
-public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
+public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera, ICameraShake
 {
     public Transform? target;
     public float targetHeight = 1.2f;
@@ -42,8 +42,8 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
     protected override void Awake()
     {
         // Critical hits shake whichever follow camera is the main one.
-        var hooks = GameHooks.For(World);
-        hooks.ShakeCamera ??= ShakeMainCamera;
+        var shake = World.Services.Slot<ICameraShake>();
+        if (!shake.HasValue) shake.Provide(new MainCameraShake(World));
         // The renderer draws from the main camera: make sure this object is one.
         if (GameObject.Tag == "Untagged") GameObject.Tag = Tags.MainCamera;
         if (GetComponent<Camera>() is null) GameObject.AddComponent<Camera>();
@@ -133,7 +133,7 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
 
     static bool TargetIsCasting(Transform t)
     {
-        var atk = t.GameObject.GetComponent<Silkfang.Game.Combat.Attack.AttackTriggerC>();
+        var atk = t.GameObject.GetComponent<Silkfang.Game.Combat.AttackTriggerC>();
         return atk is not null && atk.isCasting;
     }
 
@@ -174,10 +174,11 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.Attack.IFollowCamera
         set => lockOn = value;
     }
 
-    static void ShakeMainCamera(float val, float dur)
+    /// <summary>The camera shake service: the follow camera on the object tagged "MainCamera" shakes.</summary>
+    sealed class MainCameraShake(World world) : ICameraShake
     {
-        var world = World.CurrentOrNull;
-        world?.FindWithTag(Tags.MainCamera)?.GetComponent<ARPGcameraC>()?.Shake(val, dur);
+        public void Shake(float strength, float duration) =>
+            world.FindWithTag(Tags.MainCamera)?.GetComponent<ARPGcameraC>()?.Shake(strength, duration);
     }
 
     /// <summary>Turns camera and target with the virtual horizontal axis (the stick steers the hero).</summary>

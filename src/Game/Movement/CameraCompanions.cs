@@ -56,7 +56,7 @@ public class MinimapCameraC : Component
 }
 
 /// <summary>Shows and hides the minimap camera with the "m" key or an on-screen button.</summary>
-public class MinimapOnOffC : Component, Silkfang.Game.Combat.Attack.IMinimapTarget
+public class MinimapOnOffC : Component, Silkfang.Game.Combat.IMinimapTarget
 {
     public GameObject? minimapCam;
 

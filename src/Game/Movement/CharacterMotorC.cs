@@ -45,6 +45,11 @@ public class CharacterMotorC : Component
 
     protected override void Awake()
     {
+        movement = DesignerData.Record(this, movement, nameof(movement));
+        movement.slopeSpeedMultiplier = DesignerData.Record(this, movement.slopeSpeedMultiplier, "movement.slopeSpeedMultiplier");
+        jumping = DesignerData.Record(this, jumping, nameof(jumping));
+        movingPlatform = DesignerData.Record(this, movingPlatform, nameof(movingPlatform));
+        sliding = DesignerData.Record(this, sliding, nameof(sliding));
         tr = Transform;
         controller = GetComponent<CharacterController>();
     }

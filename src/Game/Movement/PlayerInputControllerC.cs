@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 
@@ -111,6 +110,8 @@ public class PlayerInputControllerC : Component, IGuardStamina
 
     protected override void Awake()
     {
+        dodgeRollSetting = DesignerData.Record(this, dodgeRollSetting, nameof(dodgeRollSetting));
+        fallingDamage = DesignerData.Record(this, fallingDamage, nameof(fallingDamage));
         motor = GetComponent<CharacterMotorC>();
         controller = GetComponent<CharacterController>();
         stat = GetComponent<StatusC>();

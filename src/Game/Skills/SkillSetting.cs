@@ -68,6 +68,34 @@ public sealed class SkillSetting
     public bool IsEmpty => !EngineObject.IsAlive(skillPrefab);
 
     /// <summary>
+    /// Fills a shortcut record from this catalogue record: everything a cast reads, and a new list of new
+    /// follow-up records. The shortcut keeps its own name and description.
+    /// </summary>
+    public void CopyInto(SkillSetting target)
+    {
+        target.manaCost = manaCost;
+        target.skillPrefab = skillPrefab;
+        target.skillAnimation = skillAnimation;
+        target.mecanimTriggerName = mecanimTriggerName;
+        target.icon = icon;
+        target.iconSprite = iconSprite;
+        target.sendMsg = sendMsg;
+        target.castEffect = castEffect;
+        target.castTime = castTime;
+        target.skillDelay = skillDelay;
+        target.whileAttack = whileAttack;
+        target.coolDown = coolDown;
+        target.skillSpawn = skillSpawn;
+        target.requireWeapon = requireWeapon;
+        target.requireWeaponType = requireWeaponType;
+        target.soundEffect = soundEffect;
+        var hits = multipleHit ?? [];
+        var copy = new SkillAdditionHit[hits.Length];
+        for (int i = 0; i < hits.Length; i++) copy[i] = hits[i]?.Copy() ?? new SkillAdditionHit();
+        target.multipleHit = copy;
+    }
+
+    /// <summary>
     /// A shortcut's own copy of this record: every field copied, and a new list of new follow-up
     /// records, so a shortcut never shares a record with the catalogue.
     /// </summary>

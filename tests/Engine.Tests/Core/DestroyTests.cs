@@ -1,11 +1,11 @@
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class DestroyTests
 {
     static readonly SingleKey<Probe> heroKey = new("test hero");
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var world = new World();
         var victim = world.CreateObject("victim");
@@ -63,7 +63,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DelayedDestroyWaitsThatMuchGameTime()
+    public void Delayed_destroy_waits_that_much_game_time()
     {
         var world = new World();
         var go = world.CreateObject("bomb");
@@ -75,7 +75,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DelayedDestroyStallsWhileTimeIsStopped()
+    public void Delayed_destroy_stalls_while_time_is_stopped()
     {
         var world = new World();
         var go = world.CreateObject("bomb");
@@ -86,7 +86,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void ChildrenAndTheirRoutinesGoWithTheParent()
+    public void Children_and_their_routines_go_with_the_parent()
     {
         var world = new World();
         var parent = world.CreateObject("parent");
@@ -105,7 +105,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void SingleInstancesToADestroyedObjectReadAsAbsent()
+    public void Single_instances_to_a_destroyed_object_read_as_absent()
     {
         var world = new World();
         var hero = world.CreateObject("hero").AddComponent<Probe>();
@@ -117,7 +117,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyingOneComponentLeavesTheObject()
+    public void Destroying_one_component_leaves_the_object()
     {
         var world = new World();
         var go = world.CreateObject("o");

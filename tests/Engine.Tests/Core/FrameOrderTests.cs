@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>Where input, first-enabled, physics callbacks and the end of the frame fall inside one frame.</summary>
 public class FrameOrderTests
@@ -21,7 +21,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void InputThenStartThenFixedStepWithItsTriggersThenTheFramePhases()
+    public void Input_then_start_then_fixed_step_with_its_triggers_then_the_frame_phases()
     {
         var world = new World();
         var input = world.Input.UseScripted();
@@ -42,8 +42,39 @@ public class FrameOrderTests
         }, rec.journal);
     }
 
+    sealed class TickRecorder(List<string> journal) : IFrameTicked
+    {
+        public void Tick(World world) =>
+            journal.Add(world.Input.GetKeyDown("e") ? "Tick(e down)" : "Tick");
+    }
+
     [Fact]
-    public void EndOfFrameDestroysBeforeTheSceneLoads()
+    public void Frame_services_tick_after_input_before_everything_else_and_while_time_stands()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        var rec = world.CreateObject("rec").AddComponent<Recorder>();
+        var tick = new TickRecorder(rec.journal);
+        world.AddFrameTick(tick);
+        world.AddFrameTick(tick);
+
+        input.Tap("e");
+        world.Step(0.02f);
+        world.Time.TimeScale = 0;
+        world.Step(0.02f);
+        world.RemoveFrameTick(tick);
+        world.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "Awake", "Tick(e down)", "Start", "FixedUpdate(e down)", "Update", "LateUpdate", "OnGui",
+            "Tick", "Update", "LateUpdate", "OnGui",
+            "Update", "LateUpdate", "OnGui",
+        }, rec.journal);
+    }
+
+    [Fact]
+    public void End_of_frame_destroys_before_the_scene_loads()
     {
         var world = new World();
         var journal = new List<string>();
@@ -62,7 +93,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void ADisabledComponentHearsNoContactWhileItsEnabledNeighbourDoes()
+    public void A_disabled_component_hears_no_contact_while_its_enabled_neighbour_does()
     {
         var world = new World();
         world.CreateObject("wall").AddComponent<BoxCollider>().size = Vector3.One;
@@ -89,7 +120,7 @@ public class FrameOrderTests
     [InlineData(0.05f, 1f, 0.05f)]
     [InlineData(0.1f, 0.5f, 0.05f)]
     [InlineData(0.016f, 2f, 0.032f)]
-    public void InsideFixedUpdateTheFrameTimeIsTheFixedStep(float dt, float scale, float scaledFrame)
+    public void Inside_fixed_update_the_frame_time_is_the_fixed_step(float dt, float scale, float scaledFrame)
     {
         var world = new World();
         var r = world.CreateObject("r").AddComponent<DeltaReader>();

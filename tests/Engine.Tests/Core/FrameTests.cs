@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class FrameTests
 {
@@ -9,7 +9,7 @@ public class FrameTests
     [InlineData(0.05f, 10, 25)]
     [InlineData(0.1f, 10, 50)]
     [InlineData(0.02f, 50, 50)]
-    public void FixedStepsFollowScaledTime(float dt, int frames, int expectedSteps)
+    public void Fixed_steps_follow_scaled_time(float dt, int frames, int expectedSteps)
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -19,7 +19,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void PhasesRunInFrameOrder()
+    public void Phases_run_in_frame_order()
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -32,7 +32,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsGameTimeButNotFramesOrUnscaledWaits()
+    public void Time_scale_zero_stops_game_time_but_not_frames_or_unscaled_waits()
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -65,7 +65,7 @@ public class FrameTests
     [InlineData(1.0f, 50)]
     [InlineData(0f, 1)]
     [InlineData(-3f, 1)]
-    public void GameTimeWaitsResumeOnWholeFrames(float seconds, int expectedFrames)
+    public void Game_time_waits_resume_on_whole_frames(float seconds, int expectedFrames)
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -79,7 +79,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void RoutinesStartSynchronouslyAndNestAndWaitForEachOther()
+    public void Routines_start_synchronously_and_nest_and_wait_for_each_other()
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -104,7 +104,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void FixedStepWaitResumesAfterTheNextFixedStep()
+    public void Fixed_step_wait_resumes_after_the_next_fixed_step()
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -118,7 +118,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void RoutinesEndOnDeactivationButNotWhenOnlyTheComponentIsDisabled()
+    public void Routines_end_on_deactivation_but_not_when_only_the_component_is_disabled()
     {
         var world = new World();
         var p = world.CreateObject("p").AddComponent<Probe>();
@@ -139,7 +139,7 @@ public class FrameTests
     }
 
     [Fact]
-    public void ExceptionsInCallbacksAreLoggedAndTheFrameGoesOnWhenNotRethrown()
+    public void Exceptions_in_callbacks_are_logged_and_the_frame_goes_on_when_not_rethrown()
     {
         var world = new World { RethrowExceptions = false };
         world.CreateObject("bad").AddComponent<Thrower>();

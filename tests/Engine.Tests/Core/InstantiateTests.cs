@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class InstantiateTests
 {
@@ -26,7 +26,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CopiesNestedRecordsArraysAndListsAndRemapsInnerReferences()
+    public void Copies_nested_records_arrays_and_lists_and_remaps_inner_references()
     {
         var world = new World();
         var owner = world.CreateObject("owner");
@@ -81,7 +81,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InnerReferencesAreRemappedInsideListsArraysStructsDictionariesAndSelfReferringRecords()
+    public void Inner_references_are_remapped_inside_lists_arrays_structs_dictionaries_and_self_referring_records()
     {
         var world = new World();
         var template = world.CreateTemplate("beetle");
@@ -112,7 +112,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void TemplatesReferringToEachOtherInACycleWork()
+    public void Templates_referring_to_each_other_in_a_cycle_work()
     {
         var world = new World();
         var a = world.CreateTemplate("a");
@@ -126,7 +126,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CopyingALiveObjectRunsCreationOnTheCopyOnly()
+    public void Copying_a_live_object_runs_creation_on_the_copy_only()
     {
         var world = new World();
         var live = world.CreateObject("live");
@@ -141,7 +141,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void TemplatesAreNeverUpdatedOrFound()
+    public void Templates_are_never_updated_or_found()
     {
         var world = new World();
         var t = world.CreateTemplate("ghost");
@@ -151,5 +151,37 @@ public class InstantiateTests
         Assert.Empty(p.journal);
         Assert.Null(world.Find("ghost"));
         Assert.Null(world.FindWithTag("Enemy"));
+    }
+
+    [Fact]
+    public void A_scene_object_put_under_a_template_becomes_a_template_part()
+    {
+        var world = new World();
+        world.Scenes.Register("level", w =>
+        {
+            var t = w.CreateTemplate("beetle");
+            var point = w.CreateObject("AttackPoint");
+            point.Tag = "Enemy";
+            point.AddComponent<Probe>();
+            point.Transform.SetParent(t.Transform, false);
+            point.Transform.LocalPosition = new Vector3(0, 0, 1);
+            w.CreateObject("holder").AddComponent<Carrier>().effect = t;
+        });
+        world.Scenes.LoadNow("level");
+        world.Step(0.02f);
+        int once = world.Objects.Count;
+        Assert.Null(world.Find("AttackPoint"));
+        Assert.Null(world.FindWithTag("Enemy"));
+
+        var template = world.Find("holder")!.GetComponent<Carrier>()!.effect!;
+        var copy = world.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copiedPoint = copy.Transform.Find("AttackPoint")!;
+        Assert.Equal(new Vector3(5, 0, 1), copiedPoint.Position);
+        Assert.True(copiedPoint.GameObject.ActiveInHierarchy);
+        world.Step(0.02f);
+        Assert.True(copiedPoint.GameObject.GetComponent<Probe>()!.updates > 0);
+
+        for (int i = 0; i < 5; i++) { world.Scenes.LoadNow("level"); world.Step(0.02f); }
+        Assert.Equal(once, world.Objects.Count);
     }
 }

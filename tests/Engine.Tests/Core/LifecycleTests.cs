@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class LifecycleTests
 {
@@ -8,7 +8,7 @@ public class LifecycleTests
         journal.Where(j => kinds.Any(k => j.EndsWith("." + k))).ToList();
 
     [Fact]
-    public void SceneRunsEveryCreationStepBeforeAnyFirstEnabledStep()
+    public void Scene_runs_every_creation_step_before_any_first_enabled_step()
     {
         var world = new World();
         var journal = new List<string>();
@@ -28,7 +28,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DesignerFieldsSetInsideABatchAreSeenByAwake()
+    public void Designer_fields_set_inside_a_batch_are_seen_by_awake()
     {
         var world = new World();
         Probe p;
@@ -48,7 +48,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FirstEnabledRunsAfterTheSpawnersNextLines()
+    public void First_enabled_runs_after_the_spawners_next_lines()
     {
         var world = new World();
         var template = world.CreateTemplate("bolt");
@@ -60,7 +60,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsWaitForActivation()
+    public void Inactive_objects_wait_for_activation()
     {
         var world = new World();
         var go = world.CreateObject("sleeper");
@@ -76,7 +76,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ChildOfInactiveParentGetsNothingUntilParentWakes()
+    public void Child_of_inactive_parent_gets_nothing_until_parent_wakes()
     {
         var world = new World();
         var parent = world.CreateObject("parent");
@@ -94,7 +94,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsOfOneObjectRunInAddOrder()
+    public void Components_of_one_object_run_in_add_order()
     {
         var world = new World();
         var journal = new List<string>();
@@ -111,7 +111,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledComponentsAndInactiveObjectsGetNoCallbacks()
+    public void Disabled_components_and_inactive_objects_get_no_callbacks()
     {
         var world = new World();
         var a = world.CreateObject("a").AddComponent<Probe>();
@@ -132,7 +132,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisablingCallsOnDisableAndReEnablingDoesNotStartTwice()
+    public void Disabling_calls_on_disable_and_re_enabling_does_not_start_twice()
     {
         var world = new World();
         var p = world.CreateObject("a").AddComponent<Probe>();
@@ -146,7 +146,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TwoWorldsRunSideBySideWithTheirOwnSingles()
+    public void Two_worlds_run_side_by_side_with_their_own_singles()
     {
         var key = new SingleKey<GameObject>("hero");
         var w1 = new World();

@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 public class MessageTests
 {
@@ -14,7 +12,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void MessagesReachEveryComponentWithThatMethodAtOnce()
+    public void Messages_reach_every_component_with_that_method_at_once()
     {
         var world = new World();
         var go = world.CreateObject("target");
@@ -31,7 +29,7 @@ public class MessageTests
     [InlineData("Nobody")]
     [InlineData("Secret")]   // not public: not a receiver
     [InlineData("")]
-    public void NoReceiverIsNoError(string message)
+    public void No_receiver_is_no_error(string message)
     {
         var world = new World();
         var go = world.CreateObject("target");
@@ -41,7 +39,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void ZeroArgumentReceiverIgnoresTheArgument()
+    public void Zero_argument_receiver_ignores_the_argument()
     {
         var world = new World();
         var o = world.CreateObject("t").AddComponent<Other>();
@@ -53,7 +51,7 @@ public class MessageTests
 public class SceneTests
 {
     [Fact]
-    public void LoadReplacesSceneObjectsAndKeepsTheKeptOnesWithTheirRoutines()
+    public void Load_replaces_scene_objects_and_keeps_the_kept_ones_with_their_routines()
     {
         var world = new World();
         var journal = new List<string>();
@@ -88,7 +86,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnknownSceneLogsAndChangesNothing()
+    public void Unknown_scene_logs_and_changes_nothing()
     {
         var world = new World();
         world.Scenes.Register("Menu", w => w.CreateObject("menu"));
@@ -102,7 +100,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void FindWithTagSeesActiveObjectsInCreationOrder()
+    public void Find_with_tag_sees_active_objects_in_creation_order()
     {
         var world = new World();
         var a = world.CreateObject("a");
@@ -129,7 +127,7 @@ public class MessageLookupTests
     }
 
     [Fact]
-    public void RepeatedMessagesAllocateNothingOnceTheLookupIsCached()
+    public void Repeated_messages_allocate_nothing_once_the_lookup_is_cached()
     {
         var world = new World();
         var go = world.CreateObject("target");

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Silkfang.Engine.Tests.Core;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>Records every lifecycle call into a shared journal, tagged with its own label.</summary>
 public sealed class Probe : Component

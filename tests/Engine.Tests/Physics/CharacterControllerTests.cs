@@ -1,8 +1,7 @@
 using System.Numerics;
-using Silkfang.Engine;
-using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+using static Silkfang.Engine.Tests.PhysicsFixture;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 public class CharacterControllerTests
 {
@@ -17,7 +16,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void WalksFlatGroundGroundedWithoutJitter()
+    public void Walks_flat_ground_grounded_without_jitter()
     {
         var (w, cc, walker) = WalkScene(new Vector3(0, 0.5f, 0), new Vector3(6, 0, 0));
         Steps(w, 50);
@@ -33,7 +32,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void StandsStillGroundedOnFlatGround()
+    public void Stands_still_grounded_on_flat_ground()
     {
         var (w, cc, walker) = WalkScene(new Vector3(3, 0.08f, -2), Vector3.Zero);
         Steps(w, 100);
@@ -83,7 +82,7 @@ public class CharacterControllerTests
             }
             var walker = Box(w, "Walker", new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 0.5f));
             var lift = pads[7];
-            var script = w.CreateObject("Script").AddComponent<Silkfang.Engine.Tests.Core.ActionProbe>();
+            var script = w.CreateObject("Script").AddComponent<Silkfang.Engine.Tests.ActionProbe>();
             script.onUpdate = () =>
             {
                 int f = w.Time.FrameCount;
@@ -119,7 +118,7 @@ public class CharacterControllerTests
     [InlineData(0.25f, true)]
     [InlineData(0.35f, false)]
     [InlineData(0.6f, false)]
-    public void StepOffsetDecidesWhichStepsAreClimbed(float stepHeight, bool climbs)
+    public void Step_offset_decides_which_steps_are_climbed(float stepHeight, bool climbs)
     {
         var (w, cc, _) = WalkScene(new Vector3(0, 0.08f, 0), new Vector3(6, 0, 0));
         Box(w, "Step", new Vector3(13, stepHeight / 2, 0), new Vector3(20, stepHeight, 4));
@@ -140,7 +139,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void SlidesAlongAWallHitAtAnAngle()
+    public void Slides_along_a_wall_hit_at_an_angle()
     {
         var (w, cc, walker) = WalkScene(new Vector3(0, 0.08f, 0), Vector3.Normalize(new Vector3(1, 0, 1)) * 6f);
         Box(w, "Wall", new Vector3(0, 2, 2.5f), new Vector3(100, 4, 1));
@@ -159,7 +158,7 @@ public class CharacterControllerTests
     [InlineData(40f, true)]
     [InlineData(55f, false)]
     [InlineData(70f, false)]
-    public void SlopeLimitDecidesWhichSlopesAreClimbed(float degrees, bool climbs)
+    public void Slope_limit_decides_which_slopes_are_climbed(float degrees, bool climbs)
     {
         var (w, cc, _) = WalkScene(new Vector3(-2, 0.08f, 0), new Vector3(5, 0, 0));
         Ramp(w, 0, degrees);
@@ -179,7 +178,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void LandsWithBelowAndOnlyThen()
+    public void Lands_with_below_and_only_then()
     {
         var (w, cc, walker) = WalkScene(new Vector3(0, 3, 0), Vector3.Zero);
         Steps(w, 60);
@@ -191,7 +190,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void HitsACeilingWithAbove()
+    public void Hits_a_ceiling_with_above()
     {
         var w = NewWorld();
         Floor(w);
@@ -209,7 +208,7 @@ public class CharacterControllerTests
     [InlineData(0f, false)]
     [InlineData(30f, false)]
     [InlineData(0f, true)]
-    public void NeverTunnelsThroughAThinWallAtSpeed(float wallYaw, bool airborne)
+    public void Never_tunnels_through_a_thin_wall_at_speed(float wallYaw, bool airborne)
     {
         var w = NewWorld();
         if (!airborne) Floor(w);
@@ -230,7 +229,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void ZeroMoveChangesNothingAndNonFiniteMoveIsRefused()
+    public void Zero_move_changes_nothing_and_non_finite_move_is_refused()
     {
         var (w, cc, _) = WalkScene(new Vector3(1, 0.5f, 1), Vector3.Zero);
         Steps(w, 20);
@@ -249,7 +248,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void WritingThePositionTeleports()
+    public void Writing_the_position_teleports()
     {
         var (w, cc, _) = WalkScene(new Vector3(0, 0.08f, 0), Vector3.Zero);
         Box(w, "Wall", new Vector3(5, 2, 0), new Vector3(1, 4, 20));
@@ -264,7 +263,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void ContactsGoToEveryComponentAtOnceAndEnterOncePerContact()
+    public void Contacts_go_to_every_component_at_once_and_enter_once_per_contact()
     {
         var w = NewWorld();
         Floor(w);
@@ -309,7 +308,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void MoversBlockEachOtherAndHonourIgnoreCollision()
+    public void Movers_block_each_other_and_honour_ignore_collision()
     {
         var w = NewWorld();
         Floor(w);
@@ -324,7 +323,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void SimpleMoveFallsWithGravityAndWalks()
+    public void Simple_move_falls_with_gravity_and_walks()
     {
         var w = NewWorld();
         Floor(w);
@@ -349,7 +348,7 @@ public class CharacterControllerTests
     [Theory]
     [InlineData("slope")]
     [InlineData("step")]
-    public void WalkingDownAWalkableSlopeOrLowStepStaysGrounded(string what)
+    public void Walking_down_a_walkable_slope_or_low_step_stays_grounded(string what)
     {
         var w = NewWorld();
         Floor(w);
@@ -375,7 +374,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void WalkingOffAHighLedgeLeavesTheGroundThenLands()
+    public void Walking_off_a_high_ledge_leaves_the_ground_then_lands()
     {
         var w = NewWorld();
         Floor(w);
@@ -395,7 +394,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void CornerBetweenTwoWallsStopsWithoutJitterOrPenetration()
+    public void Corner_between_two_walls_stops_without_jitter_or_penetration()
     {
         var w = NewWorld();
         Floor(w);
@@ -415,7 +414,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void PlatformRisingIntoTheMoverLiftsIt()
+    public void Platform_rising_into_the_mover_lifts_it()
     {
         var w = NewWorld();
         var platform = Box(w, "Lift", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6));
@@ -433,7 +432,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void LandingOnATooSteepSlopeSlidesDownIt()
+    public void Landing_on_a_too_steep_slope_slides_down_it()
     {
         var w = NewWorld();
         Floor(w);
@@ -449,7 +448,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void RoundObstaclesAreWalkedAround()
+    public void Round_obstacles_are_walked_around()
     {
         var w = NewWorld();
         Floor(w);
@@ -478,7 +477,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void MovingAgainFromAHitCallbackIsSafe()
+    public void Moving_again_from_a_hit_callback_is_safe()
     {
         var w = NewWorld();
         Box(w, "Wall", new Vector3(3, 1, 0), new Vector3(1, 4, 10));
@@ -494,7 +493,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void ClimbsAStaircaseStayingGrounded()
+    public void Climbs_a_staircase_staying_grounded()
     {
         var w = NewWorld();
         Floor(w);

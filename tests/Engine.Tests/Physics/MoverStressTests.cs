@@ -1,8 +1,7 @@
 using System.Numerics;
-using Silkfang.Engine;
-using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+using static Silkfang.Engine.Tests.PhysicsFixture;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>Seeded clutter of turned boxes, spheres and capsules; the mover thrashes around in it.</summary>
 public class MoverStressTests
@@ -11,7 +10,7 @@ public class MoverStressTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void RandomMovesNeverEndInsideSolidsOrGoNonFinite(int seed)
+    public void Random_moves_never_end_inside_solids_or_go_non_finite(int seed)
     {
         var rng = new Random(seed);
         var w = NewWorld();

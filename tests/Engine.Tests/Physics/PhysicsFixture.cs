@@ -1,7 +1,6 @@
 using System.Numerics;
-using Silkfang.Engine;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 /// <summary>Small scenes for the physics tests: a floor, boxes, movers and contact recorders.</summary>
 internal static class PhysicsFixture

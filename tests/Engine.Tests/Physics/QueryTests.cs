@@ -1,8 +1,7 @@
 using System.Numerics;
-using Silkfang.Engine;
-using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+using static Silkfang.Engine.Tests.PhysicsFixture;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 public class QueryTests
 {
@@ -19,7 +18,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastReportsTheNearestHitWithPointNormalAndDistance()
+    public void Raycast_reports_the_nearest_hit_with_point_normal_and_distance()
     {
         var w = Row();
         Assert.True(w.Physics.Raycast(Vector3.Zero, new Vector3(3, 0, 0), out var hit));
@@ -40,7 +39,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAllListsEveryHitNearestFirst()
+    public void Raycast_all_lists_every_hit_nearest_first()
     {
         var w = Row();
         var hits = w.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f);
@@ -52,7 +51,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void CastsStartingInsideAColliderSkipIt()
+    public void Casts_starting_inside_a_collider_skip_it()
     {
         var w = Row();
         // From the middle of B10: B15 is the first hit going on, B5 going back.
@@ -74,7 +73,7 @@ public class QueryTests
     [InlineData(QueryTriggers.Default, "B5")]
     [InlineData(QueryTriggers.Ignore, "B5")]
     [InlineData(QueryTriggers.Collide, "Trigger2")]
-    public void CastsSeeTriggersOnlyWhenAsked(QueryTriggers q, string expected)
+    public void Casts_see_triggers_only_when_asked(QueryTriggers q, string expected)
     {
         var w = Row();
         Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, PhysicsWorld.AllLayers, out var hit, q));
@@ -87,7 +86,7 @@ public class QueryTests
     [InlineData(QueryTriggers.Default, true)]
     [InlineData(QueryTriggers.Collide, true)]
     [InlineData(QueryTriggers.Ignore, false)]
-    public void SphereOverlapsIncludeTriggersByDefault(QueryTriggers q, bool seesTrigger)
+    public void Sphere_overlaps_include_triggers_by_default(QueryTriggers q, bool seesTrigger)
     {
         var w = Row();
         var found = w.Physics.OverlapSphere(new Vector3(3.5f, 0, 0), 1.2f, PhysicsWorld.AllLayers, q).Select(c => c.GameObject.Name).ToList();
@@ -96,7 +95,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void LayerMasksFilterCastsAndOverlaps()
+    public void Layer_masks_filter_casts_and_overlaps()
     {
         var w = NewWorld();
         w.Physics.SetLayerName(8, "Enemy");
@@ -120,7 +119,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapOrderIsCreationOrderWhateverThePositions()
+    public void Overlap_order_is_creation_order_whatever_the_positions()
     {
         var w = NewWorld();
         // Created in an order unrelated to position or cell, some far apart across cells.
@@ -145,7 +144,7 @@ public class QueryTests
     [Theory]
     [InlineData(0)]
     [InlineData(300)]
-    public void OverlapOrderSurvivesDisableReEnableDestroyAndSpawn(int fillers)
+    public void Overlap_order_survives_disable_re_enable_destroy_and_spawn(int fillers)
     {
         var w = NewWorld();
         var all = new List<SphereCollider>();
@@ -241,7 +240,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesFollowOrientedBoxesAndCapsules()
+    public void Queries_follow_oriented_boxes_and_capsules()
     {
         var w = NewWorld();
         // A 4 x 1 x 1 plank turned 45° about z: its top face is tilted.
@@ -265,7 +264,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void LongRaysCrossTheGridAndHitColliderSpanningManyCells()
+    public void Long_rays_cross_the_grid_and_hit_collider_spanning_many_cells()
     {
         var w = NewWorld();
         Floor(w); // spans many grid cells
@@ -279,7 +278,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesSeeTransformsMovedSinceTheLastStep()
+    public void Queries_see_transforms_moved_since_the_last_step()
     {
         var w = NewWorld();
         var b = Box(w, "Mover", new Vector3(5, 0, 0), Vector3.One);
@@ -291,7 +290,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void NonFiniteShapeFieldsAreLoggedAndHarmless()
+    public void Non_finite_shape_fields_are_logged_and_harmless()
     {
         var w = NewWorld();
         var box = Box(w, "Bad", Vector3.Zero, Vector3.One);

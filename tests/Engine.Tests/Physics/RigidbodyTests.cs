@@ -1,8 +1,7 @@
 using System.Numerics;
-using Silkfang.Engine;
-using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+using static Silkfang.Engine.Tests.PhysicsFixture;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 public class RigidbodyTests
 {
@@ -18,7 +17,7 @@ public class RigidbodyTests
     [InlineData("sphere", 0.5f)]
     [InlineData("box", 0.5f)]
     [InlineData("tilted box", 0.5f)]
-    public void FallsAndComesToRestOnTheFloor(string shape, float restHeight)
+    public void Falls_and_comes_to_rest_on_the_floor(string shape, float restHeight)
     {
         var w = NewWorld();
         var floor = Floor(w);
@@ -42,7 +41,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.Acceleration, 2f, 10f, 0.2f)]   // a × dt
     [InlineData(ForceMode.Impulse, 2f, 10f, 5f)]          // F / m
     [InlineData(ForceMode.VelocityChange, 2f, 10f, 10f)]  // Δv
-    public void AddForceModes(ForceMode mode, float mass, float force, float expectedSpeed)
+    public void Add_force_modes(ForceMode mode, float mass, float force, float expectedSpeed)
     {
         var w = NewWorld();
         var s = Sphere(w, "Ball", Vector3.Zero, 0.5f);
@@ -57,7 +56,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBodyFollowsItsTransformAndItsTriggerFollowsToo()
+    public void Kinematic_body_follows_its_transform_and_its_trigger_follows_too()
     {
         var w = NewWorld();
         var wall = Box(w, "Wall", new Vector3(5, 0, 0), Vector3.One);
@@ -75,7 +74,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void FastBodyDoesNotPassThroughAThinWall()
+    public void Fast_body_does_not_pass_through_a_thin_wall()
     {
         var w = NewWorld();
         Box(w, "Wall", new Vector3(5, 0, 0), new Vector3(0.1f, 4, 4));
@@ -88,7 +87,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void NonFiniteInputIsRefusedWithoutCorruptingTheBody()
+    public void Non_finite_input_is_refused_without_corrupting_the_body()
     {
         var w = NewWorld();
         var s = Sphere(w, "Ball", Vector3.Zero, 0.5f);

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Silkfang.Engine;
-using static Silkfang.Engine.Tests.Physics.PhysicsFixture;
+using static Silkfang.Engine.Tests.PhysicsFixture;
 
-namespace Silkfang.Engine.Tests.Physics;
+namespace Silkfang.Engine.Tests;
 
 public class TriggerTests
 {
@@ -23,7 +22,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void VolumeSpawnedOverlappingFiresEnterOnceThenStays()
+    public void Volume_spawned_overlapping_fires_enter_once_then_stays()
     {
         var (w, _, fighterLog, template) = Arena();
         var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
@@ -43,7 +42,7 @@ public class TriggerTests
     [InlineData("destroyed")]
     [InlineData("collider disabled")]
     [InlineData("object deactivated")]
-    public void ExitFiresOnceWhenThePairEnds(string how)
+    public void Exit_fires_once_when_the_pair_ends(string how)
     {
         var (w, _, fighterLog, template) = Arena();
         var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
@@ -62,7 +61,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void OtherComponentsOfADisabledColliderStillHearTheExit()
+    public void Other_components_of_a_disabled_collider_still_hear_the_exit()
     {
         var (w, _, _, template) = Arena();
         var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
@@ -79,7 +78,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void MoverWalkingThroughAStaticTriggerGetsEnterStayExitInOrder()
+    public void Mover_walking_through_a_static_trigger_gets_enter_stay_exit_in_order()
     {
         var w = NewWorld();
         Floor(w);
@@ -100,7 +99,7 @@ public class TriggerTests
     [Theory]
     [InlineData("pair")]
     [InlineData("layers")]
-    public void IgnoredPairsFireNothing(string how)
+    public void Ignored_pairs_fire_nothing(string how)
     {
         var (w, fighter, fighterLog, template) = Arena();
         var volume = w.Instantiate(template, new Vector3(0, 1, 0), Quaternion.Identity);
@@ -127,7 +126,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void CallbackDestroyingItsObjectStillLetsTheOthersHearTheContact()
+    public void Callback_destroying_its_object_still_lets_the_others_hear_the_contact()
     {
         var (w, _, fighterLog, _) = Arena();
         var t = w.CreateTemplate("Bullet");
@@ -145,7 +144,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void TriggersMeetStaticCollidersAndOtherTriggers()
+    public void Triggers_meet_static_colliders_and_other_triggers()
     {
         var w = NewWorld();
         var wall = Box(w, "Wall", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
@@ -165,7 +164,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void RotatedBoxTriggerUsesItsOrientation()
+    public void Rotated_box_trigger_uses_its_orientation()
     {
         var w = NewWorld();
         // A long thin box turned 90° about y lies along z, not x.
@@ -180,7 +179,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ChildVolumeFollowsItsMovingParent()
+    public void Child_volume_follows_its_moving_parent()
     {
         var w = NewWorld();
         var target = Sphere(w, "Target", new Vector3(6, 1, 0), 0.5f);

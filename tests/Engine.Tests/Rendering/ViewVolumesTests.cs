@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Silkfang.Engine.Tests.Rendering;
+namespace Silkfang.Engine.Tests;
 
 public class ViewVolumesTests
 {

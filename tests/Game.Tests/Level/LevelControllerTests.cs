@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Level;
 
@@ -88,8 +87,11 @@ public class LevelControllerTests
         Assert.False(s.controller.completed);
     }
 
-    [Fact]
-    public void Kill_target_met_after_the_hero_fell_banks_nothing()
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    [InlineData(4.0)]   // the failure panel is already up
+    public void Kill_target_met_after_the_hero_fell_still_wins_and_banks_the_kills_and_the_bonus(double secondsLater)
     {
         var s = new LevelScene();
         s.world.Store.SetInt("TotalScore", 300);
@@ -98,30 +100,37 @@ public class LevelControllerTests
         var beetle = s.Enemy("Beetle", new Vector3(30, 0, 0));
         s.Step();
         Kill(s.hero);
-        s.Run(1.0);
+        if (secondsLater > 0) s.Run(secondsLater);
         Kill(beetle); // an ally's bite or a last web lands after the hero fell
-        s.Run(3.0);
+        s.Step();
         Assert.True(s.Counter.LevelEnd);
-        Assert.Equal(300, s.world.Store.GetInt("TotalScore"));
+        Assert.Equal(350, s.world.Store.GetInt("TotalScore")); // 50 for the kill at once
+        s.Run(2.5);
+        Assert.Equal(400, s.world.Store.GetInt("TotalScore")); // and 50 for level index 1
         Assert.True(s.fail.ActiveSelf);
-        Assert.False(s.success.ActiveSelf);
-        Assert.False(s.progress.IsCompleted("Level 1"));
+        Assert.True(s.success.ActiveSelf);
+        Assert.True(s.progress.IsCompleted("Level 1"));
+        Assert.True(s.controller.Won && s.controller.Lost);
+        Assert.Equal(LevelOutcome.Lost, s.controller.Outcome);
     }
 
     [Fact]
-    public void Hero_dying_after_success_keeps_the_success_panel_score_and_completed_flag()
+    public void Hero_dying_after_success_brings_the_failure_panel_2_5_s_later_and_keeps_score_and_completed_flag()
     {
         var s = new LevelScene().Build(argument: "1", target: 0);
         s.Run(3.0);
         Assert.True(s.success.ActiveSelf);
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Kill(s.hero);
-        s.Run(2.5);
-        Assert.False(s.fail.ActiveSelf, "a won level never shows the failure panel");
+        s.Run(2.4);
+        Assert.False(s.fail.ActiveSelf);
+        s.Run(0.15);
+        Assert.True(s.fail.ActiveSelf);
         Assert.True(s.success.ActiveSelf);
         Assert.Equal(50, s.world.Store.GetInt("TotalScore"));
         Assert.True(s.progress.IsCompleted("Level 1"));
         Assert.True(s.controller.completed);
+        Assert.Equal(LevelOutcome.Won, s.controller.Outcome);
     }
 
     [Theory]
@@ -202,7 +211,7 @@ public class EnemyBarAndWebButtonTests
         var s = new LevelScene().Build();
         var beetle = s.Enemy("Beetle", new Vector3(3, 0, 0), health: 30, maxHealth: 40f);
         s.Step();
-        Silkfang.Game.Core.GameHooks.For(s.world).RecordEnemyHit!(beetle.GameObject);
+        s.world.Services.Get<Silkfang.Game.Core.IEnemyBar>()!.ShowEnemy(beetle.GameObject);
         Assert.Same(beetle.GameObject, s.controller.MyEnemy);
         Assert.Equal(0.75f, s.enemyBar.fillAmount);
         Assert.Equal("Beetle", s.enemyName.text);
@@ -251,7 +260,7 @@ public class EnemyBarAndWebButtonTests
         var beetle = s.Enemy("Beetle", new Vector3(2, 0, 0));
         s.Step();
         beetle.health = 0;
-        Silkfang.Game.Core.GameHooks.For(s.world).RecordEnemyHit!(beetle.GameObject);
+        s.world.Services.Get<Silkfang.Game.Core.IEnemyBar>()!.ShowEnemy(beetle.GameObject);
         beetle.Death();
         Assert.Equal("Beetle", s.enemyName.text);
         Assert.Equal(0f, s.enemyBar.fillAmount);

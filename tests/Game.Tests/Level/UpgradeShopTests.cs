@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Content.LevelData;
+using Silkfang.Game.Content;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Tests.Level;
@@ -93,7 +93,7 @@ public class UpgradeShopTests
         Assert.Equal(0.1f, store.GetFloat(Menu.LevelKeys[row]));
         Assert.Equal("$ 50", m.prices[row].text);
         Assert.Equal(0.1f, m.bars[row].fillAmount);
-        Assert.Equal(score.ToString(), m.score.text);
+        Assert.Equal(Math.Max(0, score).ToString(), m.score.text); // a negative stored score shows as 0
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public class CharacterMotorTests
     // ------------------------------------------------------------------ jumping
 
     [Fact]
-    public void TappedJumpRisesByBaseHeightAndHeldJumpRisesFarCappedAtTheUpwardLimit()
+    public void Tapped_jump_rises_by_base_height_and_held_jump_rises_far_capped_at_the_upward_limit()
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -46,7 +46,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void ExternalUpwardVelocityIsCappedAndFallSpeedIsCapped()
+    public void External_upward_velocity_is_capped_and_fall_speed_is_capped()
     {
         using var f = new MovementFixture();
         f.Floor(-500);
@@ -75,7 +75,7 @@ public class CharacterMotorTests
     [InlineData(9, true)]   // 0.18 s
     [InlineData(11, false)] // 0.22 s: too early, and the held button never jumps
     [InlineData(13, false)] // 0.26 s
-    public void JumpPressedShortlyBeforeLandingJumpsAtOnce(int framesBefore, bool jumps)
+    public void Jump_pressed_shortly_before_landing_jumps_at_once(int framesBefore, bool jumps)
     {
         int land = LandingFrame();
         Assert.True(land > framesBefore + 2, "drop too short for the case");
@@ -105,7 +105,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void APressReleasedBeforeLandingIsForgotten()
+    public void A_press_released_before_landing_is_forgotten()
     {
         int land = LandingFrame();
         using var f = new MovementFixture();
@@ -131,7 +131,7 @@ public class CharacterMotorTests
     [InlineData(6f, 6f, 3f, 0f, 0f, 0f)]
     [InlineData(6f, 0f, 6f, 1f, 0f, 0f)]    // no sideways speed: no NaN, no motion
     [InlineData(6f, 0f, 6f, 0f, 1f, 6f)]
-    public void TopSpeedLiesOnTheSpeedEllipse(float fwd, float side, float back, float x, float z, float expected)
+    public void Top_speed_lies_on_the_speed_ellipse(float fwd, float side, float back, float x, float z, float expected)
     {
         using var f = new MovementFixture();
         var m = f.Hero(Vector3.Zero);
@@ -145,7 +145,7 @@ public class CharacterMotorTests
     [InlineData(0f, 1f, 6f)]
     [InlineData(0f, -1f, 3f)]
     [InlineData(1f, 0f, 6f)]
-    public void WalkingAcceleratesAtTheGroundLimitToTheTopSpeed(float x, float z, float top)
+    public void Walking_accelerates_at_the_ground_limit_to_the_top_speed(float x, float z, float top)
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -165,7 +165,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void WithoutControlAnAirborneHeroKeepsItsSpeedAndAGroundedOneBrakes()
+    public void Without_control_an_airborne_hero_keeps_its_speed_and_a_grounded_one_brakes()
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -195,7 +195,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void FrozenGravityNeitherFallsNorJumps()
+    public void Frozen_gravity_neither_falls_nor_jumps()
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -220,7 +220,7 @@ public class CharacterMotorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WalkingOffALedgeFallsOnceAndLandsOnce(bool landingAnim)
+    public void Walking_off_a_ledge_falls_once_and_lands_once(bool landingAnim)
     {
         using var f = new MovementFixture();
         f.Box(new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10), name: "High");
@@ -240,7 +240,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void StepsNoHigherThanTheStepOffsetKeepTheHeroGrounded()
+    public void Steps_no_higher_than_the_step_offset_keep_the_hero_grounded()
     {
         using var f = new MovementFixture();
         f.Box(new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10), name: "Upper");
@@ -263,7 +263,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void WalkingDownAWalkableSlopeStaysGrounded()
+    public void Walking_down_a_walkable_slope_stays_grounded()
     {
         using var f = new MovementFixture();
         var ramp = f.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 60), pitchDegrees: 30f, name: "Ramp");
@@ -284,7 +284,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void TooSteepGroundSlidesDown()
+    public void Too_steep_ground_slides_down()
     {
         using var f = new MovementFixture();
         var ramp = f.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 80), pitchDegrees: 60f, name: "Cliff");
@@ -320,7 +320,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void AHeroOnAMovingPlatformRidesAndTurnsWithIt()
+    public void A_hero_on_a_moving_platform_rides_and_turns_with_it()
     {
         using var f = new MovementFixture();
         var p = MovingPlatform(f, new Vector3(2, 0, 0), yaw: 45f);
@@ -340,7 +340,7 @@ public class CharacterMotorTests
     [InlineData(MovementTransferOnJump.PermaTransfer, 2f, 2f)]
     [InlineData(MovementTransferOnJump.InitTransfer, 2f, 0f)]
     [InlineData(MovementTransferOnJump.None, 0f, 0f)]
-    public void JumpingOffAMovingPlatformKeepsItsVelocityByTransferMode(MovementTransferOnJump mode, float atTakeOff, float later)
+    public void Jumping_off_a_moving_platform_keeps_its_velocity_by_transfer_mode(MovementTransferOnJump mode, float atTakeOff, float later)
     {
         using var f = new MovementFixture();
         MovingPlatform(f, new Vector3(2, 0, 0));
@@ -362,7 +362,7 @@ public class CharacterMotorTests
 
     [Theory]
     [MemberData(nameof(DegenerateCases))]
-    public void TheMotorNeverProducesNaN(string which)
+    public void The_motor_never_produces_na_n(string which)
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -407,7 +407,7 @@ public class CharacterMotorTests
     // ------------------------------------------------------------------ knock-up
 
     [Fact]
-    public void KnockUpLiftsForItsTimeRefusesASecondAndEnds()
+    public void Knock_up_lifts_for_its_time_refuses_a_second_and_ends()
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -429,7 +429,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void StableCharactersAndInactiveObjectsRefuseKnockUps()
+    public void Stable_characters_and_inactive_objects_refuse_knock_ups()
     {
         using var f = new MovementFixture();
         f.Floor();
@@ -444,7 +444,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void AKnockUpWhoseTimerDiedWithADeactivationIsCleared()
+    public void A_knock_up_whose_timer_died_with_a_deactivation_is_cleared()
     {
         using var f = new MovementFixture();
         f.Floor();

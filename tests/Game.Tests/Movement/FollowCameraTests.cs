@@ -58,7 +58,7 @@ public class FollowCameraTests
     [InlineData(0f, 0f, 0.6f, 1.2f, -4f)]
     [InlineData(90f, 0f, -4f, 1.2f, -0.6f)]
     [InlineData(180f, 0f, -0.6f, 1.2f, 4f)]
-    public void TheCameraSitsBehindAndBesideTheTargetByItsFormula(float yaw, float pitch, float ex, float ey, float ez)
+    public void The_camera_sits_behind_and_beside_the_target_by_its_formula(float yaw, float pitch, float ex, float ey, float ez)
     {
         var r = new Rig();
         r.cam.x = yaw;
@@ -70,7 +70,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void TheCameraRunsAfterTheFrameUpdatesOfOthers()
+    public void The_camera_runs_after_the_frame_updates_of_others()
     {
         var r = new Rig();
         r.hero.AddComponent<UpdateWalker>();
@@ -80,7 +80,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void MouseAndRightStickOrbitTheCamera()
+    public void Mouse_and_right_stick_orbit_the_camera()
     {
         var r = new Rig();
         r.input.MovePointer(100, 100);
@@ -103,7 +103,7 @@ public class FollowCameraTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void PitchStaysWithinItsLimitsHoweverLongTheStickIsHeld(float stick)
+    public void Pitch_stays_within_its_limits_however_long_the_stick_is_held(float stick)
     {
         var r = new Rig();
         r.input.SetAxis("gamepad right y", stick);
@@ -120,7 +120,7 @@ public class FollowCameraTests
     [InlineData(400f, 40f)]
     [InlineData(30f, 30f)]
     [InlineData(-20f, -10f)]
-    public void ClampAngleWrapsOnceThenClamps(float angle, float expected) =>
+    public void Clamp_angle_wraps_once_then_clamps(float angle, float expected) =>
         Assert.Equal(expected, ARPGcameraC.ClampAngle(angle, -10f, 70f), 3);
 
     [Theory]
@@ -128,7 +128,7 @@ public class FollowCameraTests
     [InlineData(2f, 1f, 1.68f)]
     [InlineData(1.1f, 5f, 1f)]  // clamped at the near limit
     [InlineData(5.5f, -5f, 6f)] // and at the far one
-    public void ZoomIsProportionalToTheDistanceWithinLimits(float from, float notches, float expected)
+    public void Zoom_is_proportional_to_the_distance_within_limits(float from, float notches, float expected)
     {
         var r = new Rig();
         r.cam.distance = from;
@@ -142,7 +142,7 @@ public class FollowCameraTests
     [InlineData("Wall", true)]
     [InlineData(null, false)]
     [InlineData("Enemy", false)]
-    public void AWallBetweenHeroAndCameraPullsItInAndOtherCollidersDoNot(string? tag, bool pulls)
+    public void A_wall_between_hero_and_camera_pulls_it_in_and_other_colliders_do_not(string? tag, bool pulls)
     {
         var r = new Rig();
         var wall = r.world.CreateObject("Obstacle");
@@ -159,7 +159,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void AShakeWobblesVerticallyThenReturnsToRestAndRefusesASecond()
+    public void A_shake_wobbles_vertically_then_returns_to_rest_and_refuses_a_second()
     {
         var r = new Rig();
         r.Step();
@@ -185,7 +185,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void AShakeWhileTheCameraIsFrozenLeavesItWhereItWas()
+    public void A_shake_while_the_camera_is_frozen_leaves_it_where_it_was()
     {
         var r = new Rig();
         r.Step();
@@ -207,7 +207,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void ReenablingTheCameraClearsAShake()
+    public void Reenabling_the_camera_clears_a_shake()
     {
         var r = new Rig();
         r.Step();
@@ -222,7 +222,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void TheCameraTurnsTheHeroOnlyWhileItMovesOrIsLocked()
+    public void The_camera_turns_the_hero_only_while_it_moves_or_is_locked()
     {
         var r = new Rig();
         r.Step();
@@ -253,7 +253,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void RotateCameraTurnsCameraAndTargetAndWithoutATargetDoesNothing()
+    public void Rotate_camera_turns_camera_and_target_and_without_a_target_does_nothing()
     {
         var r = new Rig();
         r.Step();
@@ -274,7 +274,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void FrozenOrTimeStoppedCameraDoesNotFollow()
+    public void Frozen_or_time_stopped_camera_does_not_follow()
     {
         var r = new Rig();
         r.Step();
@@ -293,7 +293,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void TheTemplateSpawnsADrawingCameraWithAMinimapThatTheMKeyToggles()
+    public void The_template_spawns_a_drawing_camera_with_a_minimap_that_the_m_key_toggles()
     {
         var world = new World();
         var input = world.Input.UseScripted();
@@ -329,7 +329,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void ShakeCameraShakesTheMainCameraWhenEnabled()
+    public void Shake_camera_shakes_the_main_camera_when_enabled()
     {
         var r = new Rig();
         r.Step();

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 using Silkfang.Game.Movement;
 
@@ -11,7 +11,7 @@ namespace Silkfang.Game.Tests.Movement;
 public class HeroMovementTests
 {
     [Fact]
-    public void TheSpawnedCameraFollowsTheWalkingHeroAndCarriesTheMinimap()
+    public void The_spawned_camera_follows_the_walking_hero_and_carries_the_minimap()
     {
         var world = new World();
         var input = world.Input.UseScripted();
@@ -46,8 +46,8 @@ public class HeroMovementTests
         Vector3 expected = ARPGcameraC.FollowPosition(hero.Transform.Position, MathX.Euler(cam.y, cam.x, 0), cam.targetSide, cam.distance, cam.targetHeight);
         Assert.True(Vector3.Distance(expected, camObj.Transform.Position) < 1e-3f);
 
-        // Critical hits shake it through the hit hook.
-        GameHooks.For(world).ShakeCamera!(0.5f, 0.35f);
+        // Critical hits shake it through the world's camera shake.
+        world.Services.Get<ICameraShake>()!.Shake(0.5f, 0.35f);
         Assert.True(cam.onShaking);
         Assert.Equal(0.5f, cam.shakingv);
     }
@@ -56,12 +56,12 @@ public class HeroMovementTests
 public class MovementArenaTests
 {
     [Fact]
-    public void TheArenaHeroWalksUpTheTowerRampAndFallsOffItHurt()
+    public void The_arena_hero_walks_up_the_tower_ramp_and_falls_off_it_hurt()
     {
         var world = new World();
         var input = world.Input.UseScripted();
-        MovementArena.Register(world);
-        world.Scenes.LoadNow(MovementArena.Name);
+        ArenaScenes.Register(world);
+        world.Scenes.LoadNow("MovementArena");
         var hero = world.FindWithTag(Tags.Player)!;
         var stat = hero.GetComponent<StatusC>()!;
         for (int i = 0; i < 30; i++) world.Step(1f / 60f);
@@ -84,12 +84,12 @@ public class MovementArenaTests
     [Theory]
     [InlineData("mouse and keyboard")]
     [InlineData("gamepad")]
-    public void TheArenaHeroTurnsWithTheCameraAndWalksAwayFromIt(string device)
+    public void The_arena_hero_turns_with_the_camera_and_walks_away_from_it(string device)
     {
         var world = new World();
         var input = world.Input.UseScripted();
-        MovementArena.Register(world);
-        world.Scenes.LoadNow(MovementArena.Name);
+        ArenaScenes.Register(world);
+        world.Scenes.LoadNow("MovementArena");
         var hero = world.FindWithTag(Tags.Player)!;
         var cam = world.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
         input.MovePointer(400, 300);

@@ -53,7 +53,7 @@ public class PlayerAnimationTests
     [InlineData(0.05f, 0.2f, "run")]
     [InlineData(0f, -0.2f, "back")]
     [InlineData(0.05f, -0.05f, "idle")]
-    public void TheClipDriverPicksTheClipOfTheMoveDirection(float h, float v, string expected)
+    public void The_clip_driver_picks_the_clip_of_the_move_direction(float h, float v, string expected)
     {
         var r = new ClipRig(withWalkClips: false);
         r.f.Settle();
@@ -66,7 +66,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void AirborneHeroesShowTheJumpClip()
+    public void Airborne_heroes_show_the_jump_clip()
     {
         var r = new ClipRig(withWalkClips: true, feetY: 5f);
         r.f.Step(3);
@@ -74,7 +74,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void WalkRunModeAppliesOnChangeAndKeepsClipsThatEquipmentInstalls()
+    public void Walk_run_mode_applies_on_change_and_keeps_clips_that_equipment_installs()
     {
         var r = new ClipRig(withWalkClips: true);
         r.f.Settle();
@@ -104,7 +104,7 @@ public class PlayerAnimationTests
     [Theory]
     [InlineData(false, 3f)]
     [InlineData(true, 5f)]
-    public void ASprintEndsBackAtThePaceOfTheWalkRunMode(bool running, float pace)
+    public void A_sprint_ends_back_at_the_pace_of_the_walk_run_mode(bool running, float pace)
     {
         var r = new ClipRig(withWalkClips: true, withController: true);
         r.drv.isRunning = running;
@@ -123,7 +123,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void FrozenHeroesFadeToIdle()
+    public void Frozen_heroes_fade_to_idle()
     {
         var r = new ClipRig(withWalkClips: false);
         r.f.Settle();
@@ -164,7 +164,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void TheAnimatorDriverFeedsAxesOnTheGroundAndJumpInTheAir()
+    public void The_animator_driver_feeds_axes_on_the_ground_and_jump_in_the_air()
     {
         var r = new AnimatorRig(feetY: 2f);
         r.f.Step(2);
@@ -183,7 +183,7 @@ public class PlayerAnimationTests
     [InlineData("dodge")]
     [InlineData("freezeAll")]
     [InlineData("freezePlayer")]
-    public void TheAnimatorDriverSkipsFramesWhileRollingOrFrozen(string why)
+    public void The_animator_driver_skips_frames_while_rolling_or_frozen(string why)
     {
         var r = new AnimatorRig();
         r.f.Settle();
@@ -199,7 +199,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void AttackAnimationLeavesTheJumpAndWeaponTypeFiresTheChange()
+    public void Attack_animation_leaves_the_jump_and_weapon_type_fires_the_change()
     {
         var r = new AnimatorRig(feetY: 3f);
         r.f.Step(2);
@@ -213,7 +213,7 @@ public class PlayerAnimationTests
     }
 
     [Fact]
-    public void SetAnimationSpeedNeedsAModelAndSetsTheListedClips()
+    public void Set_animation_speed_needs_a_model_and_sets_the_listed_clips()
     {
         var world = new World();
         var model = world.CreateObject("Model");
@@ -235,7 +235,7 @@ public class PlayerAnimationTests
 public class MovementSetupHelperTests
 {
     [Fact]
-    public void UpperBodyMixStopsAtTheFirstEmptySlot()
+    public void Upper_body_mix_stops_at_the_first_empty_slot()
     {
         var world = new World();
         var run = AnimationClip.Run("run");
@@ -261,7 +261,7 @@ public class MovementSetupHelperTests
     }
 
     [Fact]
-    public void LockMouseLocksAndHidesThePointer()
+    public void Lock_mouse_locks_and_hides_the_pointer()
     {
         var world = new World();
         world.Input.UseScripted();

@@ -32,7 +32,7 @@ public class PlayerInputControllerTests
     static float HSpeed(Vector3 v) => new Vector3(v.X, 0, v.Z).Length();
 
     [Fact]
-    public void HoldingForwardWalksTheHeroAlongItsFacing()
+    public void Holding_forward_walks_the_hero_along_its_facing()
     {
         var h = new Hero();
         h.f.hero.Transform.Rotation = MathX.Euler(0, 90, 0);
@@ -56,7 +56,7 @@ public class PlayerInputControllerTests
     [InlineData(0.6f, 0.8f, 1f)]
     [InlineData(1f, 1f, 1f)]        // a keyboard diagonal is not faster
     [InlineData(0.3f, 0f, 0.09f)]
-    public void StickDeflectionIsSquaredAndCappedAtOne(float x, float y, float expected)
+    public void Stick_deflection_is_squared_and_capped_at_one(float x, float y, float expected)
     {
         var h = new Hero();
         h.f.Settle();
@@ -73,7 +73,7 @@ public class PlayerInputControllerTests
     [InlineData(1f / 60f)]
     [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]
-    public void SprintDrainsStaminaInFourSecondsAndRefillsTwoSecondsAfterAPause(float dt)
+    public void Sprint_drains_stamina_in_four_seconds_and_refills_two_seconds_after_a_pause(float dt)
     {
         var h = new Hero();
         h.f.Settle();
@@ -105,7 +105,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void ASprintRestartedEveryFrameRunsOneDrain()
+    public void A_sprint_restarted_every_frame_runs_one_drain()
     {
         var h = new Hero();
         h.f.Settle();
@@ -121,7 +121,7 @@ public class PlayerInputControllerTests
     [InlineData("Fire1")]
     [InlineData("shift")]
     [InlineData("forward")]
-    public void SprintEndsOnAttackShiftReleaseOrStoppingForward(string how)
+    public void Sprint_ends_on_attack_shift_release_or_stopping_forward(string how)
     {
         var h = new Hero();
         h.f.Settle();
@@ -163,7 +163,7 @@ public class PlayerInputControllerTests
     [InlineData("a", 0.35f, false)]
     [InlineData("d", 0.25f, true)]
     [InlineData("d", 0.1f, false)]
-    public void ADoubleTapWithinTheWindowRolls(string key, float gap, bool rolls)
+    public void A_double_tap_within_the_window_rolls(string key, float gap, bool rolls)
     {
         var h = new Hero(p => p.dodgeRollSetting.canDodgeRoll = true);
         h.f.StepSeconds(1f);
@@ -173,7 +173,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void ASecondTapTooSoonRestartsTheWindow()
+    public void A_second_tap_too_soon_restarts_the_window()
     {
         var h = new Hero(p => p.dodgeRollSetting.canDodgeRoll = true);
         h.f.StepSeconds(1f);
@@ -186,7 +186,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void TheRollMovesFourUnitsAndMakesTheHeroUntouchable()
+    public void The_roll_moves_four_units_and_makes_the_hero_untouchable()
     {
         var h = new Hero(p => p.dodgeRollSetting.canDodgeRoll = true);
         h.f.StepSeconds(1f);
@@ -211,7 +211,7 @@ public class PlayerInputControllerTests
     [InlineData(25, 25f, true)]
     [InlineData(40, 30f, false)] // the cost decides, not a fixed 25
     [InlineData(40, 40f, true)]
-    public void TheRollNeedsItsStaminaCostAndNeverGoesBelowZero(int cost, float stamina, bool rolls)
+    public void The_roll_needs_its_stamina_cost_and_never_goes_below_zero(int cost, float stamina, bool rolls)
     {
         var h = new Hero(p => p.dodgeRollSetting.canDodgeRoll = true);
         h.pic.dodgeRollSetting.staminaUse = cost;
@@ -224,7 +224,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void NoRollWithoutMotorControl()
+    public void No_roll_without_motor_control()
     {
         var h = new Hero(p => p.dodgeRollSetting.canDodgeRoll = true);
         h.f.StepSeconds(1f);
@@ -237,7 +237,7 @@ public class PlayerInputControllerTests
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)] // granted by equipment
-    public void DoubleJumpLiftsOncePerAirborneSpellOnlyWhenAllowed(bool own, bool equipment, bool lifts)
+    public void Double_jump_lifts_once_per_airborne_spell_only_when_allowed(bool own, bool equipment, bool lifts)
     {
         var h = new Hero(p => p.doubleJump = own);
         h.stat.hiddenStatus.doubleJump = equipment;
@@ -270,7 +270,7 @@ public class PlayerInputControllerTests
     [InlineData(0.8f, false)] // about 0.4 s in the air
     [InlineData(6f, true)]    // about 1.1 s
     [InlineData(12f, true)]
-    public void FallsHurtOnlyWhenLongAndLower(float height, bool hurts)
+    public void Falls_hurt_only_when_long_and_lower(float height, bool hurts)
     {
         var h = new Hero(p =>
         {
@@ -317,7 +317,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void LandingHigherThanTheTakeOffNeverHurts()
+    public void Landing_higher_than_the_take_off_never_hurts()
     {
         var h = new Hero(p => p.fallingDamage.enable = true);
         h.f.Settle();
@@ -334,7 +334,7 @@ public class PlayerInputControllerTests
     [InlineData("freezePlayer")]
     [InlineData("statFreeze")]
     [InlineData("noControl")]
-    public void HaltZeroesTheWishAndEndsTheSprint(string flag)
+    public void Halt_zeroes_the_wish_and_ends_the_sprint(string flag)
     {
         var h = new Hero();
         h.f.Settle();
@@ -354,7 +354,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void StaminaGaugeIsDrawnWhileSprintingAtItsPlace()
+    public void Stamina_gauge_is_drawn_while_sprinting_at_its_place()
     {
         var h = new Hero(p =>
         {

@@ -1,6 +1,5 @@
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Combat.Attack;
 using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Ai;

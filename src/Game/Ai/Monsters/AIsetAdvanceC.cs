@@ -40,6 +40,8 @@ public class AIsetAdvanceC : MonsterAiBase
 
     protected override void Start()
     {
+        attackAnimation = DesignerData.List(this, attackAnimation, nameof(attackAnimation));
+        patrolSetting = DesignerData.Record(this, patrolSetting, nameof(patrolSetting));
         if (voice is null)
         {
             voice = GameObject.AddComponent<AudioSource>();

@@ -1,5 +1,3 @@
-using Silkfang.Engine;
-
 namespace Silkfang.Game.Ai;
 
 /// <summary>Wanders in random directions while its monster stands idle.</summary>

@@ -1,4 +1,3 @@
-using Silkfang.Engine;
 using Silkfang.Game.Level;
 
 namespace Silkfang.Game.Ai;

@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Combat.Attack;
+namespace Silkfang.Game.Combat;
 
 // What the attack controller asks of the hero's other components and of the cameras. Each is found
 // with GetComponent when needed; a hero or camera without one simply skips that step.

@@ -1,6 +1,6 @@
 using Silkfang.Engine;
 
-namespace Silkfang.Game.Combat.Attack;
+namespace Silkfang.Game.Combat;
 
 /// <summary>How swings start on a state-machine animator.</summary>
 public sealed class AtkMecanim

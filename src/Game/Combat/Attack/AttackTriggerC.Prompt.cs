@@ -1,7 +1,7 @@
 using Silkfang.Engine;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Combat.Attack;
+namespace Silkfang.Game.Combat;
 
 // The on-screen action prompt: while something is in reach ("Talk", "Check", ...) a button with its
 // caption sits near the bottom of the screen. A click or a touch on it does what key "e" does.

@@ -5,12 +5,15 @@ using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Combat.Attack;
+namespace Silkfang.Game.Combat;
 
 /// <summary>
 /// The hero's fighting: combo swings, skills with mana, cast time, cooldown and follow-up hits, the
 /// ground marker of aimed skills, the stamina-paid guard, the knock-back after a hit, and the
 /// interaction key that talks to whatever is in reach. Equipment rewrites the weapon fields.
+/// The designer fields and the operations live here; the rules live in its parts (<see cref="ComboRunner"/>,
+/// <see cref="SkillCaster"/>, <see cref="GroundAim"/>, <see cref="AttackGuard"/>, <see cref="Interaction"/>),
+/// which reach the fields through the interfaces this class implements.
 /// </summary>
 public partial class AttackTriggerC : Component
 {
@@ -90,22 +93,26 @@ public partial class AttackTriggerC : Component
     /// <summary>Animation layer of swings and casts.</summary>
     public const int AttackAnimLayer = 15;
     /// <summary>Height of the ground marker above the aimed point.</summary>
-    public const float CursorHeight = 10.5f;
-    const float AimRayLength = 2000f;
-    const float ComboResetWindow = 0.5f;
+    public const float CursorHeight = GroundAim.MarkerHeight;
     const float MeleeDashSpeed = 5f;
-    const float MeleeDashTime = 0.2f;
     const float KnockBackTime = 0.2f;
 
     static readonly string[] skillKeys = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
-    // The slot whose marker is up; a second press of it takes the marker down.
-    int aimSlot = -1;
-    // Whether the last aiming ray hit something; a cast only lands where this frame's ray hit.
-    bool aimHit;
-    Routine? comboRoutine, skillRoutine, knockRoutine, dashRoutine;
-    IFollowCamera? lockedCamera;
-    readonly List<GameObject> tagScratch = new();
+    readonly ComboRunner combo;
+    readonly GroundAim aim;
+    readonly SkillCaster caster;
+    readonly AttackGuard guard = new();
+    readonly Interaction reach;
+    Routine? knockRoutine;
+
+    public AttackTriggerC()
+    {
+        combo = new ComboRunner(this, this);
+        aim = new GroundAim(this, this);
+        caster = new SkillCaster(this, this, aim, this);
+        reach = new Interaction(this);
+    }
 
     static SkillSetting[] NewSkillSlots(int n)
     {
@@ -120,6 +127,12 @@ public partial class AttackTriggerC : Component
 
     protected override void Awake()
     {
+        sound = DesignerData.Record(this, sound, nameof(sound));
+        mecanimSetting = DesignerData.Record(this, mecanimSetting, nameof(mecanimSetting));
+        attackCombo = DesignerData.List(this, attackCombo, nameof(attackCombo));
+        skill = DesignerData.List(this, skill, nameof(skill));
+        skillCoolDown = DesignerData.List(this, skillCoolDown, nameof(skillCoolDown));
+        wait = DesignerData.List(this, wait, nameof(wait));
         var self = GameObject;
         if (!EngineObject.IsAlive(mainModel)) mainModel = self;
         stat = GetComponent<StatusC>();
@@ -203,7 +216,7 @@ public partial class AttackTriggerC : Component
     protected override void OnEnable()
     {
         // Deactivating the hero ends its routines; do not leave it stuck mid-swing when it comes back.
-        if ((isCasting || atkDelay || meleefwd || onAttacking) && Ended(comboRoutine) && Ended(skillRoutine))
+        if ((isCasting || atkDelay || meleefwd || onAttacking) && !combo.Running && !caster.Running)
         {
             isCasting = false;
             atkDelay = false;
@@ -211,7 +224,7 @@ public partial class AttackTriggerC : Component
             meleefwd = false;
             if (castEff != null) World.Destroy(castEff);
             castEff = null;
-            ReleaseCameraLock();
+            caster.ReleaseCamera();
             if (stat != null) stat.canControl = true;
         }
         if (flinch && Ended(knockRoutine))
@@ -224,12 +237,12 @@ public partial class AttackTriggerC : Component
     protected override void OnDisable()
     {
         // The cast that held the camera was cut short with the hero's object.
-        if (Ended(skillRoutine)) ReleaseCameraLock();
+        if (!caster.Running) caster.ReleaseCamera();
     }
 
     static bool Ended(Routine? r) => r == null || r.IsDone;
 
-    protected override void OnDestroy() => ReleaseCameraLock();
+    protected override void OnDestroy() => caster.ReleaseCamera();
 
     // ------------------------------------------------------------------ every frame
 
@@ -240,7 +253,7 @@ public partial class AttackTriggerC : Component
 
         if (input.GetKeyDown("e")) Interact();
 
-        TickCooldowns(time.DeltaTime);
+        caster.TickCooldowns(time.DeltaTime);
 
         if (stat == null) return;
         if (freeze || atkDelay || time.TimeScale == 0 || stat.freeze
@@ -256,13 +269,14 @@ public partial class AttackTriggerC : Component
         float now = Now;
 
         if (input.GetButton("Fire1") && now > nextFire && !isCasting && !mobileMode && !skillAim)
-            BeginSwing(now);
+            combo.Begin();
 
         if (canBlock && input.GetButton("Fire2") && now > nextFire && !isCasting && !skillAim
             && !stat.block && !mobileMode)
-            TryGuard();
+            guard.TryRaise(GetComponent<IGuardStamina>(), blockStamina, stat, blockingAnimation, useMecanim ? null : ClipPlayer);
 
-        if (skillAim) UpdateAim(input, now);
+        if (skillAim && aim.Update(input.GetButton("Fire1"), input.GetButton("Fire2") || input.GetKeyDown("e")))
+            caster.Cast(skSelect);
 
         for (int n = 0; n < skillKeys.Length; n++)
         {
@@ -275,88 +289,6 @@ public partial class AttackTriggerC : Component
         if (input.GetKeyDown("r") && !isCasting) GetComponent<IAttackInventory>()?.SwapWeapon();
     }
 
-    void TickCooldowns(float dt)
-    {
-        if (skillCoolDown == null || wait == null) return;
-        int n = Math.Min(skillCoolDown.Length, wait.Length);
-        for (int i = 0; i < n; i++)
-        {
-            if (skillCoolDown[i] <= 0) continue;
-            if (wait[i] >= 1.0f)
-            {
-                skillCoolDown[i]--;
-                wait[i] = 0;
-            }
-            else wait[i] += dt;
-        }
-    }
-
-    void BeginSwing(float now)
-    {
-        if (now > nextFire + ComboResetWindow) c = 0;
-        if (attackCombo != null && attackCombo.Length > 0) comboRoutine = StartRoutine(AttackCombo());
-    }
-
-    void TryGuard()
-    {
-        var gauge = GetComponent<IGuardStamina>();
-        if (gauge == null || gauge.IsDodging || gauge.GuardStamina <= blockStamina) return;
-        gauge.GuardStamina -= blockStamina;
-        // The guard is started by clip name: a weapon's own guard clip must be on the clip player first.
-        var clips = ClipPlayer;
-        if (blockingAnimation != null && !useMecanim && clips != null && !clips.Has(blockingAnimation.name))
-            clips.AddClip(blockingAnimation);
-        stat!.GuardUp(blockingAnimation != null ? blockingAnimation.name : "");
-        gauge.RestartStaminaRecovery();
-    }
-
-    // ------------------------------------------------------------------ aiming
-
-    void UpdateAim(Input input, float now)
-    {
-        aimHit = CastAimRay(out var point);
-        if (aimHit)
-        {
-            skillSpawnPos = point;
-            dist = Vector3.Distance(point, Transform.Position);
-            if (skillAimProj != null)
-            {
-                skillAimProj.Position = point + new Vector3(0, CursorHeight, 0);
-                var projector = skillAimProj.GameObject.GetComponent<Projector>();
-                if (projector != null) projector.color = (dist <= skillRange ? Color.Green : Color.Red).WithAlpha(projector.color.a);
-            }
-        }
-
-        if (input.GetButton("Fire1") && now > nextFire && !isCasting && aimHit)
-        {
-            if (dist <= skillRange) skillRoutine = StartRoutine(MagicSkill(skSelect));
-            else CancelAim();
-        }
-
-        if (input.GetButton("Fire2") || input.GetKeyDown("e")) CancelAim();
-    }
-
-    bool CastAimRay(out Vector3 point)
-    {
-        point = default;
-        var cam = MainCamera();
-        if (cam == null) return false;
-        var ray = raycastAiming ? cam.CenterRay() : cam.ScreenPointToRay(World.Input.PointerPosition);
-        int mask = ~((1 << HeroLayer) | (1 << HeroIgnoredLayer));
-        if (!World.Physics.Raycast(ray.origin, ray.direction, out var hit, AimRayLength, mask)) return false;
-        point = hit.point;
-        return true;
-    }
-
-    void ShowAim(bool show)
-    {
-        skillAim = show;
-        if (skillAimProj != null) skillAimProj.GameObject.SetActive(show);
-        if (!show) aimSlot = -1;
-    }
-
-    void CancelAim() => ShowAim(false);
-
     // ------------------------------------------------------------------ operations
 
     /// <summary>Whether hero input may start a swing or a cast now (touch and skill buttons included).</summary>
@@ -365,43 +297,13 @@ public partial class AttackTriggerC : Component
         || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || stat.block || flinch || notActive;
 
     /// <summary>Skill keys, touch and skill buttons: cast the shortcut, or raise or lower its marker.</summary>
-    public void TriggerSkill(int slot)
-    {
-        if (skill == null || slot < 0 || slot >= skill.Length)
-        {
-            World.Log.Write("No skill shortcut " + slot);
-            return;
-        }
-        if (ActionsBlocked() || isCasting) return;
-        var s = skill[slot];
-        if (s == null || s.IsEmpty) return;
-
-        if (s.skillSpawn == BSpawnType.FromPlayer)
-        {
-            skillRoutine = StartRoutine(MagicSkill(slot));
-            return;
-        }
-        if (skillAimProj == null)
-        {
-            World.Log.Write("Please assign skillAimProjector to aim skills");
-            return;
-        }
-        if (skillAim && aimSlot == slot)
-        {
-            CancelAim();
-            return;
-        }
-        ShowAim(true);
-        aimSlot = slot;
-        skSelect = slot;
-        aimHit = false;
-    }
+    public void TriggerSkill(int slot) => caster.Trigger(slot, ActionsBlocked());
 
     /// <summary>The touch attack button: one combo swing under the same rules as "Fire1".</summary>
     public void TriggerAttack()
     {
         if (ActionsBlocked() || Now <= nextFire || isCasting || skillAim) return;
-        BeginSwing(Now);
+        combo.Begin();
     }
 
     /// <summary>Equipment: 2 walks freely during swings, 1 stands still, anything else steps forward.</summary>
@@ -416,30 +318,13 @@ public partial class AttackTriggerC : Component
     }
 
     /// <summary>An interaction volume the hero entered offers its object, message and caption.</summary>
-    public void GetActivator(GameObject obj, string msg, string btn)
-    {
-        actvateObj = obj;
-        actvateMsg = msg ?? "";
-        buttonText = btn ?? "";
-        showButton = true;
-    }
+    public void GetActivator(GameObject obj, string msg, string btn) => reach.Offer(obj, msg, btn);
 
     /// <summary>The hero left an interaction volume; only the recorded one is forgotten.</summary>
-    public void RemoveActivator(GameObject obj)
-    {
-        if (obj != actvateObj) return;
-        actvateObj = null;
-        actvateMsg = "";
-        buttonText = "";
-        showButton = false;
-    }
+    public void RemoveActivator(GameObject obj) => reach.Withdraw(obj);
 
     /// <summary>Key "e" or the on-screen prompt: talk to (or check) what is in reach.</summary>
-    public void Interact()
-    {
-        if (actvateObj == null || string.IsNullOrEmpty(actvateMsg) || stat == null || stat.freeze) return;
-        actvateObj.SendMessage(actvateMsg);
-    }
+    public void Interact() => reach.Interact(stat);
 
     /// <summary>Animation event: one swing volume at the attack point.</summary>
     public void SpawnAttackPrefab()
@@ -475,231 +360,6 @@ public partial class AttackTriggerC : Component
         stat.canControl = true;
     }
 
-    IEnumerator MeleeDash()
-    {
-        meleefwd = true;
-        yield return new WaitSeconds(MeleeDashTime);
-        meleefwd = false;
-    }
-
-    // ------------------------------------------------------------------ swings
-
-    IEnumerator AttackCombo()
-    {
-        var st = stat!;
-        int length = attackCombo.Length;
-        if (c >= length) c = 0;
-        if (st.dodge) yield break;
-
-        var clips = ClipPlayer;
-        var clip = attackCombo[c];
-        // Check the clip first: a misconfigured weapon must not eat its ammunition.
-        if (clip == null && !useMecanim)
-        {
-            World.Log.Write("Please assign attack animation in Attack Combo");
-            yield break;
-        }
-        if (requireItemId > 0)
-        {
-            var bag = GetComponent<IAttackInventory>();
-            if (bag == null || !bag.RemoveItem(requireItemId, 1))
-            {
-                World.Log.Write("Require " + requireItemName);
-                yield break;
-            }
-        }
-
-        str = st.addAtk;
-        matk = st.addMatk;
-        isCasting = true;
-        onAttacking = true;
-
-        switch (whileAttack)
-        {
-            case whileAtk.MeleeFwd:
-                st.canControl = false;
-                dashRoutine = StartRoutine(MeleeDash());
-                break;
-            case whileAtk.Immobile:
-                st.canControl = false;
-                break;
-        }
-
-        var voices = sound.attackComboVoice;
-        if (voices != null && c < voices.Length && voices[c] != null) PlayOnce(voices[c]!);
-        if (attackSoundEffect != null) PlayOnce(attackSoundEffect);
-
-        float pause = 0;
-        if (!useMecanim)
-        {
-            if (clips != null && clip != null)
-            {
-                PlayClipNow(clips, clip, attackAnimationSpeed);
-                pause = clip.length;
-            }
-        }
-        else
-        {
-            var animator = MainAnimator;
-            if (animator != null && mecanimSetting.useSetTriggerAtk)
-            {
-                animator.SetTrigger(mecanimSetting.triggerName);
-            }
-            else
-            {
-                var driver = GetComponent<IAttackAnimator>();
-                if (driver != null)
-                {
-                    driver.AttackAnimation(clip != null ? clip.name : "");
-                    pause = animator != null ? animator.GetCurrentAnimatorStateInfo(0).length - 0.3f : 0;
-                }
-            }
-        }
-
-        yield return new WaitSeconds(atkDelay1);
-
-        c++;
-        nextFire = Now + attackSpeed;
-        if (attackPrefab != null) SpawnHit(attackPrefab, attackPoint!.Position, attackPoint.Rotation, drain: true);
-
-        if (c < length)
-        {
-            yield return new WaitSeconds(attackSpeed);
-        }
-        else
-        {
-            c = 0;
-            atkDelay = true;
-            yield return new WaitSeconds(pause);
-            atkDelay = false;
-        }
-
-        isCasting = false;
-        onAttacking = false;
-        st.canControl = true;
-    }
-
-    // ------------------------------------------------------------------ skills
-
-    IEnumerator MagicSkill(int id)
-    {
-        CancelAim();
-        var st = stat!;
-        // The shortcut may have been emptied while its marker was up.
-        if (id < 0 || id >= skill.Length || skill[id] == null || skill[id].IsEmpty) yield break;
-        var s = skill[id];
-
-        if (s.requireWeapon && weaponType != s.requireWeaponType)
-        {
-            World.Log.Write("Cannot Use Skill with this Weapon");
-            yield break;
-        }
-        if (id < skillCoolDown.Length && skillCoolDown[id] > 0)
-        {
-            World.Log.Write("This Skill is not Ready");
-            yield break;
-        }
-
-        c = 0;
-        int cost = s.manaCost;
-        int reduce = st.hiddenStatus.mpReduce;
-        if (reduce > 0) cost = Math.Max(0, 100 - reduce) * cost / 100;
-        if (cost > st.mana) yield break;
-
-        if (!string.IsNullOrEmpty(s.sendMsg)) GameObject.SendMessage(s.sendMsg);
-        st.mana -= cost;
-
-        if (s.skillAnimation == null)
-        {
-            World.Log.Write("Please assign skill animation in Skill Animation");
-            yield break;
-        }
-
-        str = st.addAtk;
-        matk = st.addMatk;
-        if (st.silence) yield break;
-
-        if (sound.magicCastVoice != null) PlayOnce(sound.magicCastVoice);
-        isCasting = true;
-        switch (s.whileAttack)
-        {
-            case whileAtk.MeleeFwd:
-                st.canControl = false;
-                meleefwd = true;
-                break;
-            case whileAtk.Immobile:
-                st.canControl = false;
-                break;
-        }
-
-        PlaySkillAnimation(s.skillAnimation, s.mecanimTriggerName, useTrigger: true);
-
-        if (s.castEffect != null)
-        {
-            castEff = World.Instantiate(s.castEffect, Transform.Position, Transform.Rotation);
-            castEff.Transform.SetParent(Transform, true);
-        }
-
-        nextFire = Now + s.skillDelay;
-        LockCamera();
-
-        yield return new WaitSeconds(s.castTime);
-
-        ReleaseCameraLock();
-        if (castEff != null) World.Destroy(castEff);
-        castEff = null;
-        onAttacking = true;
-
-        SpawnSkillHit(s.skillPrefab, s.skillSpawn, s.soundEffect);
-
-        yield return new WaitSeconds(s.skillDelay);
-
-        var follow = s.multipleHit;
-        if (follow != null)
-        {
-            for (int i = 0; i < follow.Length; i++)
-            {
-                var m = follow[i];
-                if (m == null) continue;
-                if (m.skillAnimation != null) PlaySkillAnimation(m.skillAnimation, m.mecanimTriggerName, useTrigger: false);
-                yield return new WaitSeconds(m.castTime);
-                SpawnSkillHit(m.skillPrefab, s.skillSpawn, m.soundEffect);
-                yield return new WaitSeconds(m.skillDelay);
-            }
-        }
-
-        if (id < skillCoolDown.Length) skillCoolDown[id] = s.coolDown;
-        isCasting = false;
-        onAttacking = false;
-        meleefwd = false;
-        st.canControl = true;
-    }
-
-    void PlaySkillAnimation(AnimationClip clip, string trigger, bool useTrigger)
-    {
-        var clips = ClipPlayer;
-        if (!useMecanim)
-        {
-            if (clips == null) return;
-            SetClipLayer(clips, clip, AttackAnimLayer);
-            PlayClipNow(clips, clip, 1f);
-            return;
-        }
-        var animator = MainAnimator;
-        if (useTrigger && animator != null && !string.IsNullOrEmpty(trigger)) animator.SetTrigger(trigger);
-        else GetComponent<IAttackAnimator>()?.AttackAnimation(clip.name);
-    }
-
-    void SpawnSkillHit(Transform? prefab, BSpawnType where, AudioClip? sfx)
-    {
-        if (prefab != null)
-        {
-            if (where == BSpawnType.AtMouse) SpawnHit(prefab, skillSpawnPos, Transform.Rotation, drain: false);
-            else SpawnHit(prefab, attackPoint!.Position, attackPoint.Rotation, drain: false);
-        }
-        if (sfx != null) PlayOnce(sfx);
-    }
-
     void SpawnHit(Transform prefab, Vector3 position, Quaternion rotation, bool drain)
     {
         var hit = World.Instantiate(prefab.GameObject, position, rotation);
@@ -711,37 +371,6 @@ public partial class AttackTriggerC : Component
         }
         carrier.Setting(str, matk, Tags.Player, GameObject);
         if (drain && stat!.hiddenStatus.drainTouch > 0) carrier.drainHp += stat.hiddenStatus.drainTouch;
-    }
-
-    // The enabled camera on the first active object tagged "MainCamera"; no garbage while aiming.
-    Camera? MainCamera()
-    {
-        World.FindAllWithTag(Tags.MainCamera, tagScratch);
-        foreach (var go in tagScratch)
-        {
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.IsActiveAndEnabled) return cam;
-        }
-        return null;
-    }
-
-    void LockCamera()
-    {
-        IFollowCamera? follow = null;
-        World.FindAllWithTag(Tags.MainCamera, tagScratch);
-        foreach (var go in tagScratch)
-            if ((follow = go.GetComponent<IFollowCamera>()) != null) break;
-        if (follow == null) return;
-        follow.LockOn = true;
-        lockedCamera = follow;
-    }
-
-    void ReleaseCameraLock()
-    {
-        var cam = lockedCamera;
-        lockedCamera = null;
-        if (cam is EngineObject eo && !EngineObject.IsAlive(eo)) return;
-        if (cam != null) cam.LockOn = false;
     }
 
     // ------------------------------------------------------------------ engine glue

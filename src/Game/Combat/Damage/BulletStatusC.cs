@@ -43,6 +43,18 @@ public class BulletStatusC : Component
     readonly List<Collider> overlapBuffer = new();
     bool missingPopupLogged;
 
+    // Resolved once on creation; trigger contacts only reach a created carrier.
+    ServiceSlot<ICameraShake> cameraShake = null!;
+    ServiceSlot<IEnemyBar> enemyBar = null!;
+    CombatEvents events = null!;
+
+    protected override void Awake()
+    {
+        cameraShake = World.Services.Slot<ICameraShake>();
+        enemyBar = World.Services.Slot<IEnemyBar>();
+        events = CombatEvents.Of(World);
+    }
+
     /// <summary>Told by the spawner who fires and with what power; rolls the damage once.</summary>
     public void Setting(int str, int mag, string tag, GameObject? owner)
     {
@@ -77,12 +89,14 @@ public class BulletStatusC : Component
             return;
         }
 
+        bool critical = false;
         if (criticalChance >= 1)
         {
             if (criticalChance >= 100) criticalChance = 100;
             if (World.Random.Range(0, 100) <= criticalChance)
             {
-                GameHooks.For(World).ShakeCamera?.Invoke(0.5f, 0.35f);
+                critical = true;
+                cameraShake.Value?.Shake(0.5f, 0.35f);
                 if (popup is not null) popup.critical = true;
                 totalDamage = DamageRules.Double(totalDamage);
             }
@@ -90,16 +104,15 @@ public class BulletStatusC : Component
 
         popDamage = status.TakeHit(totalDamage, (int)element, AttackType, out int dealt);
 
-        var hooks = GameHooks.For(World);
-        if (EngineObject.IsAlive(shooter) && hooks.ShowEnemyHealth is { } bar)
-            bar(shooter!, status.FloorMaxHealth(), struck, struck.Name);
+        // The shooter's enemy health display (the HUD) listens for hits.
+        events.HitLanded.Raise(new Hit(shooter.Alive(), shooterTag, struck, status, dealt, critical));
 
         if (popup is not null) popup.damage = popDamage;
 
         Extras(struck, dealt);
 
         // The level controller keeps the last enemy struck for its health bar.
-        hooks.RecordEnemyHit?.Invoke(struck);
+        enemyBar.Value?.ShowEnemy(struck);
 
         if (!penetrate) World.Destroy(GameObject);
     }
@@ -113,6 +126,7 @@ public class BulletStatusC : Component
             return;
         }
         popDamage = status.TakeHit(totalDamage, (int)element, AttackType, out int dealt);
+        events.HitLanded.Raise(new Hit(shooter.Alive(), shooterTag, struck, status, dealt, critical: false));
 
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
         if (popup is not null)

@@ -73,6 +73,8 @@ public partial class StatusC
         {
             var fx = ShowEffect(poisonEffect, ownRotation: false);
             yield return new WaitSeconds(PoisonTickSeconds);
+            // Cured during the wait (an antidote): no further tick.
+            if (!poison) { HideEffect(fx); yield break; }
             health = Sat((long)health - tick);
             if (health < 2) health = 1; // poison never kills
             HideEffect(fx);
@@ -262,9 +264,10 @@ public partial class StatusC
     {
         if (useMecanim)
         {
-            var play = GameHooks.For(World).PlayAttackAnimation;
+            // The hero's animator driver also leaves its jump state; others play the state directly.
+            var driver = GetComponent<IAttackAnimator>();
             var animator = ModelAnimator().Alive();
-            if (play is not null) play(GameObject, anim);
+            if (driver is not null) driver.AttackAnimation(anim);
             else animator?.Play(anim);
             // A state the animator lacks leaves the idle loop playing; its length would be no guard time.
             if (animator is null || !animator.HasState(anim)) return 0f;

@@ -92,6 +92,31 @@ public partial class StatusC : Component
     /// <summary>Status point choices offered by the status windows.</summary>
     public const int SpendAttack = 0, SpendDefence = 1, SpendMagicAttack = 2, SpendMagicDefence = 3;
 
+    // The level's services and the world's combat events, resolved once. A fighter on an inactive object
+    // (not yet created) can still die or level up, so the first use resolves them too.
+    ServiceSlot<ILevelOutcome>? outcome;
+    ServiceSlot<IKillCounter>? killCounter;
+    CombatEvents? events;
+
+    ServiceSlot<ILevelOutcome> Outcome => outcome ??= World.Services.Slot<ILevelOutcome>();
+    ServiceSlot<IKillCounter> KillCounter => killCounter ??= World.Services.Slot<IKillCounter>();
+    CombatEvents Events => events ??= CombatEvents.Of(World);
+
+    protected override void Awake()
+    {
+        characterName = DesignerData.Text(this, characterName, nameof(characterName));
+        elementEffective = DesignerData.List(this, elementEffective, nameof(elementEffective));
+        statusResist = DesignerData.Record(this, statusResist, nameof(statusResist));
+        eqResist = DesignerData.Record(this, eqResist, nameof(eqResist));
+        totalResist = DesignerData.Record(this, totalResist, nameof(totalResist));
+        hiddenStatus = DesignerData.Record(this, hiddenStatus, nameof(hiddenStatus));
+        sendMsgWhenDead = DesignerData.Text(this, sendMsgWhenDead, nameof(sendMsgWhenDead));
+        spawnPointName = DesignerData.Text(this, spawnPointName, nameof(spawnPointName));
+        outcome = World.Services.Slot<ILevelOutcome>();
+        killCounter = World.Services.Slot<IKillCounter>();
+        events = CombatEvents.Of(World);
+    }
+
     protected override void Start()
     {
         if (!string.IsNullOrEmpty(characterName)) GameObject.Name = characterName;
@@ -154,8 +179,7 @@ public partial class StatusC : Component
         }
         if (maxExp < 1 && exp >= maxExp)
             World.Log.Write($"{GameObject.Name}: experience threshold {maxExp} is below 1, no level-up");
-        var learn = GameHooks.For(World).LearnSkillsByLevel;
-        learn?.Invoke(GameObject, level);
+        Events.LevelledUp.Raise(this, level);
     }
 
     void LevelUpOnce(int remainingEXP)
@@ -229,18 +253,18 @@ public partial class StatusC : Component
     }
 
     /// <summary>
-    /// The death sequence: death message, level failed (hero) or kill counted (monster), the object goes at the
-    /// end of the frame, remains appear. Runs at most once per fighter.
+    /// The death sequence: death message, level failed (hero) or kill counted (monster), the world hears of
+    /// the death, the object goes at the end of the frame, remains appear. Runs at most once per fighter.
     /// </summary>
     public void Death()
     {
         if (dying) return;
         dying = true;
         var go = GameObject;
-        var hooks = GameHooks.For(World);
         if (!string.IsNullOrEmpty(sendMsgWhenDead)) go.SendMessage(sendMsgWhenDead);
-        if (go.CompareTag(Tags.Player)) hooks.FailLevel?.Invoke(true);
-        else if (go.CompareTag(Tags.Enemy)) hooks.RaiseKillCounter?.Invoke(go);
+        if (go.CompareTag(Tags.Player)) Outcome.Value?.LevelFail(true);
+        else if (go.CompareTag(Tags.Enemy)) KillCounter.Value?.CountKill(go);
+        Events.FighterDied.Raise(this);
         World.Destroy(go);
         if (EngineObject.IsAlive(deathBody))
             World.Instantiate(deathBody!, Transform.Position, Transform.Rotation);
@@ -249,8 +273,9 @@ public partial class StatusC : Component
     }
 
     /// <summary>
-    /// Writes the hero's carry-over record (the status part here; inventory, quests and skills through their
-    /// hooks). The marker goes last, so a record is only marked valid once everything is in it.
+    /// Writes the hero's carry-over record (the status part here; inventory, quests and skills as listeners of
+    /// <see cref="CombatEvents.SavingCarryOver"/>). The marker goes last, so a record is only marked valid once
+    /// everything is in it.
     /// </summary>
     public void SaveData()
     {
@@ -268,10 +293,7 @@ public partial class StatusC : Component
         s.SetInt("TempPlayerMaxMP", maxMana);
         s.SetInt("TempPlayerSTP", statusPoint);
         s.SetInt("TempPlayerSKP", skillPoint);
-        var hooks = GameHooks.For(World);
-        hooks.SaveCarryOverInventory?.Invoke(GameObject, s);
-        hooks.SaveCarryOverQuests?.Invoke(GameObject, s);
-        hooks.SaveCarryOverSkills?.Invoke(GameObject, s);
+        Events.SavingCarryOver.Raise(this, s);
         s.SetInt("PreviousSave", 10);
         World.Log.Write("Saved");
     }

@@ -1,5 +1,3 @@
-using Silkfang.Engine;
-
 namespace Silkfang.Game.Story;
 
 /// <summary>Scene trigger on one story variable compared with a value.</summary>

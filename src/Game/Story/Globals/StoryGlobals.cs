@@ -45,10 +45,12 @@ public sealed class StoryGlobals
     public bool freezePlayer;
     public bool interacting;
     public bool freezeCam;
+    /// <summary>A running event holds the interaction: character dialogue turns no pages meanwhile.</summary>
+    public bool onInteracting;
     public int playerId;
 
     /// <summary>
-    /// A new game: clears the three tables and the freeze and interaction flags. The registered hero and the
+    /// A new game: clears the three tables, the freeze and interaction flags and an event's hold. The registered hero and the
     /// chosen character id stay, since the title screen sets them around this call.
     /// </summary>
     public void Reset()
@@ -60,5 +62,6 @@ public sealed class StoryGlobals
         freezePlayer = false;
         interacting = false;
         freezeCam = false;
+        onInteracting = false;
     }
 }

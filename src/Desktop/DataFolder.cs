@@ -1,0 +1,35 @@
+namespace Silkfang.Desktop;
+
+/// <summary>Checks a data folder path before the game uses it, so a bad one is named for what it is.</summary>
+public static class DataFolder
+{
+    /// <summary>Why <paramref name="path"/> cannot be the data folder, or null when it can (or can be created).</summary>
+    public static string? Problem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"\"{path}\" is not a valid folder path";
+        }
+        // A link anywhere on the way that goes round in a circle (or nowhere) is reported as such.
+        for (string? p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            FileSystemInfo info = new FileInfo(p);
+            if (info.LinkTarget is null) continue;
+            try
+            {
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is not null && !target.Exists)
+                    return p == full ? $"\"{path}\" is a symbolic link to \"{target.FullName}\", which does not exist"
+                                     : $"\"{path}\" lies under \"{p}\", a symbolic link to \"{target.FullName}\", which does not exist";
+            }
+            catch (IOException)
+            {
+                return p == full ? $"\"{path}\" is a symbolic link loop" : $"\"{path}\" lies under \"{p}\", a symbolic link loop";
+            }
+        }
+        if (File.Exists(full) && !Directory.Exists(full)) return $"\"{path}\" is a file, not a folder";
+        return null;
+    }
+}

@@ -1,0 +1,99 @@
+using Silkfang.Engine;
+
+namespace Silkfang.Game.Items;
+
+/// <summary>
+/// How the inventory's keys are spelt in one saved record: a save slot appends its number to every key
+/// (after the index for bag entries), the carry-over record puts "Temp" in front.
+/// </summary>
+public readonly struct InventoryRecordKeys
+{
+    readonly int slot;
+    readonly bool carryOver;
+
+    InventoryRecordKeys(int slot, bool carryOver)
+    {
+        this.slot = slot;
+        this.carryOver = carryOver;
+    }
+
+    /// <summary>The keys of save slot <paramref name="slot"/> (0 to 2).</summary>
+    public static InventoryRecordKeys Slot(int slot) => new(slot, false);
+
+    /// <summary>The keys of the record carried from one scene to the next and read by a retry.</summary>
+    public static InventoryRecordKeys CarryOver => new(0, true);
+
+    public string Key(string name) => carryOver ? "Temp" + name : name + slot;
+    public string Key(string name, int index) => carryOver ? "Temp" + name + index : name + index + slot;
+}
+
+public partial class InventoryC
+{
+    /// <summary>Writes cash, both bags and the seven worn slots into one record of the store.</summary>
+    public void WriteRecord(IKeyValueStore store, InventoryRecordKeys keys)
+    {
+        store.SetInt(keys.Key("Cash"), cash);
+        for (int i = 0; i < itemSlot.Length; i++)
+        {
+            store.SetInt(keys.Key("Item", i), itemSlot[i]);
+            store.SetInt(keys.Key("ItemQty", i), i < itemQuantity.Length ? itemQuantity[i] : 0);
+        }
+        for (int i = 0; i < equipment.Length; i++) store.SetInt(keys.Key("Equipm", i), equipment[i]);
+        store.SetInt(keys.Key("WeaEquip"), weaponEquip);
+        store.SetInt(keys.Key("SubEquip"), subWeaponEquip);
+        store.SetInt(keys.Key("ArmoEquip"), armorEquip);
+        store.SetInt(keys.Key("AccEquip"), accessoryEquip);
+        store.SetInt(keys.Key("HatEquip"), hatEquip);
+        store.SetInt(keys.Key("GlovesEquip"), glovesEquip);
+        store.SetInt(keys.Key("BootsEquip"), bootsEquip);
+    }
+
+    /// <summary>
+    /// Restores cash, bags and worn pieces from one record: the saved weapon is worn again (a saved 0 leaves
+    /// the hand bare), headgear, gloves and boots keep the hero's own when the record has none of them, and
+    /// the equipment totals are recomputed at the end. Ids the database does not know are dropped and logged.
+    /// </summary>
+    public void ReadRecord(IKeyValueStore store, InventoryRecordKeys keys)
+    {
+        var db = Data;
+        cash = store.GetInt(keys.Key("Cash"));
+        for (int i = 0; i < itemSlot.Length; i++)
+        {
+            int id = store.GetInt(keys.Key("Item", i));
+            int qty = store.GetInt(keys.Key("ItemQty", i));
+            if (id != 0 && (id < 0 || (db is not null && db.Item(id) is null) || qty < 1))
+            {
+                World.Log.Write($"Saved item slot {i} holds item {id} x{qty}, which cannot be carried; the slot is emptied");
+                id = 0;
+            }
+            itemSlot[i] = id;
+            itemQuantity[i] = id == 0 ? 0 : qty;
+        }
+        for (int i = 0; i < equipment.Length; i++) equipment[i] = KnownGear(db, store.GetInt(keys.Key("Equipm", i)), "equipment bag slot " + i);
+        Compact(itemSlot, itemQuantity);
+        AutoSortEquipment();
+
+        weaponEquip = 0;
+        subWeaponEquip = KnownGear(db, store.GetInt(keys.Key("SubEquip")), "reserve weapon");
+        armorEquip = KnownGear(db, store.GetInt(keys.Key("ArmoEquip")), "armour");
+        accessoryEquip = KnownGear(db, store.GetInt(keys.Key("AccEquip")), "accessory");
+        // Records written before these slots were kept leave the hero's own pieces on.
+        if (store.HasKey(keys.Key("HatEquip"))) hatEquip = KnownGear(db, store.GetInt(keys.Key("HatEquip")), "headgear");
+        if (store.HasKey(keys.Key("GlovesEquip"))) glovesEquip = KnownGear(db, store.GetInt(keys.Key("GlovesEquip")), "gloves");
+        if (store.HasKey(keys.Key("BootsEquip"))) bootsEquip = KnownGear(db, store.GetInt(keys.Key("BootsEquip")), "boots");
+
+        int w = KnownGear(db, store.GetInt(keys.Key("WeaEquip")), "weapon");
+        if (w == 0) ArmFist();
+        else EquipItem(w, equipment.Length + LoadSlotOffset);
+        SettingEquipmentStatus();
+        UpdateAmmoUI();
+    }
+
+    int KnownGear(ItemDataC? db, int id, string what)
+    {
+        if (id == 0) return 0;
+        if (id > 0 && (db is null || db.Gear(id) is not null)) return id;
+        World.Log.Write($"Saved {what} is equipment {id}, which the database does not know; it is dropped");
+        return 0;
+    }
+}

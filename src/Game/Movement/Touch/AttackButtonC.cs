@@ -1,0 +1,94 @@
+using System.Collections;
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
+
+namespace Silkfang.Game.Movement;
+
+/// <summary>
+/// The on-screen attack button in the bottom right corner: every frame a finger is on it the hero's
+/// attack controller is asked for a swing (the controller decides how often one really starts). It
+/// shows its pressed look for a moment after each press.
+/// </summary>
+public class AttackButtonC : Component
+{
+    public const float PressedLookTime = 0.1f;
+
+    public GameObject? player;
+    public int posX = 20;
+    public int posY = 20;
+    public int size = 120;
+    public Texture? downTexture;
+    public Texture? originalTexture;
+    public bool onMobile;
+
+    UiScreenImage? image;
+    int laidOutWidth = -1, laidOutHeight = -1;
+    double lastPress = double.NegativeInfinity;
+
+    protected override void Awake()
+    {
+        image = GetComponent<UiScreenImage>() ?? GameObject.AddComponent<UiScreenImage>();
+    }
+
+    protected override void Start()
+    {
+        if (!EngineObject.IsAlive(player)) player = World.FindWithTag(Tags.Player);
+        Transform.SetParent(null, true);
+        World.DontDestroyOnLoad(GameObject);
+        originalTexture = image!.texture;
+        Place();
+        CheckPlatform();
+    }
+
+    /// <summary>Right edge <see cref="posX"/> from the screen's right, bottom <see cref="posY"/> above its bottom.</summary>
+    void Place()
+    {
+        var screen = World.Screen;
+        laidOutWidth = screen.Width;
+        laidOutHeight = screen.Height;
+        image!.pixelRect = new Rect(screen.Width - posX - size, screen.Height - posY - size, size, size);
+    }
+
+    public void CheckPlatform()
+    {
+        var app = World.Services.Get<IApplication>();
+        onMobile = app is not null && app.IsMobile;
+    }
+
+    protected override void Update()
+    {
+        if (!EngineObject.IsAlive(player))
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        var screen = World.Screen;
+        if (screen.Width != laidOutWidth || screen.Height != laidOutHeight) Place();
+
+        var input = World.Input;
+        var rect = image!.pixelRect;
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (rect.Contains(t.position)) StartRoutine(Activate());
+        }
+        // A click counts too off a phone, unless the mouse already stands in for a finger.
+        if (!onMobile && !input.SimulateTouchWithMouse && input.GetMouseButtonDown(0) && rect.Contains(input.PointerPosition))
+            StartRoutine(Activate());
+    }
+
+    IEnumerator Activate()
+    {
+        var atk = EngineObject.IsAlive(player) ? player!.GetComponent<AttackTriggerC>() : null;
+        atk?.TriggerAttack();
+        if (downTexture is null) yield break;
+        image!.texture = downTexture;
+        lastPress = World.Time.GameTime;
+        yield return new WaitSeconds(PressedLookTime);
+        // A held button presses every frame: keep the pressed look until the last press has had its moment.
+        if (World.Time.GameTime - lastPress >= PressedLookTime - 1e-4) image.texture = originalTexture;
+    }
+}

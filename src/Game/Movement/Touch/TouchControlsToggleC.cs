@@ -1,0 +1,48 @@
+using Silkfang.Engine;
+
+namespace Silkfang.Game.Movement;
+
+/// <summary>
+/// The menu's switch for the touch controls, in the bottom right corner: a click (or the key T) turns them on
+/// or off, and the choice is kept for the next run.
+/// </summary>
+public class TouchControlsToggleC : Component
+{
+    public const string Key = "t";
+    public Rect area = new(-260, -64, 240, 44);
+
+    GuiStyle? style;
+
+    protected override void Awake()
+    {
+        style = GuiStyle.Text(18, Color.White, TextAnchor.MiddleCenter);
+        style.normal.background = Texture.Solid("touch toggle", new Color(0.26f, 0.34f, 0.52f));
+        style.hover.background = Texture.Solid("touch toggle hover", new Color(0.34f, 0.44f, 0.66f));
+        style.hover.textColor = Color.White;
+    }
+
+    /// <summary>Where the switch sits for the current screen (negative coordinates count from the right and bottom).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var s = World.Screen;
+            return new Rect(area.x < 0 ? s.Width + area.x : area.x, area.y < 0 ? s.Height + area.y : area.y, area.width, area.height);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key) && !World.Ui.PointerOverUi) Flip();
+    }
+
+    void Flip() => TouchControls.Choose(World, !TouchControls.IsOn(World));
+
+    protected override void OnGui()
+    {
+        bool on = TouchControls.IsOn(World);
+        bool now = World.Gui.Toggle(ScreenRect, on, on ? "Touch controls: On (T)" : "Touch controls: Off (T)", style);
+        // A question over the menu takes the clicks (its dimmed backdrop covers this corner too).
+        if (now != on && !World.Ui.PointerOverUi) Flip();
+    }
+}

@@ -1,0 +1,58 @@
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Hud;
+using Silkfang.Game.Skills;
+
+namespace Silkfang.Game.Tests.Skills;
+
+public class ArenaTests
+{
+    [Fact]
+    public void Keys_open_one_window_at_a_time_and_time_stops_while_one_is_open()
+    {
+        var a = new ArenaRun();
+        // The yard's own numbers, whatever the menu's upgrades are.
+        Assert.Equal(8, a.Hero.GetComponent<StatusC>()!.atk);
+        var ui = a.Windows;
+        a.Tap("k");
+        Assert.True(ui.sk!.ActiveSelf);
+        Assert.Equal(0f, a.world.Time.TimeScale);
+        a.Tap("c");
+        Assert.False(ui.sk.ActiveSelf);
+        Assert.True(ui.st!.ActiveSelf);
+        Assert.Equal(0f, a.world.Time.TimeScale);
+        a.Tap("c");
+        Assert.False(ui.st.ActiveSelf);
+        Assert.Equal(1f, a.world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_quest_window_opens_on_q_with_the_held_quest_and_its_progress()
+    {
+        var a = new ArenaRun();
+        a.Tap("q");
+        Assert.True(a.Windows.qu!.ActiveSelf);
+        a.Step();
+        Assert.NotNull(a.world.Ui.FindText("Beetle Hunt"));
+        Assert.NotNull(a.world.Ui.FindText("Defeat beetles in the yard (0 / 5)"));
+    }
+
+    [Fact]
+    public void The_classic_arena_opens_the_immediate_windows_on_the_same_keys()
+    {
+        var a = new ArenaRun(ArenaRun.ClassicScene);
+        Assert.Null(a.Hero.GetComponent<UiMasterC>());
+        a.Tap("k");
+        Assert.True(a.Hero.GetComponent<SkillWindowC>()!.menu);
+        a.Tap("k");
+        a.Tap("c");
+        Assert.True(a.Hero.GetComponent<StatusWindowC>()!.show);
+        a.Tap("c");
+        a.Tap("q");
+        Assert.True(a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!.menu);
+        a.Tap("q");
+        // The on-screen bag button opens the bag's own window.
+        a.All<OpenGuiButtonC>().Single(b => b.open == OpenGuiButtonC.GuiType.Inventory).Open();
+        Assert.True(a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!.menu);
+    }
+}
