@@ -339,6 +339,10 @@ public sealed class SkyCourseC : Component
         }
     }
 
+    // The panel's lines, made again only when what they say changes (not every frame).
+    string head = "", where = "", stung = "";
+    long headKey = long.MinValue, whereKey = long.MinValue, stungKey = long.MinValue;
+
     protected override void OnGui()
     {
         var gui = World.Gui;
@@ -346,30 +350,56 @@ public sealed class SkyCourseC : Component
         World.FindAllWithTag(Tags.Enemy, foes);
         int left = foes.Count;
         foes.Clear();
+        Refresh(left);
         float x = screen.Width - 500;
         gui.Box(new Rect(x, 10, 490, 86), "", box);
-        string head = running
-            ? string.Format(CultureInfo.InvariantCulture, "Ring {0} of {1}   {2:0.0} s", next + 1, rings.Length, World.Time.GameTime - startedAt)
-            : lastTime >= 0
-                ? string.Format(CultureInfo.InvariantCulture, "Course flown in {0:0.0} s (best {1:0.0} s)", lastTime, bestTime)
-                : "Fly through the gold ring to start the course";
         gui.Label(new Rect(x + 12, 14, 470, 26), head, big);
-        gui.Label(new Rect(x + 12, 42, 470, 22), Direction(), small);
-        gui.Label(new Rect(x + 12, 66, 470, 22), string.Format(CultureInfo.InvariantCulture, "Wasps stung: {0} of {1}", wasps - left, wasps), small);
+        gui.Label(new Rect(x + 12, 42, 470, 22), where, small);
+        gui.Label(new Rect(x + 12, 66, 470, 22), stung, small);
     }
 
-    string Direction()
+    void Refresh(int waspsLeft)
     {
-        if (flyer is null || next >= rings.Length || rings[next] is not { } ring || !ring) return "";
+        long tenths = running ? (long)((World.Time.GameTime - startedAt) * 10) : -1;
+        long key = running ? (next + 1) * 1_000_000L + tenths : lastTime >= 0 ? -2 - (long)(lastTime * 10) * 100_000 - (long)(bestTime * 10) : -1;
+        if (key != headKey)
+        {
+            headKey = key;
+            head = running
+                ? string.Format(CultureInfo.InvariantCulture, "Ring {0} of {1}   {2:0.0} s", next + 1, rings.Length, tenths / 10.0)
+                : lastTime >= 0
+                    ? string.Format(CultureInfo.InvariantCulture, "Course flown in {0:0.0} s (best {1:0.0} s)", lastTime, bestTime)
+                    : "Fly through the gold ring to start the course";
+        }
+        int side = Direction(out int metres);
+        long wk = side * 100_000L + metres;
+        if (wk != whereKey)
+        {
+            whereKey = wk;
+            where = side < 0 ? "" : string.Format(CultureInfo.InvariantCulture, "Next ring {0}, {1} m",
+                side == 0 ? "straight ahead" : side == 1 ? "behind you" : side == 2 ? "to the left" : "to the right", metres);
+        }
+        long sk = (wasps - waspsLeft) * 1000L + wasps;
+        if (sk != stungKey)
+        {
+            stungKey = sk;
+            stung = string.Format(CultureInfo.InvariantCulture, "Wasps stung: {0} of {1}", wasps - waspsLeft, wasps);
+        }
+    }
+
+    /// <summary>Where the next ring lies: -1 none, 0 ahead, 1 behind, 2 left, 3 right; and how far, in whole metres.</summary>
+    int Direction(out int metres)
+    {
+        metres = 0;
+        if (flyer is null || next >= rings.Length || rings[next] is not { } ring || !ring) return -1;
         var to = ring.Position - flyer.Position;
         to.Y = 0;
-        float dist = to.Length();
+        metres = (int)MathF.Round(to.Length());
         var f = flyer.Forward;
         f.Y = 0;
         float angle = MathX.Angle(f, to);
-        float side = f.X * to.Z - f.Z * to.X;
-        string where = angle < 20f ? "straight ahead" : angle > 150f ? "behind you" : side > 0 ? "to the left" : "to the right";
-        return string.Format(CultureInfo.InvariantCulture, "Next ring {0}, {1:0} m", where, dist);
+        float cross = f.X * to.Z - f.Z * to.X;
+        return angle < 20f ? 0 : angle > 150f ? 1 : cross > 0 ? 2 : 3;
     }
 }
 

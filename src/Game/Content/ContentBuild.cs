@@ -87,6 +87,15 @@ internal sealed class ContentBuild
         Resolve();
     }
 
+    /// <summary>One scene part on its own, into a scene built elsewhere.</summary>
+    public void Part(ContentFile file, string scene)
+    {
+        sceneName = scene;
+        var b = Binder(file);
+        Include(file, ContentNode.Scalar(file.DisplayPath[(file.Root.Name.Length + 1)..], 0), b, []);
+        Resolve();
+    }
+
     void Include(ContentFile from, ContentNode list, ContentBinder b, HashSet<string> chain)
     {
         foreach (var item in list.IsList ? list.Items : [list])

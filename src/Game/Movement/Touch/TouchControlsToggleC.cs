@@ -41,7 +41,7 @@ public class TouchControlsToggleC : Component
     protected override void OnGui()
     {
         bool on = TouchControls.IsOn(World);
-        bool now = World.Gui.Toggle(ScreenRect, on, on ? "Touch controls: On" : "Touch controls: Off", style);
+        bool now = World.Gui.Toggle(ScreenRect, on, on ? "Touch controls: On (T)" : "Touch controls: Off (T)", style);
         // A question over the menu takes the clicks (its dimmed backdrop covers this corner too).
         if (now != on && !World.Ui.PointerOverUi) Flip();
     }

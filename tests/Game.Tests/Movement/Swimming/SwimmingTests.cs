@@ -28,7 +28,7 @@ public class SwimmingTests
     }
 
     /// <summary>A pool 20 × 20 wide whose bed is the floor (y 0) and whose surface is at y 10; the hero's feet at <paramref name="feet"/>.</summary>
-    static Pool Build(Vector3 feet, bool light = true, params (Vector3 centre, Vector3 size)[] ledges)
+    static Pool Build(Vector3 feet, bool light = true, bool splashes = true, params (Vector3 centre, Vector3 size)[] ledges)
     {
         var p = new Pool { f = new RideFixture(feet) };
         var f = p.f;
@@ -58,7 +58,7 @@ public class SwimmingTests
             top.Transform.LocalPosition = new Vector3(0, Surface / 2, 0);
             p.water = vol.AddComponent<UnderwaterC>();
             p.water.surface = top;
-            p.water.hitEffect = splash;
+            if (splashes) p.water.hitEffect = splash;
             if (light) p.water.mainLight = sunObj;
         }
         return p;
@@ -249,6 +249,16 @@ public class SwimmingTests
         eye.Transform.Position = new Vector3(40, 5, 0);
         f.Step();
         Assert.Equal(FogMode.Linear, rs.fogMode);
+    }
+
+    [Fact]
+    public void WithoutASplashTheDiveIsLoggedOnceAndStillSwims()
+    {
+        var p = Build(new Vector3(0, Surface + 1.5f, 0), splashes: false);
+        Assert.True(p.f.StepUntil(() => p.water.onUnderwater) > 0);
+        Assert.True(p.f.swim.Enabled);
+        Assert.Single(p.f.Log, l => l.Contains("no hitEffect"));
+        Assert.Equal(0, p.splashes.n);
     }
 
     [Fact]

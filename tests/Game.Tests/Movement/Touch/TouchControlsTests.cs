@@ -371,4 +371,31 @@ public class TouchControlsTests
         Assert.Null(pic.joyStick);
         Assert.Equal(0, r.world.Store.GetInt(TouchControls.StoreKey));
     }
+
+    [Fact]
+    public void TheMenuSwitchTurnsTheTouchControlsOnAndOffAndKeepsTheChoice()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        var toggle = world.CreateObject("Menu").AddComponent<TouchControlsToggleC>();
+        world.Step(Frame);
+        Assert.False(TouchControls.IsOn(world));
+        Assert.Equal(new Rect(1020, 656, 240, 44), toggle.ScreenRect);
+
+        input.Click(1100, 670);
+        world.Step(Frame);
+        world.Step(Frame);
+        Assert.True(TouchControls.IsOn(world));
+        Assert.Equal(1, world.Store.GetInt(TouchControls.StoreKey));
+
+        input.Tap("t");
+        world.Step(Frame);
+        world.Step(Frame);
+        Assert.False(TouchControls.IsOn(world));
+
+        // The command line's choice holds for the run until the player chooses again.
+        TouchControls.Force(world, true);
+        Assert.True(TouchControls.IsOn(world));
+        Assert.Equal(0, world.Store.GetInt(TouchControls.StoreKey));
+    }
 }
