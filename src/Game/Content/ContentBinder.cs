@@ -84,15 +84,28 @@ internal sealed class ContentBinder
             return;
         }
         var members = ContentMembers.Of(target.GetType());
+        var names = target as IDesignerNames;
+        List<(ContentNode key, ContentNode value)>? byDesignerName = null;
         foreach (var (keyNode, value) in map.Entries)
         {
             string key = keyNode.Text!;
             if (!members.TryGetValue(key, out var m))
             {
-                Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\"");
+                if (names is not null) (byDesignerName ??= []).Add((keyNode, value));
+                else Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\"");
                 continue;
             }
             BindMember(target, m, value, where + "." + key, owner);
+        }
+        // Names that depend on the other fields (an event step's by its type) are read once those are set.
+        if (byDesignerName is null) return;
+        foreach (var (keyNode, value) in byDesignerName)
+        {
+            string key = keyNode.Text!;
+            if (names!.FieldFor(key) is { } field && members.TryGetValue(field, out var m))
+                BindMember(target, m, value, where + "." + key, owner);
+            else
+                Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\" ({names.DescribeNames()})");
         }
     }
 
