@@ -335,14 +335,25 @@ public sealed class GameHost : IDisposable
         const int Rounds = 8, Block = 60;
         var game = new FrameStats(Rounds * Block);
         var bare = new FrameStats(Rounds * Block);
+        // Processor time of the whole process (the software rasteriser's threads too) per frame: what a frame
+        // costs the machine, less swayed than the frame time by whatever else the machine is doing.
+        var self = Process.GetCurrentProcess();
+        TimeSpan gameCpu = TimeSpan.Zero;
+        int gameFrames = 0;
         for (int r = 0; r < Rounds && !Raylib.WindowShouldClose(); r++)
         {
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
             for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
+            self.Refresh();
+            gameCpu += self.TotalProcessorTime - cpu0;
+            gameFrames += Block;
             renderer!.RunBareLoop(Block, gui, bare);
         }
         world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
-        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Last frame painted {0} parts in {1} draw calls, {2} triangles",
-            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture,
+            "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
+            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
