@@ -246,6 +246,9 @@ public sealed class GameHost : IDisposable
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
             if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
+            // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
+            // start-up are slow anyway), one compacting collection hands that memory back.
+            if (frame == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (player is null && app.QuitRequested || interrupted) break;
         }
         int code = 0;
