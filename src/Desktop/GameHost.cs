@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Silkfang";
     public const float MaxFrameTime = 0.1f;
-    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5;
+    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5, ExitScreenshot = 6;
     const string FullscreenKey = "Desktop.Fullscreen";
 
     readonly LaunchOptions options;
@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {ex.Message}");
+            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {DataFolder.WhyNotCreated(dataDir, ex)}");
             return ExitDataDir;
         }
 
@@ -77,10 +77,10 @@ public sealed class GameHost : IDisposable
         // Only the scene names now: the level list is read once the window is up, when the content is warm.
         SceneCatalog.RegisterScenes(world);
 
-        string scene = options.Scene ?? SceneCatalog.DefaultScene;
-        if (!world.Scenes.Exists(scene))
+        string asked = options.Scene ?? SceneCatalog.DefaultScene;
+        if (SceneCatalog.Resolve(world, asked) is not { } scene)
         {
-            Console.Error.WriteLine($"silkfang: unknown scene \"{scene}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+            Console.Error.WriteLine($"silkfang: unknown scene \"{asked}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
             return LaunchParser.ExitBadArguments;
         }
 
@@ -137,12 +137,18 @@ public sealed class GameHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
+        long probeStart = Stopwatch.GetTimestamp();
+        string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+        double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
+        // Multisampling is nearly free on a graphics card but multiplies the work of a software rasteriser.
+        bool multisample = !GraphicsProbe.IsSoftware(probed);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // The content files are read and the loader readied on another thread while the window opens.
         _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -150,6 +156,15 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        log.StartRun();
+        string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
+        if (multisample && GraphicsProbe.IsSoftware(glRenderer))
+        {
+            GraphicsProbe.DisableMultisampling();
+            multisample = false;
+        }
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Renderer: {0}; multisampling {1}; window open in {2:0} ms (renderer asked in {3:0} ms)",
+            glRenderer, multisample ? "on" : "off", windowMs, probeMs));
         SetIcon();
         // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
@@ -192,6 +207,12 @@ public sealed class GameHost : IDisposable
         else UpdateScreen();
         if (options.RecordPath is not null) StartRecording(options.RecordPath, scene);
         LevelCatalog.Register(world);
+        if (options.Crowd > 0)
+            world.Scenes.Loaded += name =>
+            {
+                int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
+                if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
+            };
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();
@@ -209,7 +230,7 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
             if (player is null && app.QuitRequested || interrupted) break;
         }
-        int code = 0;
+        int code = screenshotFailed ? ExitScreenshot : 0;
         if (recorder is not null || player is not null)
         {
             string digest = GameDigest.Of(world);
@@ -219,7 +240,7 @@ public sealed class GameHost : IDisposable
                 world.Log.Write($"Recorded {recorder.Frames} frames to \"{options.RecordPath}\": digest {digest}");
                 recorder = null;
             }
-            if (player is not null) code = Report(world, replayFile!, player, digest);
+            if (player is not null && code == 0) code = Report(world, replayFile!, player, digest);
         }
         SaveBeforeExit();
         if (options.Perf && player is null) MeasureAgainstBareLoop(scene);
@@ -321,6 +342,8 @@ public sealed class GameHost : IDisposable
             renderer!.RunBareLoop(Block, gui, bare);
         }
         world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Last frame painted {0} parts in {1} draw calls, {2} triangles",
+            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
@@ -375,14 +398,26 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Log.Write($"Screenshot folder for \"{path}\" could not be created: {ex.Message}");
+            ScreenshotFailed($"the screenshot's folder for \"{path}\" could not be made: {DataFolder.WhyNotCreated(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path, ex)}");
             return;
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
         Raylib.UnloadImage(image);
-        world.Log.Write(ok ? $"Screenshot written to \"{path}\" ({image.Width}x{image.Height})" : $"Screenshot could not be written to \"{path}\"");
+        if (ok) world.Log.Write($"Screenshot written to \"{path}\" ({image.Width}x{image.Height})");
+        else ScreenshotFailed($"the screenshot could not be written to \"{path}\"");
+    }
+
+    bool screenshotFailed;
+
+    /// <summary>A screenshot asked for on the command line that is not on disk fails the run: a script must not read an old one.</summary>
+    void ScreenshotFailed(string why)
+    {
+        screenshotFailed = true;
+        world.Log.Write(char.ToUpperInvariant(why[0]) + why[1..]);
+        try { Console.Error.WriteLine("silkfang: " + why); }
+        catch (IOException) { }
     }
 
     void HandleWindowKeys()

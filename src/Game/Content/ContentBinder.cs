@@ -154,6 +154,29 @@ internal sealed class ContentBinder
             type = nullable;
         }
         if (node.IsNull && !type.IsValueType && type != typeof(string)) { value = null; return true; }
+        bool plain = IsPlainData(type);
+        if (plain && node.Memo is { } memo && memo.type == type)
+        {
+            value = memo.value;
+            return true;
+        }
+        if (plain)
+        {
+            if (!TryConvertCore(type, node, current, where, owner, out value, out changed, assignLater)) return false;
+            node.Memo = (type, value);
+            return true;
+        }
+        return TryConvertCore(type, node, current, where, owner, out value, out changed, assignLater);
+    }
+
+    static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Rect);
+
+    bool TryConvertCore(Type type, ContentNode node, object? current, string where, GameObject? owner,
+        out object? value, out bool changed, Action<object?>? assignLater)
+    {
+        value = current;
+        changed = true;
 
         if (IsReference(type))
         {

@@ -17,6 +17,10 @@ public sealed class ContentNode
     public List<KeyValuePair<ContentNode, ContentNode>> Entries { get; } = [];
     public List<ContentNode> Items { get; } = [];
 
+    /// <summary>The value this node last read as, for a type whose values are plain data (numbers, vectors,
+    /// colours): a scene built again reads it without parsing. One reference, so threads may share it.</summary>
+    internal (Type type, object? value)? Memo;
+
     ContentNode(NodeKind kind, int line, string? text = null, bool quoted = false)
     {
         Kind = kind;
