@@ -213,6 +213,7 @@ public sealed class SaveLoadC : Component
         while (World.Scenes.LoadPending) yield return null;
         if (!EngineObject.IsAlive(hero) || World.Scenes.ActiveName != scene) yield break;
         hero.Transform.Position = lastPosition;
+        SaveKeys.SetCheckpoint(Store, lastPosition);
     }
 
     // ------------------------------------------------------------------ the menu

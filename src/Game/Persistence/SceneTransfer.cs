@@ -24,7 +24,8 @@ public sealed class DontDestroyOnloadC : Component
 /// A scene's hero placer. When the scene starts with no hero it spawns <see cref="player"/> here; a hero
 /// carried in from another scene is moved to the object its status names (its <c>spawnPointName</c>), unless a
 /// saved game is being loaded. Either way the spot becomes the checkpoint, the hero's carry-over record is
-/// written (so a retry never rebuilds a hero of an earlier game) and the carried camera is the only one.
+/// written (so a retry never rebuilds a hero of an earlier game) and the carried camera is the only one. A spawn
+/// point in a scene that is already being left does nothing.
 /// </summary>
 public sealed class SpawnPlayerC : Component
 {
@@ -44,6 +45,8 @@ public sealed class SpawnPlayerC : Component
 
     protected override void Start()
     {
+        // The scene is being left already (a loaded game moves on to its own scene): the next one places the hero.
+        if (World.Scenes.LoadPending) return;
         var flow = SceneFlow.Of(World);
         var hero = World.FindWithTag(Tags.Player);
         if (hero is null)

@@ -103,16 +103,40 @@ public sealed class SlotInfo
 
     static readonly string[] ArrayKeys = ["Item", "ItemQty", "Equipm", "Questp", "Questslot", "Skill", "SkillList", "GlobalVar", "GlobalInt", "GlobalBool"];
 
-    /// <summary>Every key of slot <paramref name="slot"/> the store holds.</summary>
+    /// <summary>Every key of slot <paramref name="slot"/> the store holds (array entries past a gap too, where the store can list its keys).</summary>
     public static List<string> KeysOf(IKeyValueStore store, int slot)
     {
         var k = RecordKeys.Slot(slot);
         var keys = new List<string>();
         foreach (var b in ScalarKeys) if (store.HasKey(k.Key(b))) keys.Add(k.Key(b));
         if (store.HasKey(k.CharacterId)) keys.Add(k.CharacterId);
+        if (store is KeyValueStore listed)
+        {
+            foreach (var key in listed.Keys)
+                if (IsArrayKeyOf(key, slot)) keys.Add(key);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
         foreach (var b in ArrayKeys)
             for (int i = 0; i < HeroRecord.MaxStoredLength && store.HasKey(k.Key(b, i)); i++) keys.Add(k.Key(b, i));
         return keys;
+    }
+
+    // An array entry of the slot: a base, an index in plain decimal, then the slot's digit.
+    static bool IsArrayKeyOf(string key, int slot)
+    {
+        foreach (var b in ArrayKeys)
+        {
+            if (!key.StartsWith(b, StringComparison.Ordinal)) continue;
+            var rest = key.AsSpan(b.Length);
+            if (rest.Length < 2 || rest[^1] != (char)('0' + slot)) continue;
+            var index = rest[..^1];
+            if (index.Length > 1 && index[0] == '0') continue;
+            bool digits = true;
+            foreach (char c in index) digits &= c is >= '0' and <= '9';
+            if (digits) return true;
+        }
+        return false;
     }
 
     /// <summary>
