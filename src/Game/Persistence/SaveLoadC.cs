@@ -11,7 +11,7 @@ namespace Silkfang.Game.Persistence;
 
 /// <summary>
 /// The hero's save slots. When the hero starts in a scene the title screen asked to load, it restores the slot
-/// chosen there and moves on to the saved scene; Escape opens the save menu, whose "Save Game" writes the whole
+/// chosen there and moves on to the saved scene; Escape (the pause button) opens the save menu, whose "Save Game" writes the whole
 /// hero into the slot and whose "Load Game" brings the slot back in the middle of play. Loading always ends
 /// with the equipment totals recomputed, and the hero stands where it was saved once the saved scene and its
 /// spawn points have run. The slot save answers no named message: "SaveData" refreshes only the carry-over record.
@@ -221,7 +221,7 @@ public sealed class SaveLoadC : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("escape") || input.GetKeyDown("joystick button 7"))
+        if (input.GetButtonDown(GameActions.Pause))
         {
             // Escape that just closed a window (game time was stopped) does not open the menu as well.
             if (menu || !pausedLastFrame) OnOffMenu();

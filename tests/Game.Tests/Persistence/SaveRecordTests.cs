@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silkfang.Engine;
 using Silkfang.Game.Persistence;
 using Silkfang.Game.Story;
 
@@ -293,5 +294,39 @@ public sealed class SaveRecordTests : IDisposable
         r.Saves.LoadData();
         Assert.Equal(50, r.Status.atk);
         Assert.False(r.world.Scenes.LoadPending);
+    }
+
+    [Fact]
+    public void Escape_opens_the_save_menu_only_while_the_game_runs_and_closes_it_again()
+    {
+        var r = new TravelRun("TransferA");
+        var saves = r.Saves;
+        r.input.Tap("escape");
+        r.Step(2);
+        Assert.True(saves.menu);
+        Assert.Equal(0, r.world.Time.TimeScale);
+        Assert.False(r.world.Input.PointerLocked);
+        var gui = r.world.Gui.Commands;
+        Assert.Contains(gui, c => c.kind == GuiCommandKind.Box && c.text == "Menu" && c.rect == SaveLoadC.BoxRect(1280));
+        Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Save Game" && c.rect == SaveLoadC.SaveRect(1280));
+        Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Load Game" && c.rect == SaveLoadC.LoadRect(1280));
+        Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "X" && c.rect == SaveLoadC.CloseRect(1280));
+        r.input.Tap("escape");
+        r.Step(2);
+        Assert.False(saves.menu);
+        Assert.Equal(1, r.world.Time.TimeScale);
+        Assert.True(r.world.Input.PointerLocked);
+
+        // A window holds the game stopped: Escape closes it and does not open the menu over it.
+        r.Hero.GetComponent<Silkfang.Game.Skills.UiMasterC>()!.Toggle(Silkfang.Game.Skills.HeroWindowKind.Status);
+        r.Step(2);
+        Assert.Equal(0, r.world.Time.TimeScale);
+        r.input.Tap("escape");
+        r.Step(2);
+        Assert.False(saves.menu);
+        saves.OnOffMenu();
+        Assert.True(saves.menu);
+        r.Click(SaveLoadC.CloseRect(1280));
+        Assert.False(saves.menu);
     }
 }
