@@ -27,11 +27,11 @@ public class LevelShellBench
         AdsRequests(world);
         using (world.Batch())
         {
-            world.CreateObject("Ads Hub").AddComponent<Allads>();
             var hero = world.CreateObject("Spider");
             hero.Tag = "Player";
             hero.AddComponent<StatusC>();
-            MenuBuilder.ReadUpgrades(hero.AddComponent<PAttackPower>());
+            var power = hero.AddComponent<PAttackPower>();
+            (power.atkC, power.DefC, power.HelthC) = (UpgradeKeys.AttackLevel, UpgradeKeys.DefenceLevel, UpgradeKeys.HealthLevel);
             var functions = hero.AddComponent<PlayerFunctions>();
             var variant = world.CreateObject("Variant_0");
             variant.SetActive(false);
@@ -43,14 +43,14 @@ public class LevelShellBench
             enemy.Tag = "Enemy";
             enemy.Transform.Position = new Vector3(3, 0, 0);
             enemy.AddComponent<StatusC>();
-            controller = world.CreateObject("GameController").AddComponent<AnimalGameController>();
+            ContentLibrary.Shared.BuildPart(world, "parts/level-common.yaml", LevelCatalog.MeadowScene);
+            controller = world.Objects.First(o => o.Name == "GameController").GetComponent<AnimalGameController>()!;
             controller._player = hero;
             controller.PlayerPositions = [world.CreateObject("Start_0").Transform];
             controller.Levels = [variant];
             controller.MyEnemy = enemy;
-            var hud = LevelHudBuilder.Build(world, controller, LevelCatalog.MeadowScene);
-            hero.GetComponent<PAttackPower>()!.PlayerHealthBar = hud.heroHealthFill;
-            functions.sl = hud.heroHealthSlider;
+            hero.GetComponent<PAttackPower>()!.PlayerHealthBar = world.Objects.First(o => o.Name == "HeroHealthFill").GetComponent<UiImage>();
+            functions.sl = world.Objects.First(o => o.Name == "HeroHealthSlider").GetComponent<UiSlider>();
         }
         for (int i = 0; i < 120; i++) world.Step(1f / 60f);
     }

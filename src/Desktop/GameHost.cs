@@ -76,7 +76,8 @@ public sealed class GameHost : IDisposable
         world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
         var app = new DesktopApplication(world);
         world.Services.Set<IApplication>(app);
-        SceneCatalog.RegisterAll(world);
+        // Only the scene names now: the level list is read once the window is up, when the content is warm.
+        SceneCatalog.RegisterScenes(world);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!world.Scenes.Exists(scene))
@@ -141,6 +142,8 @@ public sealed class GameHost : IDisposable
         // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The content files are read and the loader readied on another thread while the window opens.
+        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -192,6 +195,7 @@ public sealed class GameHost : IDisposable
         }
         else UpdateScreen();
         if (options.RecordPath is not null) StartRecording(options.RecordPath, scene);
+        LevelCatalog.Register(world);
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();

@@ -91,7 +91,7 @@ public sealed partial class GuiPainter
         var r = t.ScreenRect;
         var (ax, ay) = Align(t.alignment);
         bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        float size = t.fontSize > 0 ? t.fontSize : 14;
+        float size = (t.fontSize > 0 ? t.fontSize : 14) * t.Rect.Scale;
         fonts.DrawBlock(t.text, r.x, r.y, r.width, r.height, size, ToRl(t.DrawColor), ax, ay, t.wordWrap, bold);
     }
 
@@ -107,7 +107,7 @@ public sealed partial class GuiPainter
         RColor color;
         if (txt is not null && txt.IsActiveAndEnabled)
         {
-            r = txt.ScreenRect; text = txt.text; size = txt.fontSize > 0 ? txt.fontSize : 14; anchor = txt.alignment;
+            r = txt.ScreenRect; text = txt.text; size = (txt.fontSize > 0 ? txt.fontSize : 14) * txt.Rect.Scale; anchor = txt.alignment;
             bold = txt.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
             color = ToRl(txt.DrawColor);
         }

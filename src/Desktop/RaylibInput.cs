@@ -14,6 +14,7 @@ public sealed class RaylibInput : IInputBackend
     const float StickDeadZone = 0.12f;
 
     static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
+    static readonly Dictionary<int, string> KeyByCode = Keys.ToDictionary(k => (int)k.key, k => k.name);
     static readonly (MouseButton button, string name)[] MouseButtons =
     {
         (MouseButton.Left, "mouse 0"), (MouseButton.Right, "mouse 1"), (MouseButton.Middle, "mouse 2"),
@@ -40,6 +41,8 @@ public sealed class RaylibInput : IInputBackend
     {
         world.Input.SimulateTouchWithMouse = true;
         world.Input.Backend = this;
+        MouseStrikes.Install();
+        if (!MouseStrikes.Available) world.Log.Write($"Input: clicks shorter than a frame may be missed ({MouseStrikes.Problem})");
     }
 
     public void Poll(InputState state)
@@ -48,6 +51,11 @@ public sealed class RaylibInput : IInputBackend
             if (Raylib.IsKeyDown(key)) state.Held.Add(name);
         foreach (var (button, name) in MouseButtons)
             if (Raylib.IsMouseButtonDown(button)) state.Held.Add(name);
+        // Presses between frames, let go again or not: the window's queue of struck keys and the mouse's count.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyByCode.TryGetValue(code, out var struck)) state.Pressed.Add(struck);
+        for (int b = 0; b < MouseButtons.Length; b++)
+            if (MouseStrikes.TakeStrike(b)) state.Pressed.Add(MouseButtons[b].name);
 
         if (locked)
         {

@@ -12,8 +12,15 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        RegisterScenes(world);
+        LevelCatalog.Register(world);
+    }
+
+    /// <summary>The scenes by name, without reading any content file yet (the window opens meanwhile).</summary>
+    public static void RegisterScenes(World world)
+    {
         // The shipped scenes first, so the menu is build index 0.
-        ShippedGame.Register(world);
+        ShippedGame.RegisterScenes(world);
         ArenaScenes.Register(world);
     }
 

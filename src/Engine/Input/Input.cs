@@ -21,6 +21,8 @@ public sealed class Input
 
     readonly InputState state = new();
     readonly HashSet<string> held = new(StringComparer.Ordinal), prevHeld = new(StringComparer.Ordinal);
+    // Presses seen between two polls that are owed a frame of their own (reported held on the next frame).
+    readonly HashSet<string> owed = new(StringComparer.Ordinal);
     readonly Dictionary<string, AxisRuntime> axes = new(StringComparer.Ordinal);
     readonly List<AxisRuntime> axisList = new();
     readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
@@ -142,6 +144,7 @@ public sealed class Input
         EnsureBindings();
         if (axisList.Count == 0) RebuildAxes();
         state.Held.Clear();
+        state.Pressed.Clear();
         state.Touches.Clear();
         state.Wheel = 0;
         state.Typed = "";
@@ -152,6 +155,7 @@ public sealed class Input
         foreach (var k in held) prevHeld.Add(k);
         held.Clear();
         foreach (var k in state.Held) held.Add(KeyNames.Normalize(k));
+        KeepEdges();
         if (PointerBlocked)
         {
             held.Remove("mouse 0"); held.Remove("mouse 1"); held.Remove("mouse 2");
@@ -169,6 +173,26 @@ public sealed class Input
         if (SimulateTouchWithMouse && state.Touches.Count == 0) AddMouseTouch();
 
         foreach (var rt in axisList) StepAxis(rt, unscaledDt);
+    }
+
+    /// <summary>
+    /// No press is lost between frames: a key or button struck and let go since the last poll reads as held for
+    /// this frame (down now, up on the next); one let go and struck again reads as up now and down on the next.
+    /// </summary>
+    void KeepEdges()
+    {
+        foreach (var k in owed) held.Add(k);
+        owed.Clear();
+        foreach (var raw in state.Pressed)
+        {
+            var k = KeyNames.Normalize(raw);
+            if (k.Length == 0) continue;
+            // Up last frame: down this frame, whether it is still held or was already let go.
+            if (!prevHeld.Contains(k)) { held.Add(k); continue; }
+            // Held last frame and struck anew since: this frame shows it up, the next one down again.
+            held.Remove(k);
+            owed.Add(k);
+        }
     }
 
     void AddMouseTouch()

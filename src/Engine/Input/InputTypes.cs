@@ -20,14 +20,19 @@ public struct Touch
 }
 
 /// <summary>
-/// What a backend reports each frame. The engine clears <see cref="Held"/>, <see cref="Touches"/>,
-/// <see cref="Wheel"/>, <see cref="Typed"/> and <see cref="PointerDelta"/> before polling; the pointer position
-/// and gamepad axes persist until the backend changes them.
+/// What a backend reports each frame. The engine clears <see cref="Held"/>, <see cref="Pressed"/>,
+/// <see cref="Touches"/>, <see cref="Wheel"/>, <see cref="Typed"/> and <see cref="PointerDelta"/> before polling;
+/// the pointer position and gamepad axes persist until the backend changes them.
 /// </summary>
 public sealed class InputState
 {
     /// <summary>Key names held down now: "a", "space", "left shift", "mouse 0", "joystick button 0"...</summary>
     public readonly HashSet<string> Held = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Keys and buttons that went down at some moment since the last poll, held now or not: a tap on a touchpad
+    /// or a key struck and let go between two frames is here but not in <see cref="Held"/>.
+    /// </summary>
+    public readonly HashSet<string> Pressed = new(StringComparer.Ordinal);
     /// <summary>Pointer in pixels, origin top left.</summary>
     public Vector2 Pointer;
     /// <summary>Pointer motion this frame when the backend measures it itself (locked cursor); else null and the engine differences positions.</summary>

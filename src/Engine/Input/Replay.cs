@@ -69,6 +69,8 @@ public sealed class ReplayFrame
     public int width, height;
     public float dpi;
     public string[] down = [], up = [];
+    /// <summary>Keys struck between two frames that the held keys do not show (let go already, or struck again).</summary>
+    public string[] pressed = [];
     public (string axis, float value)[] axes = [];
     /// <summary>Axes the backend stopped reporting.</summary>
     public string[] axesGone = [];
@@ -196,7 +198,7 @@ public sealed class ReplayFile
         var fr = new ReplayFrame { dt = dt };
         List<string>? down = null, up = null;
         List<(string, float)>? axes = null;
-        List<string>? gone = null;
+        List<string>? gone = null, pressed = null;
         List<Touch>? touches = null;
         for (int k = 2; k < f.Length; k++)
         {
@@ -223,6 +225,10 @@ public sealed class ReplayFile
                         case 'A':
                             if (p.Length != 1 || !KeyValueStore.TryUnescape(p[0], out var lost)) return null;
                             (gone ??= new()).Add(lost);
+                            break;
+                        case 'k':
+                            if (p.Length != 1 || !KeyValueStore.TryUnescape(p[0], out var struck)) return null;
+                            (pressed ??= new()).Add(struck);
                             break;
                         case 'p':
                             if (p.Length != 2 || !ReplayFormat.TryBits(p[0], out var px) || !ReplayFormat.TryBits(p[1], out var py)) return null;
@@ -264,6 +270,7 @@ public sealed class ReplayFile
         fr.up = up?.ToArray() ?? [];
         fr.axes = axes?.ToArray() ?? [];
         fr.axesGone = gone?.ToArray() ?? [];
+        fr.pressed = pressed?.ToArray() ?? [];
         fr.touches = touches?.ToArray() ?? [];
         return fr;
     }
@@ -346,6 +353,11 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
             width = screen.Width; height = screen.Height; dpi = screen.Dpi;
             line.Append("\ts ").Append(ReplayFormat.Int(width)).Append(' ').Append(ReplayFormat.Int(height)).Append(' ').Append(ReplayFormat.Bits(dpi));
         }
+        // Strikes between frames that the held keys cannot tell: let go already, or struck again while held.
+        scratch.Clear();
+        foreach (var k in state.Pressed) if (!state.Held.Contains(k) || held.Contains(k)) scratch.Add(k);
+        scratch.Sort(StringComparer.Ordinal);
+        foreach (var k in scratch) line.Append("\tk ").Append(Spaceless(k));
         scratch.Clear();
         foreach (var k in held) if (!state.Held.Contains(k)) scratch.Add(k);
         scratch.Sort(StringComparer.Ordinal);
@@ -472,6 +484,7 @@ public sealed class ReplayPlayer : IInputBackend
     public void Poll(InputState state)
     {
         foreach (var k in held) state.Held.Add(k);
+        if (current is not null) foreach (var k in current.pressed) state.Pressed.Add(k);
         state.Axes.Clear();
         foreach (var (axis, v) in axes) state.Axes[axis] = v;
         state.Pointer = pointer;

@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<string> held = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> taps = new(StringComparer.Ordinal);
     readonly List<string> tapKeys = new();
+    readonly HashSet<string> quick = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<int, Touch> fingers = new();
     readonly List<Touch> oneFrameTouches = new();
@@ -25,10 +26,20 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Held from the next frame until released.</summary>
     public ScriptedInput Hold(string key) { held.Add(KeyNames.Normalize(key)); return this; }
     public ScriptedInput Release(string key) { held.Remove(KeyNames.Normalize(key)); return this; }
-    public ScriptedInput ReleaseAll() { held.Clear(); taps.Clear(); return this; }
+    public ScriptedInput ReleaseAll() { held.Clear(); taps.Clear(); quick.Clear(); return this; }
 
     /// <summary>Held for exactly one frame (down on the next frame, up on the one after).</summary>
     public ScriptedInput Tap(string key) { taps[KeyNames.Normalize(key)] = 0; return this; }
+
+    /// <summary>Struck and let go between two frames (a touchpad tap): the next poll reports it pressed but not held.</summary>
+    public ScriptedInput QuickTap(string key) { quick.Add(KeyNames.Normalize(key)); return this; }
+
+    /// <summary>Moves the pointer there and taps the left button between two frames.</summary>
+    public ScriptedInput QuickClick(float x, float y)
+    {
+        pointer = new Vector2(x, y);
+        return QuickTap("mouse 0");
+    }
 
     /// <summary>A gamepad axis ("gamepad left x") held at a value until changed.</summary>
     public ScriptedInput SetAxis(string axis, float value) { axes[axis] = value; return this; }
@@ -77,6 +88,8 @@ public sealed class ScriptedInput : IInputBackend
     void IInputBackend.Poll(InputState s)
     {
         foreach (var k in held) s.Held.Add(k);
+        foreach (var k in quick) s.Pressed.Add(k);
+        quick.Clear();
         tapKeys.Clear();
         tapKeys.AddRange(taps.Keys);
         foreach (var k in tapKeys)

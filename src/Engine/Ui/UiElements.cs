@@ -57,34 +57,69 @@ public sealed class UiRect : Component
     {
         get
         {
-            var parent = ParentRect;
-            Rect p = parent is null ? new Rect(0, 0, World.Screen.Width, World.Screen.Height) : parent.ScreenRect;
-            float ax0 = p.x + anchorMin.X * p.width, ay0 = p.y + anchorMin.Y * p.height;
-            float ax1 = p.x + anchorMax.X * p.width, ay1 = p.y + anchorMax.Y * p.height;
-            float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
-            float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-            float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
-            return new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
+            var r = Layout(out float s);
+            return s == 1f ? r : new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
         }
+    }
+
+    /// <summary>
+    /// Screen pixels per layout unit: the <see cref="Canvas.referenceHeight"/> scale of the canvas at the root of
+    /// this element's tree (1 when it has none). Offsets, sizes and font sizes are in layout units.
+    /// </summary>
+    public float Scale
+    {
+        get
+        {
+            UiRect root = this;
+            for (var p = ParentRect; p is not null; p = p.ParentRect) root = p;
+            return root.GetComponent<Canvas>()?.ScaleFor(World.Screen) ?? 1f;
+        }
+    }
+
+    // The rect in layout units; the root's parent is the screen divided by the canvas scale.
+    Rect Layout(out float scale)
+    {
+        var parent = ParentRect;
+        Rect p;
+        if (parent is null)
+        {
+            var screen = World.Screen;
+            scale = GetComponent<Canvas>()?.ScaleFor(screen) ?? 1f;
+            p = new Rect(0, 0, screen.Width / scale, screen.Height / scale);
+        }
+        else p = parent.Layout(out scale);
+        float ax0 = p.x + anchorMin.X * p.width, ay0 = p.y + anchorMin.Y * p.height;
+        float ax1 = p.x + anchorMax.X * p.width, ay1 = p.y + anchorMax.Y * p.height;
+        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        return new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 
     /// <summary>Moves the element so its pivot lands on a screen point (a tooltip following the pointer).</summary>
     public void SetScreenPosition(Vector2 point)
     {
-        var now = ScreenRect;
+        var now = Layout(out float s);
         var pivotAt = new Vector2(now.x + now.width * pivot.X, now.y + now.height * pivot.Y);
-        anchoredPosition += point - pivotAt;
+        anchoredPosition += point / s - pivotAt;
     }
 
     /// <summary>Lays the element out at a fixed pixel rect of the screen, anchored to its parent's top left.</summary>
     public void Place(Rect screen)
     {
         var parent = ParentRect;
-        Rect p = parent is null ? new Rect(0, 0, World.Screen.Width, World.Screen.Height) : parent.ScreenRect;
+        float s;
+        Rect p;
+        if (parent is null)
+        {
+            s = GetComponent<Canvas>()?.ScaleFor(World.Screen) ?? 1f;
+            p = new Rect(0, 0, World.Screen.Width / s, World.Screen.Height / s);
+        }
+        else p = parent.Layout(out s);
         anchorMin = anchorMax = Vector2.Zero;
         pivot = Vector2.Zero;
-        anchoredPosition = new Vector2(screen.x - p.x, screen.y - p.y);
-        sizeDelta = new Vector2(screen.width, screen.height);
+        anchoredPosition = new Vector2(screen.x / s - p.x, screen.y / s - p.y);
+        sizeDelta = new Vector2(screen.width / s, screen.height / s);
     }
 
     /// <summary>Fills the parent, inset by the given margins.</summary>
@@ -102,7 +137,16 @@ public sealed class UiRect : Component
 public sealed class Canvas : Component
 {
     public int sortingOrder;
+    /// <summary>
+    /// When above 0, the canvas is laid out for a screen this many pixels high and scaled to the real height, so
+    /// its controls and texts keep their share of the window at any size (0: laid out in screen pixels).
+    /// </summary>
+    public float referenceHeight;
     internal long order;
+
+    /// <summary>Screen pixels per layout unit on <paramref name="screen"/>.</summary>
+    public float ScaleFor(Screen screen) =>
+        referenceHeight > 0 && screen.Height > 0 && float.IsFinite(referenceHeight) ? screen.Height / referenceHeight : 1f;
 
     protected override void OnEnable() => World.Ui.Register(this);
     protected override void OnDisable() => World.Ui.Unregister(this);

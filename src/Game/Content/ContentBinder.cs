@@ -84,15 +84,28 @@ internal sealed class ContentBinder
             return;
         }
         var members = ContentMembers.Of(target.GetType());
+        var names = target as IDesignerNames;
+        List<(ContentNode key, ContentNode value)>? byDesignerName = null;
         foreach (var (keyNode, value) in map.Entries)
         {
             string key = keyNode.Text!;
             if (!members.TryGetValue(key, out var m))
             {
-                Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\"");
+                if (names is not null) (byDesignerName ??= []).Add((keyNode, value));
+                else Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\"");
                 continue;
             }
             BindMember(target, m, value, where + "." + key, owner);
+        }
+        // Names that depend on the other fields (an event step's by its type) are read once those are set.
+        if (byDesignerName is null) return;
+        foreach (var (keyNode, value) in byDesignerName)
+        {
+            string key = keyNode.Text!;
+            if (names!.FieldFor(key) is { } field && members.TryGetValue(field, out var m))
+                BindMember(target, m, value, where + "." + key, owner);
+            else
+                Problem(keyNode, where, $"{TypeName(target.GetType())} has no field \"{key}\" ({names.DescribeNames()})");
         }
     }
 
@@ -141,6 +154,29 @@ internal sealed class ContentBinder
             type = nullable;
         }
         if (node.IsNull && !type.IsValueType && type != typeof(string)) { value = null; return true; }
+        bool plain = IsPlainData(type);
+        if (plain && node.Memo is { } memo && memo.type == type)
+        {
+            value = memo.value;
+            return true;
+        }
+        if (plain)
+        {
+            if (!TryConvertCore(type, node, current, where, owner, out value, out changed, assignLater)) return false;
+            node.Memo = (type, value);
+            return true;
+        }
+        return TryConvertCore(type, node, current, where, owner, out value, out changed, assignLater);
+    }
+
+    static bool IsPlainData(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Rect);
+
+    bool TryConvertCore(Type type, ContentNode node, object? current, string where, GameObject? owner,
+        out object? value, out bool changed, Action<object?>? assignLater)
+    {
+        value = current;
+        changed = true;
 
         if (IsReference(type))
         {

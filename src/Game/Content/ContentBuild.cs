@@ -87,6 +87,15 @@ internal sealed class ContentBuild
         Resolve();
     }
 
+    /// <summary>One scene part on its own, into a scene built elsewhere.</summary>
+    public void Part(ContentFile file, string scene)
+    {
+        sceneName = scene;
+        var b = Binder(file);
+        Include(file, ContentNode.Scalar(file.DisplayPath[(file.Root.Name.Length + 1)..], 0), b, []);
+        Resolve();
+    }
+
     void Include(ContentFile from, ContentNode list, ContentBinder b, HashSet<string> chain)
     {
         foreach (var item in list.IsList ? list.Items : [list])
@@ -464,6 +473,10 @@ internal sealed class ContentBuild
 
     void Resolve()
     {
+        // Every object exists now: names are looked up in an index made once rather than by a walk each.
+        resolving = true;
+        names = null;
+        worldRoots = null;
         // Resolving may build further templates (their own builds); walk by index as binders are only added here.
         for (int i = 0; i < binders.Count; i++)
         {
@@ -502,20 +515,12 @@ internal sealed class ContentBuild
         foreach (var r in roots) if (r && r.Name == parts[0]) { start = r; break; }
         if (start is null)
         {
-            var frontier = new List<Transform>();
-            foreach (var r in roots) if (r) frontier.AddRange(r.Transform.Children);
-            while (start is null && frontier.Count > 0)
-            {
-                var matches = frontier.Where(t => t.GameObject.Name == parts[0]).ToList();
-                if (matches.Count > 1 && parts.Length == 1)
-                    why = $"several objects are named \"{parts[0]}\"; the first is used (write its path, such as {Parent(matches[1])}/{parts[0]}, to pick another)";
-                if (matches.Count > 0) { start = matches[0].GameObject; break; }
-                frontier = frontier.SelectMany(static t => t.Children).ToList();
-            }
+            var matches = Shallowest(parts[0]);
+            if (matches is { Count: > 1 } && parts.Length == 1)
+                why = $"several objects are named \"{parts[0]}\"; the first is used (write its path, such as {Parent(matches[1].Transform)}/{parts[0]}, to pick another)";
+            if (matches is { Count: > 0 }) start = matches[0];
         }
-        if (start is null && !templateMode)
-            foreach (var o in world.Objects)
-                if (!o.IsDestroyed && o.Name == parts[0] && o.Transform.Parent is null) { start = o; break; }
+        if (start is null && !templateMode) start = KeptRoot(parts[0]);
         if (start is null && parts.Length == 1)
         {
             var t = library.Template(world, parts[0], report);
@@ -534,4 +539,63 @@ internal sealed class ContentBuild
     }
 
     static string Parent(Transform t) => t.Parent?.GameObject.Name ?? "";
+
+    bool resolving;
+    Dictionary<string, List<GameObject>>? names;
+    Dictionary<string, GameObject>? worldRoots;
+
+    /// <summary>The objects of that name nearest the top below the build's top objects, in the order a walk meets them.</summary>
+    List<GameObject>? Shallowest(string name)
+    {
+        if (resolving)
+        {
+            if (names is null)
+            {
+                names = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+                var depthOf = new Dictionary<string, int>(StringComparer.Ordinal);
+                var frontier = new List<Transform>();
+                foreach (var r in roots) if (r) frontier.AddRange(r.Transform.Children);
+                for (int depth = 1; frontier.Count > 0; depth++)
+                {
+                    var next = new List<Transform>();
+                    foreach (var t in frontier)
+                    {
+                        string n = t.GameObject.Name;
+                        if (!depthOf.TryGetValue(n, out int d)) { depthOf[n] = depth; names[n] = [t.GameObject]; }
+                        else if (d == depth) names[n].Add(t.GameObject);
+                        next.AddRange(t.Children);
+                    }
+                    frontier = next;
+                }
+            }
+            return names.TryGetValue(name, out var found) ? found : null;
+        }
+        var level = new List<Transform>();
+        foreach (var r in roots) if (r) level.AddRange(r.Transform.Children);
+        while (level.Count > 0)
+        {
+            var matches = level.Where(t => t.GameObject.Name == name).Select(static t => t.GameObject).ToList();
+            if (matches.Count > 0) return matches;
+            level = level.SelectMany(static t => t.Children).ToList();
+        }
+        return null;
+    }
+
+    /// <summary>A top object of the world that this build did not make (kept from an earlier scene, or built in code).</summary>
+    GameObject? KeptRoot(string name)
+    {
+        if (resolving)
+        {
+            if (worldRoots is null)
+            {
+                worldRoots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+                foreach (var o in world.Objects)
+                    if (!o.IsDestroyed && o.Transform.Parent is null) worldRoots.TryAdd(o.Name, o);
+            }
+            return worldRoots.TryGetValue(name, out var kept) ? kept : null;
+        }
+        foreach (var o in world.Objects)
+            if (!o.IsDestroyed && o.Name == name && o.Transform.Parent is null) return o;
+        return null;
+    }
 }

@@ -180,6 +180,24 @@ public sealed class ContentLibrary
         return report;
     }
 
+    /// <summary>
+    /// Builds the scene part at <paramref name="path"/> (parts/...) into the world as a scene including it would
+    /// (scenes built in code, tests): its references reach its own objects and the world's objects by name.
+    /// </summary>
+    public ContentReport BuildPart(World world, string path, string sceneName = "", ContentReport? report = null)
+    {
+        report ??= new ContentReport(world.Log);
+        var root = roots.Count > 0 ? roots[0] : new ContentRoot(ContentPaths.Shipped, "");
+        var file = Part(path, root);
+        if (file is null)
+        {
+            report.Add(path, 0, "", "the scene part is missing");
+            return report;
+        }
+        new ContentBuild(this, world, report, templateMode: false).Part(file, sceneName);
+        return report;
+    }
+
     // ---------------------------------------------------------------- templates
 
     Dictionary<string, (ContentFile file, ContentNode def)> TemplateIndex()

@@ -12,6 +12,7 @@ public sealed class ContentTypes
     readonly object gate = new();
     readonly List<Assembly> assemblies = [typeof(Component).Assembly, typeof(ContentTypes).Assembly];
     Dictionary<string, List<Type>>? byName;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Type? type, string? why)> found = new(StringComparer.Ordinal);
 
     public static ContentTypes Shared { get; } = new();
 
@@ -22,6 +23,7 @@ public sealed class ContentTypes
             if (assemblies.Contains(assembly)) return;
             assemblies.Add(assembly);
             byName = null;
+            found.Clear();
         }
     }
 
@@ -56,6 +58,18 @@ public sealed class ContentTypes
 
     /// <summary>The component type <paramref name="name"/> names, or null with the reason.</summary>
     public Type? Find(string name, out string? why)
+    {
+        if (found.TryGetValue(name, out var known))
+        {
+            why = known.why;
+            return known.type;
+        }
+        var type = Look(name, out why);
+        found[name] = (type, why);
+        return type;
+    }
+
+    Type? Look(string name, out string? why)
     {
         why = null;
         if (Index().TryGetValue(name, out var list))

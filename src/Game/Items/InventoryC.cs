@@ -10,7 +10,7 @@ namespace Silkfang.Game.Items;
 /// recomputes the hero's equipment totals and hands the weapon's attack over to the attack controller.
 /// Shops, crafting, pickups, rewards and saves all work through these operations.
 /// </summary>
-public partial class InventoryC : Component, IAttackInventory
+public partial class InventoryC : Component, IAttackInventory, Skills.IImmediateWindow
 {
     /// <summary>The bag window is open.</summary>
     public bool menu;
@@ -342,6 +342,9 @@ public partial class InventoryC : Component, IAttackInventory
     }
 
     // ------------------------------------------------------------------ the bag window
+
+    Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Inventory;
+    bool Skills.IImmediateWindow.InUse => useLegacyUi;
 
     /// <summary>Opens the bag window (while time runs) or closes it.</summary>
     public void OnOffMenu()

@@ -11,7 +11,7 @@ namespace Silkfang.Game.Movement;
 /// in before walls and shakes on demand. Its yaw is the hero's heading: while the hero moves, casts
 /// or is locked on, the hero turns to face the camera's yaw. Runs after every other frame update.
 /// </summary>
-public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera
+public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera, ICameraShake
 {
     public Transform? target;
     public float targetHeight = 1.2f;

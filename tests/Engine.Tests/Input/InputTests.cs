@@ -233,3 +233,78 @@ public class InputTests
         Assert.Equal((false, true), (input.Locked, input.Visible));
     }
 }
+
+/// <summary>A press is never lost between frames, however short: it gets a frame of its own.</summary>
+public class InputEdgeTests
+{
+    const float Dt = 1 / 60f;
+
+    static string Read(World w, string key) =>
+        w.Input.GetKeyDown(key) ? "down" : w.Input.GetKeyUp(key) ? "up" : w.Input.GetKey(key) ? "held" : "-";
+
+    public static TheoryData<string, string> Scripts => new()
+    {
+        // Each step is one frame: "t" a tap within the frame, "h" hold, "r" release, "." nothing new.
+        { "t..", "down up -" },
+        // Two taps in two frames are two presses: the second waits a frame for the first to come up.
+        { "tt.", "down up down" },
+        { "h.r", "down held up" },
+        // Held, then let go and struck again between two frames: it reads up, then down again.
+        { "hth", "down up down" },
+        { "ht.", "down up down" },
+        { "t.t", "down up down" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_key_struck_between_frames_reads_down_for_one_frame(string script, string expected)
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        var seen = new List<string>();
+        foreach (char step in script)
+        {
+            if (step == 't') input.QuickTap("x");
+            else if (step == 'h') input.Hold("x");
+            else if (step == 'r') input.Release("x");
+            w.Step(Dt);
+            seen.Add(Read(w, "x"));
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void A_touchpad_tap_presses_a_gui_button_a_retained_button_and_a_bound_button()
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        int gui = 0, retained = 0, fire = 0;
+        var host = w.CreateObject("host");
+        host.AddComponent<GuiProbe>().onGui = () => { if (w.Gui.Button(new Rect(10, 10, 100, 40), "Go")) gui++; };
+        var canvas = w.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var b = w.CreateObject("button");
+        b.Transform.SetParent(canvas.Transform, false);
+        var r = b.AddComponent<UiRect>();
+        r.Place(new Rect(200, 10, 100, 40));
+        b.AddComponent<UiImage>();
+        b.AddComponent<UiButton>().onClick.AddListener(() => retained++);
+        w.Step(Dt);
+
+        input.QuickClick(50, 30);
+        w.Step(Dt);
+        if (w.Input.GetButtonDown("Fire1")) fire++;
+        w.Step(Dt);
+        input.QuickClick(250, 30);
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal((1, 1, 1), (gui, retained, fire));
+    }
+
+    sealed class GuiProbe : Component
+    {
+        public Action? onGui;
+        protected override void OnGui() => onGui?.Invoke();
+    }
+}

@@ -39,6 +39,14 @@ public class ReplayTests
         public void ApplyPointer(bool locked, bool visible) { }
     }
 
+    static string Edges(World w)
+    {
+        var sb = new StringBuilder();
+        foreach (var k in new[] { "space", "e", "mouse 0" })
+            sb.Append(k).Append(w.Input.GetKeyDown(k) ? " down" : w.Input.GetKeyUp(k) ? " up" : w.Input.GetKey(k) ? " held" : " -").Append(';');
+        return sb.ToString();
+    }
+
     [Fact]
     public void Every_kind_of_input_and_the_frame_times_come_back_exactly_as_recorded()
     {
@@ -53,8 +61,12 @@ public class ReplayTests
         world.Input.Backend = spy;
         float[] times = [1 / 60f, 0f, 1e-6f, 0.1f, 0.5f, 1 / 144f];
         var stepped = new List<float>();
+        var edges = new List<string>();
         for (int i = 0; i < 40; i++)
         {
+            if (i == 13) keys.QuickTap("space");
+            if (i == 14) keys.Hold("e");
+            if (i == 16) keys.QuickTap("e").QuickClick(20f, 30f);
             if (i == 1) keys.Hold("left shift").Hold("w");
             if (i == 3) keys.Tap("joystick button 0").SetAxis("gamepad left x", 0.37f).SetAxis("gamepad right y", -1f);
             if (i == 5) keys.Type("tab\there\nline \\ é 🕷");
@@ -70,6 +82,7 @@ public class ReplayTests
             stepped.Add(dt);
             recorder.BeginFrame(dt);
             world.Step(dt);
+            edges.Add(Edges(world));
         }
         recorder.Finish("digest-of-the-run");
 
@@ -84,9 +97,14 @@ public class ReplayTests
         var replaySpy = new Spy(player);
         again.Input.Backend = replaySpy;
         var replayed = new List<float>();
-        while (player.Next(again, out float dt)) { replayed.Add(dt); again.Step(dt); }
+        var replayedEdges = new List<string>();
+        while (player.Next(again, out float dt)) { replayed.Add(dt); again.Step(dt); replayedEdges.Add(Edges(again)); }
 
         Assert.Equal(spy.frames, replaySpy.frames);
+        // Strikes between frames (a tap, a key struck again while held) replay as the game saw them.
+        Assert.Equal(edges, replayedEdges);
+        Assert.Contains(edges, e => e.Contains("space down", StringComparison.Ordinal));
+        Assert.Contains(edges, e => e.Contains("mouse 0 down", StringComparison.Ordinal));
         Assert.Equal(stepped, replayed);
         Assert.Equal((1920, 1080, 144f), (again.Screen.Width, again.Screen.Height, again.Screen.Dpi));
         Assert.Equal(0.25f, again.Time.TimeScale);

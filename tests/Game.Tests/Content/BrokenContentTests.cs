@@ -53,7 +53,7 @@ public sealed class BrokenContentTests
         { "missing file", "scenes/Yard.yaml", "objects:", "include: [parts/fence.yaml]\nobjects:",
             "Content: content/scenes/Yard.yaml:2: include: no scene part \"parts/fence.yaml\"" },
         { "not the format at all", "templates/bugs.yaml", "templates:", "\u0001PK\u0003\u0004 {{ [templates",
-            "Content: content/templates/bugs.yaml:2: not a content file:" },
+            "Content: content/templates/bugs.yaml:1: not a content file: the text holds a control character (U+0001)" },
         { "wrong kind of file", "templates/bugs.yaml", "templates:\n  - name: Bug", "- templates:\n  - name: Bug",
             "Content: content/templates/bugs.yaml:1: not a content file: expected \"key: value\" lines at the top" },
     };

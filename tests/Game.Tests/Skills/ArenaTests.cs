@@ -50,5 +50,9 @@ public class ArenaTests
         a.Tap("c");
         a.Tap("q");
         Assert.True(a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!.menu);
+        a.Tap("q");
+        // The on-screen bag button opens the bag's own window.
+        a.All<OpenGuiButtonC>().Single(b => b.open == OpenGuiButtonC.GuiType.Inventory).Open();
+        Assert.True(a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!.menu);
     }
 }

@@ -10,8 +10,14 @@ public static class ShippedGame
     /// <summary>Lists the levels and registers "Menu" (build index 0), "Level_Meadow" and "Level_Grove".</summary>
     public static void Register(World world)
     {
-        KnowDatabases();
         LevelCatalog.Register(world);
+        RegisterScenes(world);
+    }
+
+    /// <summary>Only the scenes, by their files (the level list is read by <see cref="LevelCatalog.Register"/>).</summary>
+    public static void RegisterScenes(World world)
+    {
+        KnowDatabases();
         ContentLibrary.For(world).RegisterScenes(world, ContentPaths.Shipped, LevelCatalog.Scenes);
     }
 

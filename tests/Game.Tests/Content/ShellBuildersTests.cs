@@ -7,7 +7,7 @@ using Silkfang.Game.Tests.Level;
 
 namespace Silkfang.Game.Tests.Content;
 
-/// <summary>The shipped builders' canvases, clicked through the pointer as a player would.</summary>
+/// <summary>The shipped menu and level HUD files' canvases, clicked through the pointer as a player would.</summary>
 public class ShellBuildersTests
 {
     const float Frame = 1f / 60f;
@@ -18,6 +18,16 @@ public class ShellBuildersTests
         input.Click(r.x + r.width / 2, r.y + r.height / 2);
         world.Step(Frame); // pressed
         world.Step(Frame); // released over it: the click
+    }
+
+    /// <summary>The shipped HUD, panels and referee (parts/level-common.yaml), around a bare hero and two levels.</summary>
+    sealed class LevelHud
+    {
+        public Canvas touch = null!;
+        public GameObject successPanel = null!, failPanel = null!, pausePanel = null!, minimap = null!, webButton = null!, enemyBarPanel = null!;
+        public UiImage enemyBarFill = null!;
+        public UiText enemyName = null!, failNote = null!;
+        public UiButton pauseButton = null!, resumeButton = null!, nextButton = null!, successMenuButton = null!, retryButton = null!, failMenuButton = null!, webClick = null!;
     }
 
     sealed class HudLevel
@@ -43,7 +53,6 @@ public class ShellBuildersTests
         {
             music = w.CreateObject("Music Source");
             w.DontDestroyOnLoad(music);
-            w.CreateObject("Ads Hub").AddComponent<Allads>();
             var hero = w.CreateObject("Spider");
             hero.Tag = "Player";
             hero.AddComponent<StatusC>();
@@ -51,13 +60,38 @@ public class ShellBuildersTests
             day.SetActive(false);
             var dusk = w.CreateObject("Variant_1");
             dusk.SetActive(false);
-            controller = w.CreateObject("GameController").AddComponent<AnimalGameController>();
-            controller._player = hero;
+            ContentLibrary.For(w).BuildPart(w, "parts/level-common.yaml", LevelCatalog.MeadowScene);
+            controller = Named(w, "GameController").GetComponent<AnimalGameController>()!;
             controller.PlayerPositions = [w.CreateObject("Start_0").Transform, w.CreateObject("Start_1").Transform];
             controller.Levels = [day, dusk];
-            hud = LevelHudBuilder.Build(w, controller, LevelCatalog.MeadowScene);
+            hud = new LevelHud
+            {
+                touch = Named(w, "TouchCanvas").GetComponent<Canvas>()!,
+                successPanel = Named(w, "SuccessPanel"),
+                failPanel = Named(w, "FailPanel"),
+                pausePanel = Named(w, "PausePanel"),
+                minimap = Named(w, "Minimap"),
+                webButton = Named(w, "WebButton"),
+                enemyBarPanel = Named(w, "EnemyBarPanel"),
+                enemyBarFill = Named(w, "EnemyBarFill").GetComponent<UiImage>()!,
+                enemyName = Named(w, "EnemyNameText").GetComponent<UiText>()!,
+                failNote = Named(w, "FailNote").GetComponent<UiText>()!,
+                pauseButton = Named(w, "PauseButton").GetComponent<UiButton>()!,
+                resumeButton = Named(w, "ResumeButton").GetComponent<UiButton>()!,
+                nextButton = Named(w, "NextButton").GetComponent<UiButton>()!,
+                successMenuButton = Child(Named(w, "SuccessPanel"), "MenuButton"),
+                retryButton = Named(w, "RetryButton").GetComponent<UiButton>()!,
+                failMenuButton = Child(Named(w, "FailPanel"), "MenuButton"),
+                webClick = Named(w, "WebButton").GetComponent<UiButton>()!,
+            };
         }
     }
+
+    static GameObject Named(World w, string name) =>
+        w.Objects.First(o => o.Name == name && !o.IsDestroyed && !o.IsTemplate);
+
+    static UiButton Child(GameObject panel, string name) =>
+        panel.GetComponentsInChildren<UiButton>(includeInactive: true).First(b => b.GameObject.Name == name);
 
     [Fact]
     public void Level_hud_is_wired_to_the_controller()
@@ -133,10 +167,11 @@ public class ShellBuildersTests
         if (wonFirst) l.controller.LevelFail(true); else l.controller.LevelUp(true);
         for (int i = 0; i < 200; i++) l.world.Step(Frame);
 
-        Assert.True(l.hud.successPanel.ActiveSelf);
-        Assert.True(l.hud.failPanel.ActiveSelf);
+        // The level keeps both outcomes; the shipped HUD shows the player one panel, the one that came up later,
+        // and a failure panel shown over a won level says the win is kept.
         Assert.True(l.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 1"));
-        Assert.False(l.hud.failNote.GameObject.ActiveSelf, "the note is the shipped HUD's to show");
+        Assert.NotEqual(l.hud.successPanel.ActiveSelf, l.hud.failPanel.ActiveSelf);
+        Assert.Equal(l.hud.failPanel.ActiveSelf, l.hud.failNote.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -193,11 +228,22 @@ public class ShellBuildersTests
         Assert.Equal(1, AnimalGameController.ins!.levelIndex);
     }
 
+    /// <summary>The menu's controls in the shipped menu scene (scenes/Menu.yaml).</summary>
+    sealed class MenuCanvas
+    {
+        public UiText score = null!;
+        public UiImage[] bars = [];
+        public UiText[] prices = [];
+        public UiButton[] upgradeButtons = [], levelButtons = [];
+        public UiSlider musicSlider = null!;
+        public UiButton play = null!, consentNo = null!;
+        public GameObject consentPanel = null!;
+    }
+
     sealed class MenuScene
     {
         public World world;
         public ScriptedInput input;
-        public SpiderMenu menu = null!;
         public MenuCanvas ui = null!;
         public AudioSource music = null!, click = null!;
 
@@ -205,19 +251,26 @@ public class ShellBuildersTests
         {
             world = new World(store);
             input = world.Input.UseScripted();
-            LevelCatalog.Register(world);
-            world.Scenes.Register(LevelCatalog.MenuScene, w =>
-            {
-                w.CreateObject("Ads Hub").AddComponent<Allads>();
-                music = w.CreateObject("Music Source").AddComponent<AudioSource>();
-                click = w.CreateObject("Click Sound").AddComponent<AudioSource>();
-                menu = w.CreateObject("Menu").AddComponent<SpiderMenu>();
-                var consent = w.CreateObject("ConsentManager").AddComponent<UserConsentSeting>();
-                ui = MenuBuilder.Build(w, menu, consent, music, click);
-            });
+            ShippedGame.Register(world);
             world.Scenes.Register(LevelCatalog.MeadowScene, w => w.CreateObject("MeadowRoot"));
             world.Scenes.Register(LevelCatalog.GroveScene, w => w.CreateObject("GroveRoot"));
             world.Scenes.LoadNow(LevelCatalog.MenuScene);
+            var w = world;
+            string[] rows = ["Attack", "Defence", "Health"];
+            ui = new MenuCanvas
+            {
+                score = Named(w, "TotalScoreText").GetComponent<UiText>()!,
+                bars = [.. rows.Select(r => Named(w, r + "Bar").GetComponent<UiImage>()!)],
+                prices = [.. rows.Select(r => Named(w, r + "Price").GetComponent<UiText>()!)],
+                upgradeButtons = [.. rows.Select(r => Named(w, r + "Upgrade").GetComponent<UiButton>()!)],
+                levelButtons = [.. LevelCatalog.LevelNames.Select(n => Named(w, n.Replace(" ", "") + "Button").GetComponent<UiButton>()!)],
+                musicSlider = Named(w, "MusicSlider").GetComponent<UiSlider>()!,
+                play = Named(w, "PlayButton").GetComponent<UiButton>()!,
+                consentNo = Named(w, "NoButton").GetComponent<UiButton>()!,
+                consentPanel = Named(w, "ConsentPanel"),
+            };
+            music = Named(w, "Music Source").GetComponent<AudioSource>()!;
+            click = Named(w, "Click Sound").GetComponent<AudioSource>()!;
             world.Step(Frame);
         }
     }
@@ -262,8 +315,8 @@ public class ShellBuildersTests
         var store = new KeyValueStore();
         store.SetInt("Ads.Consent", 1);
         var m = new MenuScene(store);
-        Assert.Equal(MenuBuilder.MusicStart, m.music.volume);
-        Assert.Equal(MenuBuilder.SoundStart, m.click.volume);
+        Assert.Equal(VolumeMemory.MusicStart, m.music.volume);
+        Assert.Equal(VolumeMemory.SoundStart, m.click.volume);
         m.ui.musicSlider.value = 0.3f;
         m.world.Step(Frame);
         Assert.Equal(0.3f, m.music.volume);

@@ -1,0 +1,32 @@
+using Silkfang.Engine;
+
+namespace Silkfang.Game.Content;
+
+/// <summary>
+/// Gets the content ready on a thread of its own while the window opens: every file read, the component names
+/// indexed, and the first scene built once into a scratch world of its own, so that the real load finds the
+/// loader compiled and the files parsed. It touches nothing of the game's world.
+/// </summary>
+public static class ContentWarmUp
+{
+    /// <summary>Starts the warm-up; <paramref name="setUp"/> readies the scratch world as the game readies its own.</summary>
+    public static Task Start(ContentLibrary library, string firstScene, Action<World> setUp) => Task.Run(() =>
+    {
+        try
+        {
+            library.Types.Find(nameof(MeshRenderer), out _);
+            foreach (var _ in library.AllFiles()) { }
+            var scratch = new World(seed: 1) { RethrowExceptions = false };
+            scratch.Input.UseScripted();
+            scratch.Services.Set(library);
+            setUp(scratch);
+            if (scratch.Scenes.Exists(firstScene))
+                using (scratch.Batch()) library.BuildScene(scratch, firstScene, new ContentReport());
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Only a head start: the real load reads and reports everything itself, so nothing is lost here.
+            System.Diagnostics.Debug.WriteLine("Content warm-up stopped: " + ex.Message);
+        }
+    });
+}
