@@ -47,15 +47,29 @@ public static class ReplayFormat
 
     internal static string Int(int i) => i.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Appends a number's bits without making a string of them (a frame's line is built every frame).</summary>
+    internal static StringBuilder AppendBits(this StringBuilder sb, float f) =>
+        sb.Append(CultureInfo.InvariantCulture, $"{BitConverter.SingleToInt32Bits(f):x8}");
+
+    internal static StringBuilder AppendInt(this StringBuilder sb, int i) => sb.Append(CultureInfo.InvariantCulture, $"{i}");
+
     /// <summary>Check sum of the lines before the end line.</summary>
     internal sealed class Sum
     {
         ulong h = 14695981039346656037UL;
         public void Add(string line)
         {
-            foreach (char c in line) { h ^= c; h *= 1099511628211UL; }
-            h ^= '\n'; h *= 1099511628211UL;
+            Add(line.AsSpan());
+            End();
         }
+
+        public void Add(ReadOnlySpan<char> part)
+        {
+            foreach (char c in part) { h ^= c; h *= 1099511628211UL; }
+        }
+
+        /// <summary>Ends a line.</summary>
+        public void End() { h ^= '\n'; h *= 1099511628211UL; }
         public override string ToString() => h.ToString("x16", CultureInfo.InvariantCulture);
     }
 }
@@ -339,19 +353,19 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         Inner?.Poll(state);
         if (finished) return;
         line.Clear();
-        line.Append("f\t").Append(ReplayFormat.Bits(dt));
+        line.Append("f\t").AppendBits(dt);
         // The time scale this frame runs at, when something changed it since the frame before.
         float scale = world.Time.TimeScale;
         if (BitConverter.SingleToInt32Bits(scale) != BitConverter.SingleToInt32Bits(timeScale))
         {
             timeScale = scale;
-            line.Append("\tx ").Append(ReplayFormat.Bits(scale));
+            line.Append("\tx ").AppendBits(scale);
         }
         var screen = world.Screen;
         if (screen.Width != width || screen.Height != height || screen.Dpi != dpi)
         {
             width = screen.Width; height = screen.Height; dpi = screen.Dpi;
-            line.Append("\ts ").Append(ReplayFormat.Int(width)).Append(' ').Append(ReplayFormat.Int(height)).Append(' ').Append(ReplayFormat.Bits(dpi));
+            line.Append("\ts ").AppendInt(width).Append(' ').AppendInt(height).Append(' ').AppendBits(dpi);
         }
         // Strikes between frames that the held keys cannot tell: let go already, or struck again while held.
         scratch.Clear();
@@ -361,11 +375,11 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         scratch.Clear();
         foreach (var k in held) if (!state.Held.Contains(k)) scratch.Add(k);
         scratch.Sort(StringComparer.Ordinal);
-        foreach (var k in scratch) { held.Remove(k); line.Append("\t-").Append(KeyValueStore.Escape(k)); }
+        foreach (var k in scratch) { held.Remove(k); line.Append("\t-").Append(Escaped(k)); }
         scratch.Clear();
         foreach (var k in state.Held) if (!held.Contains(k)) scratch.Add(k);
         scratch.Sort(StringComparer.Ordinal);
-        foreach (var k in scratch) { held.Add(k); line.Append("\t+").Append(KeyValueStore.Escape(k)); }
+        foreach (var k in scratch) { held.Add(k); line.Append("\t+").Append(Escaped(k)); }
         scratch.Clear();
         foreach (var axis in axes.Keys) if (!state.Axes.ContainsKey(axis)) scratch.Add(axis);
         scratch.Sort(StringComparer.Ordinal);
@@ -374,31 +388,46 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         {
             if (axes.TryGetValue(axis, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(v)) continue;
             axes[axis] = v;
-            line.Append("\ta ").Append(Spaceless(axis)).Append(' ').Append(ReplayFormat.Bits(v));
+            line.Append("\ta ").Append(Spaceless(axis)).Append(' ').AppendBits(v);
         }
         if (state.Pointer != pointer || Frames == 0)
         {
             pointer = state.Pointer;
-            line.Append("\tp ").Append(ReplayFormat.Bits(pointer.X)).Append(' ').Append(ReplayFormat.Bits(pointer.Y));
+            line.Append("\tp ").AppendBits(pointer.X).Append(' ').AppendBits(pointer.Y);
         }
-        if (state.PointerDelta is { } d) line.Append("\td ").Append(ReplayFormat.Bits(d.X)).Append(' ').Append(ReplayFormat.Bits(d.Y));
-        if (state.Wheel != 0) line.Append("\tw ").Append(ReplayFormat.Bits(state.Wheel));
+        if (state.PointerDelta is { } d) line.Append("\td ").AppendBits(d.X).Append(' ').AppendBits(d.Y);
+        if (state.Wheel != 0) line.Append("\tw ").AppendBits(state.Wheel);
         if (state.Typed.Length > 0) line.Append("\tt ").Append(KeyValueStore.Escape(state.Typed));
         foreach (var t in state.Touches)
-            line.Append("\tT ").Append(ReplayFormat.Int(t.fingerId)).Append(' ').Append(ReplayFormat.Bits(t.position.X)).Append(' ')
-                .Append(ReplayFormat.Bits(t.position.Y)).Append(' ').Append(ReplayFormat.Int((int)t.phase)).Append(' ')
-                .Append(ReplayFormat.Bits(t.deltaPosition.X)).Append(' ').Append(ReplayFormat.Bits(t.deltaPosition.Y)).Append(' ')
-                .Append(ReplayFormat.Int(t.tapCount));
+            line.Append("\tT ").AppendInt(t.fingerId).Append(' ').AppendBits(t.position.X).Append(' ')
+                .AppendBits(t.position.Y).Append(' ').AppendInt((int)t.phase).Append(' ')
+                .AppendBits(t.deltaPosition.X).Append(' ').AppendBits(t.deltaPosition.Y).Append(' ')
+                .AppendInt(t.tapCount);
         Frames++;
-        Write(line.ToString());
+        WriteLine(line);
         // Flushed every second or so: a game that dies mid-run leaves a replay of all but its last moments.
         if (Frames % 60 == 0) Flush();
     }
 
     public void ApplyPointer(bool locked, bool visible) => Inner?.ApplyPointer(locked, visible);
 
+    // Key and axis names escaped once each: a stick that moves every frame writes its name every frame.
+    readonly Dictionary<string, string> escapedNames = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> spacelessNames = new(StringComparer.Ordinal);
+
+    string Escaped(string name)
+    {
+        if (!escapedNames.TryGetValue(name, out var e)) escapedNames[name] = e = KeyValueStore.Escape(name);
+        return e;
+    }
+
     /// <summary>A name escaped to sit among space-separated numbers.</summary>
-    static string Spaceless(string name) => KeyValueStore.Escape(name).Replace(" ", "\\u0020", StringComparison.Ordinal);
+    string Spaceless(string name)
+    {
+        if (!spacelessNames.TryGetValue(name, out var e))
+            spacelessNames[name] = e = KeyValueStore.Escape(name).Replace(" ", "\\u0020", StringComparison.Ordinal);
+        return e;
+    }
 
     /// <summary>Writes the end line with the run's digest and closes the file.</summary>
     public void Finish(string digest)
@@ -412,6 +441,19 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         }
         Flush();
         Dispose();
+    }
+
+    void WriteLine(StringBuilder text)
+    {
+        if (Problem.Length > 0 || output is null) return;
+        try
+        {
+            output.Write(text);
+            output.Write('\n');
+            foreach (var chunk in text.GetChunks()) sum.Add(chunk.Span);
+            sum.End();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { Stop(ex); }
     }
 
     void Write(string text)
