@@ -11,6 +11,9 @@ namespace Silkfang.Desktop;
 static unsafe class DisplayProbe
 {
     static nint heldDisplay, heldLibrary;
+
+    /// <summary>The probe's X display connection while it is held (0 otherwise).</summary>
+    public static nint Display => heldDisplay;
     static delegate* unmanaged[Cdecl]<nint, int> closeDisplay;
 
     /// <summary>Closes the probe's connection once the window holds its own.</summary>

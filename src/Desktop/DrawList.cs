@@ -15,6 +15,9 @@ public struct DrawItem
     public Matrix4x4 Model;
     public Color Color;
     public bool Unlit;
+    /// <summary>A sphere round the whole mesh in renderer space, for culling and choosing its detail.</summary>
+    public Vector3 Center;
+    public float Radius;
 }
 
 /// <summary>A growable array of draw items reused frame after frame.</summary>
@@ -48,21 +51,53 @@ public sealed class DrawList
 public sealed class MeshLibrary : IDisposable
 {
     readonly List<Mesh> meshes = new();
+    // Per mesh: the radius of a sphere round it, and the coarser mesh drawn when it is only a few pixels across.
+    readonly List<float> radius = new();
+    readonly List<int> coarse = new();
     readonly Dictionary<int, int> capsules = new();
 
     public MeshLibrary()
     {
-        meshes.Add(Raylib.GenMeshCube(1, 1, 1));
-        meshes.Add(Raylib.GenMeshSphere(0.5f, 16, 20));
-        meshes.Add(Centred(Raylib.GenMeshCylinder(0.5f, 1f, 20), -0.5f));
-        meshes.Add(Capsule(0.5f, 2f, 20, 8));
-        meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
-        meshes.Add(Centred(Raylib.GenMeshCone(0.5f, 1f, 20), -0.5f));
-        meshes.Add(Disc(0.5f, 40));
+        const float boxRadius = 0.8660254f, roundRadius = 0.70710677f;
+        Add(Raylib.GenMeshCube(1, 1, 1), boxRadius);
+        Add(Welded(Raylib.GenMeshSphere(0.5f, 16, 20)), 0.5f);
+        Add(Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 20)), -0.5f), roundRadius);
+        Add(Capsule(0.5f, 2f, 20, 8), 1f);
+        Add(Raylib.GenMeshPlane(1, 1, 1, 1), roundRadius);
+        Add(Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 20)), -0.5f), roundRadius);
+        Add(Disc(0.5f, 40), 0.5f);
         capsules[40] = (int)Shape.Capsule;
+        Coarse((int)Shape.Sphere, Welded(Raylib.GenMeshSphere(0.5f, 8, 10)));
+        Coarse((int)Shape.Cylinder, Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 10)), -0.5f));
+        Coarse((int)Shape.Cone, Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 10)), -0.5f));
+        Coarse((int)Shape.Capsule, Capsule(0.5f, 2f, 10, 4));
+        Coarse((int)Shape.Disc, Disc(0.5f, 16));
+    }
+
+    int Add(Mesh m, float r)
+    {
+        meshes.Add(m);
+        radius.Add(r);
+        coarse.Add(meshes.Count - 1);
+        return meshes.Count - 1;
+    }
+
+    void Coarse(int of, Mesh m)
+    {
+        int id = Add(m, radius[of]);
+        coarse[of] = id;
     }
 
     public Mesh this[int id] => meshes[id];
+
+    /// <summary>Meshes in the library (fine and coarse).</summary>
+    public int Count => meshes.Count;
+
+    /// <summary>Radius of a sphere round the unit mesh.</summary>
+    public float RadiusOf(int id) => radius[id];
+
+    /// <summary>The mesh to draw in its place when it covers only a few pixels (itself when there is none coarser).</summary>
+    public int CoarseOf(int id) => coarse[id];
 
     /// <summary>A capsule of diameter 1 and the given height (in diameters, at least 1), proportions rounded to 1/20.</summary>
     public int CapsuleFor(float heightOverDiameter)
@@ -70,10 +105,42 @@ public sealed class MeshLibrary : IDisposable
         if (!float.IsFinite(heightOverDiameter)) heightOverDiameter = 2f;
         int key = Math.Clamp((int)MathF.Round(heightOverDiameter * 20f), 20, 400);
         if (capsules.TryGetValue(key, out int id)) return id;
-        meshes.Add(Capsule(0.5f, key / 20f, 20, 8));
-        id = meshes.Count - 1;
+        id = Add(Capsule(0.5f, key / 20f, 20, 8), key / 40f);
+        Coarse(id, Capsule(0.5f, key / 20f, 10, 4));
         capsules[key] = id;
         return id;
+    }
+
+    /// <summary>
+    /// The same triangles with each corner shared by the triangles that meet there (the generated round meshes
+    /// list every triangle's corners apart): a renderer then shades each corner once instead of up to six times.
+    /// </summary>
+    static unsafe Mesh Welded(Mesh m)
+    {
+        if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
+        int n = m.VertexCount;
+        var index = new Dictionary<(Vector3 p, Vector3 n, Vector2 t), ushort>();
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var idx = new List<ushort>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+            var q = new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
+            var t = m.TexCoords == null ? Vector2.Zero : new Vector2(m.TexCoords[i * 2], m.TexCoords[i * 2 + 1]);
+            if (!index.TryGetValue((p, q, t), out ushort k))
+            {
+                if (pos.Count == ushort.MaxValue) return m;
+                k = (ushort)pos.Count;
+                index[(p, q, t)] = k;
+                pos.Add(p);
+                nor.Add(q);
+            }
+            idx.Add(k);
+        }
+        var welded = Build(pos, nor, idx);
+        Raylib.UnloadMesh(m);
+        return welded;
     }
 
     /// <summary>Moves a mesh generated from y = 0 upward so that it is centred on the origin.</summary>

@@ -139,12 +139,18 @@ public sealed class GameHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Multisampling is nearly free on a graphics card but doubles the cost of a software rasteriser.
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= ConfigFlags.Msaa4xHint;
+        long probeStart = Stopwatch.GetTimestamp();
+        string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+        double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
+        // Multisampling is nearly free on a graphics card but multiplies the work of a software rasteriser.
+        bool multisample = !GraphicsProbe.IsSoftware(probed);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // The content files are read and the loader readied on another thread while the window opens.
         _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -152,6 +158,14 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
+        if (multisample && GraphicsProbe.IsSoftware(glRenderer))
+        {
+            GraphicsProbe.DisableMultisampling();
+            multisample = false;
+        }
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Renderer: {0}; multisampling {1}; window open in {2:0} ms (renderer asked in {3:0} ms)",
+            glRenderer, multisample ? "on" : "off", windowMs, probeMs));
         SetIcon();
         // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
@@ -196,6 +210,12 @@ public sealed class GameHost : IDisposable
         else UpdateScreen();
         if (options.RecordPath is not null) StartRecording(options.RecordPath, scene);
         LevelCatalog.Register(world);
+        if (options.Crowd > 0)
+            world.Scenes.Loaded += name =>
+            {
+                int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
+                if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
+            };
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();
@@ -325,6 +345,8 @@ public sealed class GameHost : IDisposable
             renderer!.RunBareLoop(Block, gui, bare);
         }
         world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Last frame painted {0} parts in {1} draw calls, {2} triangles",
+            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Perf { get; init; }
     /// <summary>The spider plays itself (menu, fights, rescue, result panels) instead of reading the devices.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Extra monsters added to every level scene that loads (stress runs, with --perf).</summary>
+    public int Crowd { get; init; }
     /// <summary>On-screen touch controls for this run (the mouse stands in for a finger), whatever the menu's choice.</summary>
     public bool Touch { get; init; }
     /// <summary>Folder of the game's content files instead of the one shipped beside the program.</summary>
@@ -37,6 +39,8 @@ public readonly record struct ParsedLaunch(LaunchOptions? Options, int ExitCode)
 public static class LaunchParser
 {
     public const int ExitBadArguments = 2;
+    /// <summary>Beyond this a crowd is a memory test, not a frame-rate one.</summary>
+    public const int CrowdLimit = 20_000;
 
     /// <summary>Reads the arguments. Help goes to <paramref name="output"/>, errors to <paramref name="error"/>.</summary>
     public static ParsedLaunch Parse(string[] args, TextWriter output, TextWriter error)
@@ -50,6 +54,7 @@ public static class LaunchParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself (in a temporary data folder unless --data-dir is given)" };
+        var crowd = WholeNumber("--crowd", "Add N extra monsters to each level that loads (stress runs, with --perf)", min: 0, max: CrowdLimit);
         var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
         var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file, list the problems and exit (1 when there are any)" };
@@ -95,8 +100,9 @@ public static class LaunchParser
 
         var root = new RootCommand("Silkfang: a spider hero's action RPG.")
         {
-            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch, record, replay, headless,
+            scene, frames, screenshot, seed, dataDir, windowed, fullscreen, perf, autoplay, contentDir, checkContent, touch, record, replay, headless, crowd,
         };
+
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
@@ -134,6 +140,7 @@ public static class LaunchParser
             Fullscreen = full,
             Perf = result.GetValue(perf),
             AutoPlay = result.GetValue(autoplay),
+            Crowd = result.GetValue(crowd) ?? 0,
             Touch = result.GetValue(touch),
             ContentDir = result.GetValue(contentDir),
             CheckContent = result.GetValue(checkContent),
@@ -144,7 +151,7 @@ public static class LaunchParser
     }
 
     /// <summary>An optional integer option whose bad values get a plain message (not a type name).</summary>
-    static Option<int?> WholeNumber(string name, string description, int min) => new(name)
+    static Option<int?> WholeNumber(string name, string description, int min, int max = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -159,6 +166,11 @@ public static class LaunchParser
             if (n < min)
             {
                 r.AddError($"{name} must be at least {min} (got {n})");
+                return null;
+            }
+            if (n > max)
+            {
+                r.AddError($"{name} must be at most {max} (got {n})");
                 return null;
             }
             return n;

@@ -5,7 +5,8 @@ namespace Silkfang.Desktop;
 
 /// <summary>
 /// One small GLSL 330 program for every mesh: a directional light with a wrap term, an ambient term that is a
-/// little brighter facing the sky, and distance fog (linear, exponential or squared exponential).
+/// little brighter facing the sky, and distance fog (linear, exponential or squared exponential). The instanced
+/// form lights the same way and takes each copy's matrices and colour from a per-copy buffer.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -26,18 +27,56 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
+    // Many copies of one mesh in one draw: each copy brings its model matrix, its normal matrix (rows, the
+    // first carrying the unlit flag) and its colour.
+    const string InstancedVertex = """
         #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceNormal0;
+        layout(location = 13) in vec4 instanceNormal1;
+        layout(location = 14) in vec4 instanceNormal2;
+        layout(location = 15) in vec4 instanceColor;
+        uniform mat4 viewProj;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragUnlit;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
+            fragColor = instanceColor;
+            fragUnlit = instanceNormal0.w;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    const string PlainInputs = """
+        uniform vec4 colDiffuse;
+        uniform float unlit;
+        #define BASE colDiffuse
+        #define UNLIT unlit
+        """;
+
+    const string InstancedInputs = """
+        in vec4 fragColor;
+        in float fragUnlit;
+        #define BASE fragColor
+        #define UNLIT fragUnlit
+        """;
+
+    const string Fragment = """
         in vec3 fragPos;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform float unlit;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         uniform int pointCount;
@@ -56,8 +95,8 @@ public sealed unsafe class LitShader : IDisposable
                 float k = clamp(1.0 - d / max(pointPos[i].w, 0.001), 0.0, 1.0);
                 light += pointColor[i] * (k * k) * max(dot(n, to / max(d, 0.0001)), 0.0);
             }
-            vec3 lit = colDiffuse.rgb * light;
-            lit = mix(lit, colDiffuse.rgb, unlit);
+            vec3 lit = BASE.rgb * light;
+            lit = mix(lit, BASE.rgb, UNLIT);
             float f = 1.0;
             if (fogParams.x > 0.5)
             {
@@ -66,18 +105,22 @@ public sealed unsafe class LitShader : IDisposable
                 else if (fogParams.x < 2.5) f = exp(-fogParams.y * d);
                 else { float k = fogParams.y * d; f = exp(-k * k); }
             }
-            finalColor = vec4(mix(fogColor.rgb, lit, f), colDiffuse.a);
+            finalColor = vec4(mix(fogColor.rgb, lit, f), BASE.a);
         }
         """;
 
     public readonly Shader Shader;
     public const int MaxPointLights = 4;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj;
     float lastUnlit = -1;
 
-    public LitShader()
+    /// <summary>The program for one mesh per draw, or (<paramref name="instanced"/>) for many copies of one mesh per draw.</summary>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Instanced = instanced;
+        string fragment = "#version 330\n" + (instanced ? InstancedInputs : PlainInputs) + "\n" + Fragment;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, fragment);
+        locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -102,7 +145,17 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locPointCount, &n, ShaderUniformDataType.Int);
     }
 
-    public bool Valid => Shader.Id != 0 && locLightDir >= 0;
+    public bool Instanced { get; }
+
+    public bool Valid => Shader.Id != 0 && locLightDir >= 0 && (!Instanced || locViewProj >= 0);
+
+    /// <summary>The view and projection of the current 3-D mode, for the instanced program.</summary>
+    public void SetViewProjection()
+    {
+        var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(locViewProj, vp);
+    }
 
     /// <summary>Per-view values; every vector is in the renderer's (mirrored) space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector4 fogParams)
@@ -119,6 +172,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void SetUnlit(bool on)
     {
+        if (Instanced) return;
         float v = on ? 1f : 0f;
         if (v == lastUnlit) return;
         lastUnlit = v;

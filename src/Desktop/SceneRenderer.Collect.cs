@@ -126,6 +126,19 @@ public sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>The sphere round an item's mesh as placed by its model matrix (renderer layout: columns are the axes).</summary>
+    void Bound(ref DrawItem it)
+    {
+        ref readonly var m = ref it.Model;
+        it.Center = new Vector3(m.M14, m.M24, m.M34);
+        float ax = m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31;
+        float ay = m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32;
+        float az = m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33;
+        float r = meshes.RadiusOf(it.Mesh) * MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az)));
+        it.Radius = float.IsFinite(r) ? r : float.PositiveInfinity;
+        if (!MathX.IsFinite(it.Center)) it.Radius = float.PositiveInfinity;
+    }
+
     static Matrix4x4 WorldMatrix(Transform t) =>
         Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
 
@@ -161,6 +174,7 @@ public sealed partial class SceneRenderer
         it.Model = ToRender(model);
         it.Color = ToRl(color);
         it.Unlit = mr.unlit;
+        Bound(ref it);
     }
 
     /// <summary>A projector's disc lies on the ground below it, a little above so it never flickers into it.</summary>
@@ -178,6 +192,7 @@ public sealed partial class SceneRenderer
         if (pj.texture is not null) c *= pj.texture.Color;
         it.Color = ToRl(c);
         it.Unlit = true;
+        Bound(ref it);
     }
 
     /// <summary>A soft dark disc under each character, fading as it rises, so it reads as standing on the ground.</summary>
@@ -197,6 +212,7 @@ public sealed partial class SceneRenderer
         it.Model = ToRender(Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(feet.X, y + 0.02f, feet.Z));
         it.Color = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * fade));
         it.Unlit = true;
+        Bound(ref it);
     }
 
     /// <summary>Sparks flying out from the object and fading over the burst.</summary>
@@ -224,6 +240,7 @@ public sealed partial class SceneRenderer
             it.Model = ToRender(Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(a + p * 6) * Matrix4x4.CreateTranslation(at));
             it.Color = col;
             it.Unlit = true;
+            Bound(ref it);
         }
     }
 

@@ -40,6 +40,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         if (!shader.Valid) world.Log.Write("Lit shader did not compile; meshes are drawn with Raylib's default shader");
+        InitBatching();
     }
 
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -53,6 +54,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view of this frame (call between BeginDrawing and EndDrawing).</summary>
     public void Draw()
     {
+        BeginFrame();
         list.Clear();
         transparent.Clear();
         CollectMeshes(list, transparent, -1);
@@ -152,6 +154,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera);
+        if (instancing)
+        {
+            instancedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+            instancedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+            DrawBatched(view, opaque, blended, w, h);
+            Raylib.EndMode3D();
+            return;
+        }
         shader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
         shader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
         DrawItems(opaque, view.CullingMask);
@@ -192,6 +202,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            BeginFrame();
             Raylib.BeginDrawing();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             foreach (var (rt, v) in lastTargets) DrawIntoTarget(rt, v, opaque, blended);
@@ -205,8 +216,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    void BeginFrame()
+    {
+        viewsThisFrame = 0;
+        LastDrawCalls = 0;
+        LastPartsDrawn = 0;
+        LastTriangles = 0;
+    }
+
     public void Dispose()
     {
+        DisposeBatching();
         foreach (var rt in viewportTargets.Values) Raylib.UnloadRenderTexture(rt);
         viewportTargets.Clear();
         material.Shader = new Shader();

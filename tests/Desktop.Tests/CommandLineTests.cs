@@ -13,6 +13,8 @@ public sealed class CommandLineTests
         { ["--seed", "1.5"], "--seed needs a whole number (got \"1.5\")" },
         { ["--screenshot", "shot.jpg"], "must end in .png" },
         { ["--windowed", "--fullscreen"], "--windowed and --fullscreen cannot be used together" },
+        { ["--crowd", "-5"], "--crowd must be at least 0 (got -5)" },
+        { ["--crowd", "20001"], "--crowd must be at most 20000 (got 20001)" },
         { ["--bogus"], "'--bogus'" },
         { ["--headless"], "--headless plays a replay without a window; it needs --replay FILE" },
         { ["--replay", "no-such-run.replay"], "--replay \"no-such-run.replay\" does not exist" },

@@ -31,6 +31,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Scene \"Arena\" loaded", log);
         Assert.Contains("Exit after 120 frames", log);
         Assert.DoesNotContain("Exception", log);
+        // A software rasteriser (as under Xvfb) is told from its own name and spared multisampling.
+        var renderer = System.Text.RegularExpressions.Regex.Match(log, "Renderer: (.*); multisampling (on|off)");
+        Assert.True(renderer.Success, "no renderer line in the log:\n" + log);
+        if (renderer.Groups[1].Value.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)) Assert.Equal("off", renderer.Groups[2].Value);
     }
 
     [WindowFact]

@@ -11,6 +11,10 @@ public abstract class Component : EngineObject
 {
     internal GameObject gameObject = null!;
     internal bool awoken, started, startQueued, enabledState;
+    /// <summary>Which engine callbacks this component's type overrides (the others are never called).</summary>
+    internal Hooks hooks;
+    /// <summary>Order in which the world listed this component for its callbacks (its lists keep that order).</summary>
+    internal long hookSerial = long.MaxValue;
     bool enabled = true;
 
     public GameObject GameObject => gameObject;

@@ -94,6 +94,7 @@ public sealed class GameObject : EngineObject
     internal void Attach(Component c, bool activate = true)
     {
         c.gameObject = this;
+        c.hooks = HookCache.Of(c.GetType());
         components.Add(c);
         if (!isTemplate && !destroyed) World.OnComponentAdded(c, activate);
     }

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Silkfang.Engine;
 
@@ -20,9 +18,9 @@ public sealed class World
     readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
     readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new(), guiDrawers = new();
     List<Component> pendingStart = new(), startSwap = new();
-    readonly List<GameObject> destroyQueue = new();
+    List<GameObject> destroyQueue = new(), destroyingObjects = new();
     readonly List<(EngineObject target, double at)> delayedDestroys = new();
-    readonly List<Component> destroyComponentQueue = new();
+    List<Component> destroyComponentQueue = new(), destroyingComponents = new();
     readonly List<Component> deferredAwake = new();
     readonly List<IFrameTicked> frameTicked = new();
     object?[] singles = new object?[16];
@@ -50,6 +48,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderSettings();
+        Rendering.Views = new ViewVolumes(this);
         Services.Set<ILevelProgress>(new LevelProgress(this));
         Services.Set<IAdvertising>(new HeadlessAdvertising(this));
         Services.Set<IApplication>(new HeadlessApplication(this));
@@ -127,6 +126,7 @@ public sealed class World
             if (c.destroyed) continue;
             if (c.enabledState) { c.enabledState = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
             deferredAwake.Remove(c);
+            NoteDestroyed(c);
         }
         go.isTemplate = true;
         go.activeInHierarchy = false;
@@ -281,6 +281,10 @@ public sealed class World
         return result.ToArray();
     }
 
+    /// <summary>The world's objects with that tag, in creation order (inactive ones too); null when there are none.</summary>
+    internal List<GameObject>? TaggedObjects(string tag) =>
+        byTag.TryGetValue(tag, out var list) && list.Count > 0 ? list : null;
+
     internal void OnTagChanged(GameObject go, string oldTag)
     {
         if (byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
@@ -387,30 +391,10 @@ public sealed class World
 
     // ---------------------------------------------------------------- hooks
 
-    [Flags]
-    enum Hooks { None = 0, Update = 1, Late = 2, Fixed = 4, Gui = 8 }
-
-    static readonly ConcurrentDictionary<Type, Hooks> hookCache = new();
-
-    static Hooks HooksOf(Type t) => hookCache.GetOrAdd(t, static type =>
-    {
-        Hooks h = Hooks.None;
-        if (Overrides(type, "Update")) h |= Hooks.Update;
-        if (Overrides(type, "LateUpdate")) h |= Hooks.Late;
-        if (Overrides(type, "FixedUpdate")) h |= Hooks.Fixed;
-        if (Overrides(type, "OnGui")) h |= Hooks.Gui;
-        return h;
-    });
-
-    static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
-    }
-
     void RegisterHooks(Component c)
     {
-        var h = HooksOf(c.GetType());
+        c.hookSerial = nextHookSerial++;
+        var h = c.hooks;
         if ((h & Hooks.Update) != 0) updaters.Add(c);
         if ((h & Hooks.Late) != 0) lateUpdaters.Add(c);
         if ((h & Hooks.Fixed) != 0) fixedUpdaters.Add(c);
@@ -557,12 +541,12 @@ public sealed class World
         // Callbacks of a destruction may destroy more; take them in the same frame.
         for (int guard = 0; guard < 8 && (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0); guard++)
         {
-            var comps = destroyComponentQueue.ToArray();
-            destroyComponentQueue.Clear();
-            foreach (var c in comps) DestroyComponent(c);
-            var gos = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var go in gos) DestroyTree(go);
+            (destroyingComponents, destroyComponentQueue) = (destroyComponentQueue, destroyingComponents);
+            foreach (var c in destroyingComponents) DestroyComponent(c);
+            destroyingComponents.Clear();
+            (destroyingObjects, destroyQueue) = (destroyQueue, destroyingObjects);
+            foreach (var go in destroyingObjects) DestroyTree(go);
+            destroyingObjects.Clear();
             listsDirty = true;
         }
         Scenes.ProcessPending();
@@ -577,6 +561,7 @@ public sealed class World
         if (c.enabledState) { c.enabledState = false; Guard(c, "OnDisable", static x => x.CallOnDisable()); }
         if (c.awoken) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         c.destroyed = true;
+        NoteDestroyed(c);
         Routines.StopAll(c);
         c.gameObject.components.Remove(c);
         listsDirty = true;
@@ -598,22 +583,68 @@ public sealed class World
             if (c.destroyed) continue;
             if (c.awoken) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             c.destroyed = true;
+            NoteDestroyed(c);
         }
         go.Transform.DetachForDestroy();
         go.destroyed = true;
+        NoteDestroyed(go);
         go.Transform.destroyed = true;
         go.activeInHierarchy = false;
         if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
     }
 
+    // The oldest object and hooked component destroyed (or taken into a template) since the last compaction: the
+    // lists keep creation order, so only their tails from there on need a look (the short-lived strikes and
+    // popups are the newest).
+    long oldestDestroyedObject = long.MaxValue, oldestDestroyedHook = long.MaxValue;
+    long nextHookSerial;
+
+    void NoteDestroyed(GameObject go) { if (go.serial < oldestDestroyedObject) oldestDestroyedObject = go.serial; }
+
+    void NoteDestroyed(Component c) { if (c.hookSerial < oldestDestroyedHook) oldestDestroyedHook = c.hookSerial; }
+
     void Compact()
     {
         listsDirty = false;
-        objects.RemoveAll(static o => o.destroyed);
-        updaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
-        lateUpdaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
-        fixedUpdaters.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
-        guiDrawers.RemoveAll(static c => c.destroyed || c.gameObject.isTemplate);
+        long fromObject = oldestDestroyedObject, fromHook = oldestDestroyedHook;
+        oldestDestroyedObject = oldestDestroyedHook = long.MaxValue;
+        if (fromObject != long.MaxValue)
+        {
+            int w = FirstAtOrAfter(objects, fromObject);
+            for (int i = w; i < objects.Count; i++)
+                if (!objects[i].destroyed) objects[w++] = objects[i];
+            objects.RemoveRange(w, objects.Count - w);
+        }
+        if (fromHook == long.MaxValue) return;
+        CompactHooked(updaters, fromHook);
+        CompactHooked(lateUpdaters, fromHook);
+        CompactHooked(fixedUpdaters, fromHook);
+        CompactHooked(guiDrawers, fromHook);
+    }
+
+    static int FirstAtOrAfter(List<GameObject> list, long serial)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].serial < serial) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    static void CompactHooked(List<Component> list, long fromHook)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].hookSerial < fromHook) lo = mid + 1; else hi = mid;
+        }
+        int w = lo;
+        for (int i = lo; i < list.Count; i++)
+            if (!list[i].destroyed && !list[i].gameObject.isTemplate) list[w++] = list[i];
+        list.RemoveRange(w, list.Count - w);
     }
 
     /// <summary>Scene load: every object not kept goes, at once, with its callbacks.</summary>

@@ -111,6 +111,19 @@ public sealed class CharacterController : Collider
 
         var phys = owner;
         phys.EnsureFreshForQuery();
+        bool fallingOnly = motion.X == 0f && motion.Z == 0f && motion.Y < 0f;
+        if (resting && fallingOnly && phys.ReplayRestingMoves && StillResting(phys))
+        {
+            phys.RestingReplays++;
+            // Pushed down onto the same ground again: the same contacts, nothing moves.
+            lastVelocity = Vector3.Zero;
+            lastFlags = flags;
+            movedThisStep = true;
+            var same = flags;
+            Deliver(motion, len);
+            return same;
+        }
+        resting = false;
         Dims(out capOffset, out capRadius, out capHalf);
         gap = MathF.Max(0f, float.IsFinite(skinWidth) ? skinWidth : 0.08f);
         cosLimit = MathF.Cos(Math.Clamp(float.IsFinite(slopeLimit) ? slopeLimit : 45f, 0f, 90f) * MathX.Deg2Rad);
@@ -149,6 +162,7 @@ public sealed class CharacterController : Collider
             Transform.Position = pos;
             phys.Refresh(this);
         }
+        else if (fallingOnly && flags == CollisionFlags.Below && !invalidStep) Rest(phys, start, len + step + gap + 0.05f);
         lastVelocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         var result = flags;
         lastFlags = result;
@@ -172,9 +186,10 @@ public sealed class CharacterController : Collider
     void GatherObstacles(Vector3 start, float reach)
     {
         var phys = owner!;
-        Vector3 c = start + capOffset;
-        Vector3 e = new(capRadius + reach, capHalf + capRadius + reach, capRadius + reach);
-        phys.GatherSolids(c - e, c + e, candidates);
+        GatherBox(start, reach, out var min, out var max);
+        phys.GatherSolids(min, max, candidates);
+        gathered.Clear();
+        gathered.AddRange(candidates);
         candidateShapes.Clear();
         int w = 0;
         for (int i = 0; i < candidates.Count; i++)
@@ -187,6 +202,57 @@ public sealed class CharacterController : Collider
             candidateShapes.Add(phys.FreshShape(o));
         }
         candidates.RemoveRange(w, candidates.Count - w);
+    }
+
+    void GatherBox(Vector3 start, float reach, out Vector3 min, out Vector3 max)
+    {
+        Vector3 c = start + capOffset;
+        Vector3 e = new(capRadius + reach, capHalf + capRadius + reach, capRadius + reach);
+        min = c - e;
+        max = c + e;
+    }
+
+    // ------------------------------------------------------------------ resting
+
+    // A mover standing on the ground and pushed down again (gravity every frame, most of a crowd) meets the same
+    // ground: the last move's result holds while the mover, its settings and everything within its reach are as
+    // they were. The grid's cells around it tell when something came, went or moved there.
+    bool resting;
+    int restVersion, restSince, restInteractions;
+    float restSkin, restSlope;
+    readonly HashGrid.Bucket?[] restCells = new HashGrid.Bucket?[12];
+    int restCellCount;
+    readonly List<Collider> gathered = new();
+    readonly List<(Collider collider, bool collides)> restNear = new();
+
+    void Rest(PhysicsWorld phys, Vector3 at, float reach)
+    {
+        GatherBox(at, reach, out var min, out var max);
+        var grid = phys.SolidGrid;
+        if (!grid.Watch(min, max, restCells, out restCellCount)) return;
+        restNear.Clear();
+        foreach (var o in gathered) restNear.Add((o, o is not CharacterController occ || occ.detectCollisions));
+        restVersion = Transform.Version;
+        restSince = grid.Now;
+        restInteractions = phys.InteractionVersion;
+        restSkin = skinWidth;
+        restSlope = slopeLimit;
+        resting = true;
+    }
+
+    bool StillResting(PhysicsWorld phys)
+    {
+        var grid = phys.SolidGrid;
+        if (Transform.Version != restVersion || phys.IsStale(this) || phys.InteractionVersion != restInteractions
+            || skinWidth != restSkin || slopeLimit != restSlope || grid.LargeChanged > restSince
+            || !grid.Unchanged(restCells, restCellCount, restSince)) return false;
+        for (int i = 0; i < restNear.Count; i++)
+        {
+            var (o, collides) = restNear[i];
+            if (!o.IsRegistered || phys.IsStale(o)) return false;
+            if (o is CharacterController occ && occ.detectCollisions != collides) return false;
+        }
+        return true;
     }
 
     void Capsule(Vector3 pos, out Vector3 a, out Vector3 b)
@@ -350,12 +416,14 @@ public sealed class CharacterController : Collider
         bool nested = delivering;
         var list = nested ? new List<Contact>(contacts) : deliverList;
         if (!nested) { list.Clear(); list.AddRange(contacts); }
-        while (!nested && hitPool.Count < list.Count) hitPool.Add(new ControllerColliderHit());
+        // Most movers (a crowd on the ground) have nobody listening for their own contacts.
+        bool listens = PhysicsWorld.Listens(GameObject, Hooks.ControllerHit);
+        while (listens && !nested && hitPool.Count < list.Count) hitPool.Add(new ControllerColliderHit());
         Vector3 vel = lastVelocity;
         delivering = true;
         try
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; listens && i < list.Count; i++)
             {
                 if (!IsAlive(this) || !GameObject.ActiveInHierarchy) break;
                 var c = list[i];

@@ -247,6 +247,72 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// As OverlapSphere, keeping only colliders whose object carries <paramref name="tag"/> or <paramref name="tag2"/>:
+    /// the same colliders in the same order (oldest first). A crowd looking for its few heroes and allies finds them
+    /// from the world's list of tagged objects instead of gathering everyone in reach; a tag carried by many
+    /// objects is searched through the grid as usual.
+    /// </summary>
+    public int OverlapSphereTagged(Vector3 center, float radius, string tag, string? tag2, List<Collider> results,
+        int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        if (results is null) return 0;
+        results.Clear();
+        if (tag is null || !MathX.IsFinite(center) || !(radius >= 0) || float.IsPositiveInfinity(radius)) return 0;
+        if (tag2 == tag) tag2 = null;
+        var first = world.TaggedObjects(tag);
+        var second = tag2 is null ? null : world.TaggedObjects(tag2);
+        int tagged = (first?.Count ?? 0) + (second?.Count ?? 0);
+        if (tagged == 0) return 0;
+        if (tagged > TaggedWalkLimit)
+        {
+            CollectSphere(center, radius, layerMask, triggers, results);
+            int w = 0;
+            for (int i = 0; i < results.Count; i++)
+            {
+                var c = results[i];
+                string t = c.GameObject.Tag;
+                if (t == tag || (tag2 is not null && t == tag2)) results[w++] = c;
+            }
+            results.RemoveRange(w, results.Count - w);
+            return w;
+        }
+        EnsureSynced();
+        bool wantTriggers = WantTriggers(triggers, true);
+        if (first is not null) AddTaggedTouching(first, center, radius, layerMask, wantTriggers, results);
+        if (second is not null) AddTaggedTouching(second, center, radius, layerMask, wantTriggers, results);
+        // Oldest first, as the grid search gives them; a handful of hits, so a plain insertion sort.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].order > c.order) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = c;
+        }
+        return results.Count;
+    }
+
+    /// <summary>Beyond this many tagged objects the grid finds the few in reach faster than walking them all.</summary>
+    const int TaggedWalkLimit = 48;
+
+    static void AddTaggedTouching(List<GameObject> objects, Vector3 center, float radius, int layerMask, bool wantTriggers, List<Collider> into)
+    {
+        var rv = new Vector3(radius);
+        Vector3 min = center - rv, max = center + rv;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || !c.IsRegistered) continue;
+                ref readonly var s = ref c.shape;
+                if (s.max.X < min.X || s.min.X > max.X || s.max.Y < min.Y || s.min.Y > max.Y || s.max.Z < min.Z || s.min.Z > max.Z) continue;
+                if (!Passes(c, layerMask, wantTriggers) || !Geometry.SphereOverlaps(center, radius, s)) continue;
+                into.Add(c);
+            }
+        }
+    }
+
     /// <summary>True when anything solid (triggers only if asked) touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Default)
     {

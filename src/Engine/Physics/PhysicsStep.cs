@@ -147,22 +147,31 @@ public sealed partial class PhysicsWorld
     {
         switch (kind)
         {
-            case ContactKind.Enter: Deliver(go, "OnTriggerEnter", TriggerEnter, other); break;
-            case ContactKind.Stay: Deliver(go, "OnTriggerStay", TriggerStay, other); break;
-            default: Deliver(go, "OnTriggerExit", TriggerExit, other); break;
+            case ContactKind.Enter: Deliver(go, Hooks.TriggerEnter, "OnTriggerEnter", TriggerEnter, other); break;
+            case ContactKind.Stay: Deliver(go, Hooks.TriggerStay, "OnTriggerStay", TriggerStay, other); break;
+            default: Deliver(go, Hooks.TriggerExit, "OnTriggerExit", TriggerExit, other); break;
         }
     }
 
     /// <summary>Delivers a solid contact to every enabled component of an active object.</summary>
-    internal void SendCollision(GameObject go, Collision collision) => Deliver(go, "OnCollisionEnter", CollisionEnter, collision);
+    internal void SendCollision(GameObject go, Collision collision) => Deliver(go, Hooks.CollisionEnter, "OnCollisionEnter", CollisionEnter, collision);
 
-    internal void SendControllerHit(GameObject go, ControllerColliderHit hit) => Deliver(go, "OnControllerColliderHit", ControllerHit, hit);
+    internal void SendControllerHit(GameObject go, ControllerColliderHit hit) => Deliver(go, Hooks.ControllerHit, "OnControllerColliderHit", ControllerHit, hit);
+
+    /// <summary>True when some component of the object listens for that callback.</summary>
+    internal static bool Listens(GameObject go, Hooks hook)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].hooks & hook) != 0) return true;
+        return false;
+    }
 
     /// <summary>
     /// One callback to each enabled component of an active object. Components added by a callback wait for the
     /// next contact; the walk stays in bounds when a callback removes some.
     /// </summary>
-    void Deliver(GameObject go, string what, Action<Component, object?> call, object arg)
+    void Deliver(GameObject go, Hooks hook, string what, Action<Component, object?> call, object arg)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var list = go.components;
@@ -170,7 +179,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if ((c.hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
             world.Guard(c, what, call, arg);
         }
     }
@@ -195,6 +204,14 @@ public sealed partial class PhysicsWorld
     internal void GatherSolids(Vector3 min, Vector3 max, List<Collider> into) => Gather(min, max, into);
 
     internal void EnsureFreshForQuery() => EnsureSynced();
+
+    internal HashGrid SolidGrid => grid;
+
+    /// <summary>Whether a resting mover may repeat its last move's result (off only to compare in tests).</summary>
+    internal bool ReplayRestingMoves = true;
+
+    /// <summary>Moves answered from the resting mover's last result (for tools and tests).</summary>
+    internal long RestingReplays;
 
     internal Vector3 GravityValue => gravity;
 }

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         uint ba = 1u << layerB, bb = 1u << layerA;
         if (ignore) { layerIgnore[layerA] |= ba; layerIgnore[layerB] |= bb; }
         else { layerIgnore[layerA] &= ~ba; layerIgnore[layerB] &= ~bb; }
+        InteractionVersion++;
         foreach (var c in colliders) if (c is not null) MarkMoved(c);
     }
 
@@ -74,6 +75,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey(EnsureOrder(a), EnsureOrder(b));
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        InteractionVersion++;
         if (a.IsRegistered) MarkMoved(a);
         if (b.IsRegistered) MarkMoved(b);
     }
@@ -82,6 +84,9 @@ public sealed partial class PhysicsWorld
         EngineObject.IsAlive(a) && EngineObject.IsAlive(b) && a.order != 0 && b.order != 0 && ignoredPairs.Contains(PairKey(a.order, b.order));
 
     static (long, long) PairKey(long a, long b) => a < b ? (a, b) : (b, a);
+
+    /// <summary>Changes whenever a layer pair or a collider pair is ignored or restored.</summary>
+    internal int InteractionVersion { get; private set; }
 
     long EnsureOrder(Collider c)
     {
@@ -257,7 +262,7 @@ public sealed partial class PhysicsWorld
         MarkMoved(c);
     }
 
-    bool IsStale(Collider c) =>
+    internal bool IsStale(Collider c) =>
         c.seenVersion != c.Transform.Version || c.seenLayer != c.GameObject.Layer || c.seenTrigger != c.isTrigger || c.ParamsChanged();
 
     /// <summary>The shape at the collider's current pose (refreshed if its transform or fields changed).</summary>

@@ -66,6 +66,9 @@ public sealed class RenderSettings
     public Color skyColor = new(0.45f, 0.6f, 0.8f);
     public string skyName = "";
 
+    /// <summary>What the cameras can see this frame (for work that only shows).</summary>
+    public ViewVolumes Views { get; internal set; } = null!;
+
     internal readonly List<Light> lights = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<GameObject> scratch = new();

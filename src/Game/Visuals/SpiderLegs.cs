@@ -62,6 +62,14 @@ public sealed class SpiderLegs : Component
         phase += dt * (speed * stepsPerMetre * MathF.Tau + 1.2f);
         if (phase > 1000f) phase -= MathF.Tau * 150f;
 
+        // Legs no camera can see keep their cycle going but are not turned (a crowd off screen costs little).
+        if (!World.Rendering.Views.MayBeSeen(Transform.Position, Reach())) return;
+
+        // One sine and cosine of the cycle serve every leg: half a cycle later is the same wave negated, and each
+        // leg's breathing offset is a fixed turn of the half-speed wave.
+        var (sinPhase, cosPhase) = MathF.SinCos(phase);
+        var (sinHalf, cosHalf) = MathF.SinCos(phase * 0.5f);
+        float breatheAmount = (1f - stride) * 2f;
         for (int i = 0; i < legs.Length; i++)
         {
             var leg = legs[i];
@@ -69,12 +77,29 @@ public sealed class SpiderLegs : Component
             int side = i % 2 == 0 ? 1 : -1;
             int pair = i / 2;
             // Legs 0, 3, 4, 7 step together, the others half a cycle later: the usual alternating tetrapod gait.
-            float legPhase = phase + (((pair + (side > 0 ? 0 : 1)) % 2) == 0 ? 0f : MathF.PI);
-            float s = MathF.Sin(legPhase);
-            float up = MathF.Max(0f, MathF.Cos(legPhase));
+            bool lead = ((pair + (side > 0 ? 0 : 1)) % 2) == 0;
+            float s = lead ? sinPhase : -sinPhase;
+            float up = MathF.Max(0f, lead ? cosPhase : -cosPhase);
             var rest = i < restEuler.Length ? restEuler[i] : Vector3.Zero;
-            float breathe = (1f - stride) * 2f * MathF.Sin(phase * 0.5f + i);
+            var (sinLeg, cosLeg) = LegOffset(i);
+            float breathe = breatheAmount * (sinHalf * cosLeg + cosHalf * sinLeg);
             leg.LocalRotation = MathX.Euler(rest.X, rest.Y + s * swing * stride, rest.Z + side * (up * lift * stride + breathe));
         }
     }
+
+    float reach = -1f;
+
+    /// <summary>How far the legs stretch from the body's origin (measured once), with room for a full stride.</summary>
+    float Reach()
+    {
+        if (reach >= 0f) return reach;
+        float r = 0f;
+        foreach (var leg in legs)
+            if (leg is not null && leg) r = MathF.Max(r, Vector3.Distance(leg.Position, Transform.Position));
+        return reach = r + 1.2f;
+    }
+
+    static readonly (float sin, float cos)[] legOffsets = Enumerable.Range(0, 16).Select(i => MathF.SinCos(i)).ToArray();
+
+    static (float sin, float cos) LegOffset(int i) => i < legOffsets.Length ? legOffsets[i] : MathF.SinCos(i);
 }

@@ -22,6 +22,8 @@ public sealed class WingFlap : Component
     {
         phase += World.Time.DeltaTime * beatsPerSecond * MathF.Tau;
         if (phase > 1000f) phase -= MathF.Tau * 150f;
+        // Wings no camera can see go on beating in time but are not turned.
+        if (!World.Rendering.Views.MayBeSeen(Transform.Position, 2.5f)) return;
         float a = MathF.Sin(phase) * amplitude;
         for (int i = 0; i < wings.Length; i++)
         {

@@ -26,6 +26,42 @@ public class DestroyTests
         Assert.True(p == null);
     }
 
+    /// <summary>
+    /// Objects and components destroyed in a scattered order over several frames (the oldest, the newest, ones
+    /// added meanwhile, lone components): the world keeps exactly the survivors, in creation order, and every
+    /// survivor is called once per frame in each phase, no more, no less.
+    /// </summary>
+    [Fact]
+    public void SurvivorsOfScatteredDestroysKeepTheirOrderAndTheirCalls()
+    {
+        var world = new World();
+        var probes = new List<Probe>();
+        void Add(string name)
+        {
+            var p = world.CreateObject(name).AddComponent<Probe>();
+            p.label = name;
+            probes.Add(p);
+        }
+        for (int i = 0; i < 30; i++) Add("o" + i);
+        world.Step(0.02f);
+        int[][] waves = [[0, 29, 14], [1, 2, 3, 28, 30], [15, 31], [5, 32]];
+        for (int wave = 0; wave < waves.Length; wave++)
+        {
+            foreach (int i in waves[wave]) world.Destroy(probes[i].GameObject);
+            Add("o" + probes.Count);
+            // A lone component goes while its object stays.
+            var extra = probes[6 + wave].GameObject.AddComponent<Probe>();
+            world.Destroy(extra);
+            world.Step(0.02f);
+        }
+        var live = probes.Where(p => EngineObject.IsAlive(p)).ToList();
+        Assert.Equal(live.Select(p => p.GameObject), world.Objects);
+        foreach (var p in live) p.updates = p.lateUpdates = p.guis = 0;
+        for (int f = 0; f < 3; f++) world.Step(0.02f);
+        Assert.All(live, p => Assert.Equal((3, 3, 3), (p.updates, p.lateUpdates, p.guis)));
+        Assert.Equal(34 - 12, live.Count);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_that_much_game_time()
     {

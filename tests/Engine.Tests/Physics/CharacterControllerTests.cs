@@ -40,6 +40,79 @@ public class CharacterControllerTests
         Assert.Equal(new Vector3(3, 0.08f, -2), cc.Transform.Position);
     }
 
+    /// <summary>Pushes its mover down every frame like a monster's plain gravity, and notes what each move met.</summary>
+    sealed class Faller : Component
+    {
+        public CharacterController cc = null!;
+        public readonly List<string> log = new();
+        protected override void Awake() => cc = GetComponent<CharacterController>()!;
+        protected override void Update()
+        {
+            var f = cc.Move(new Vector3(0, -7f * World.Time.DeltaTime, 0));
+            var p = Transform.Position;
+            log.Add(FormattableString.Invariant($"{World.Time.FrameCount} {f} {p.X:0.0000} {p.Y:0.0000} {p.Z:0.0000} {cc.velocity.Y:0.000}"));
+        }
+        protected override void OnControllerColliderHit(ControllerColliderHit hit) =>
+            log.Add(FormattableString.Invariant($"hit {hit.gameObject.Name} {hit.normal.Y:0.000} {hit.point.Y:0.000} {hit.moveLength:0.000}"));
+        protected override void OnCollisionEnter(Collision c) => log.Add("collision " + c.gameObject.Name);
+    }
+
+    /// <summary>
+    /// Movers resting on the ground repeat their last result instead of moving again; whatever changes around
+    /// them, they must see exactly what a full move sees. Two copies of one scene, one with the shortcut off,
+    /// go through the same events: neighbours walking by and pressing in, ground lowered by a field alone,
+    /// ignored pairs and layers, a teleport, ground switched off, a rising platform, a trigger on top of one,
+    /// a neighbour that stops blocking others.
+    /// </summary>
+    [Fact]
+    public void RestingMoversSeeWhatAFullMoveWouldWhateverChangesAroundThem()
+    {
+        (World w, List<Faller> fallers) Scene(bool replay)
+        {
+            var w = NewWorld();
+            w.Physics.ReplayRestingMoves = replay;
+            var pads = new List<BoxCollider>();
+            var fallers = new List<Faller>();
+            for (int i = 0; i < 9; i++)
+            {
+                var pad = Box(w, "Pad" + i, new Vector3(i * 6, -0.5f, 0), new Vector3(4, 1, 4));
+                pads.Add(pad);
+                var cc = Mover(w, new Vector3(i * 6, 0.3f, 0), "M" + i);
+                fallers.Add(cc.GameObject.AddComponent<Faller>());
+            }
+            var walker = Box(w, "Walker", new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 0.5f));
+            var lift = pads[7];
+            var script = w.CreateObject("Script").AddComponent<Silkfang.Engine.Tests.ActionProbe>();
+            script.onUpdate = () =>
+            {
+                int f = w.Time.FrameCount;
+                // Walks along the row just past their shoulders, then leans into M2.
+                if (f is >= 20 and < 80) walker.Transform.Position += new Vector3(0.25f, 0, 0);
+                if (f == 80) walker.Transform.Position = new Vector3(12.3f, 1, 0.9f);
+                if (f == 30) pads[1].center = new Vector3(0, -0.6f, 0);
+                if (f == 40) w.Physics.IgnoreCollision(fallers[3].cc, pads[3]);
+                if (f == 50) { w.Physics.IgnoreLayerCollision(0, 9); pads[4].GameObject.Layer = 9; }
+                if (f == 55) fallers[5].Transform.Position += new Vector3(0, 1.5f, 0);
+                if (f == 60) pads[6].Enabled = false;
+                if (f is >= 62 and < 90) lift.Transform.Position += new Vector3(0, 0.02f, 0);
+                if (f == 70) Box(w, "Spark", new Vector3(48, 1, 0), Vector3.One, trigger: true);
+                if (f == 75) fallers[8].cc.radius = 0.8f;
+                if (f == 85) w.Physics.IgnoreCollision(fallers[3].cc, pads[3], false);
+            };
+            return (w, fallers);
+        }
+        var (a, fa) = Scene(replay: true);
+        var (b, fb) = Scene(replay: false);
+        for (int f = 0; f < 120; f++)
+        {
+            a.Step(1f / 60f);
+            b.Step(1f / 60f);
+        }
+        for (int i = 0; i < fa.Count; i++) Assert.Equal(fb[i].log, fa[i].log);
+        Assert.True(a.Physics.RestingReplays > 500, $"only {a.Physics.RestingReplays} moves were answered at rest");
+        Assert.Equal(0, b.Physics.RestingReplays);
+    }
+
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(0.25f, true)]

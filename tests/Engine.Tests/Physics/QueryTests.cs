@@ -175,6 +175,70 @@ public class QueryTests
             w.Physics.OverlapSphere(Vector3.Zero, 8f, PhysicsWorld.AllLayers, QueryTriggers.Ignore).Select(c => c.GameObject.Name));
     }
 
+    /// <summary>
+    /// The tagged overlap must find exactly what the plain overlap finds among the tagged objects, in the same
+    /// order: through scrambled creation, re-enabling (a collider back from a disable keeps its age), tag changes,
+    /// triggers, layers, colliders on children with their own tag, and transforms moved since the last step.
+    /// With few tagged objects it walks them; with many it searches the grid.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 300)]
+    [InlineData(120, 300)]
+    public void TaggedOverlapFindsWhatThePlainOverlapFindsAmongTheTagged(int tagged, int crowd)
+    {
+        var w = NewWorld();
+        var rng = new Random(11);
+        Vector3 Somewhere() => new((float)rng.NextDouble() * 40f - 20f, (float)rng.NextDouble() * 4f, (float)rng.NextDouble() * 40f - 20f);
+        var taggedColliders = new List<Collider>();
+        for (int i = 0; i < crowd; i++)
+        {
+            var s = Sphere(w, "crowd" + i, Somewhere(), 0.5f, layer: i % 5 == 0 ? 8 : 0);
+            s.GameObject.Tag = "Enemy";
+        }
+        for (int i = 0; i < tagged; i++)
+        {
+            Collider c = i % 3 == 0 ? Box(w, "t" + i, Somewhere(), new Vector3(1, 2, 1), trigger: i % 4 == 0)
+                : Sphere(w, "t" + i, Somewhere(), 0.4f + i % 3 * 0.3f, trigger: i % 4 == 0, layer: i % 7 == 0 ? 8 : 0);
+            c.GameObject.Tag = i % 2 == 0 ? "Player" : "Ally";
+            taggedColliders.Add(c);
+            if (i % 5 == 0)
+            {
+                // A tagged part under an untagged root, and an untagged part under a tagged one.
+                var part = Sphere(w, "part" + i, Vector3.Zero, 0.3f);
+                part.Transform.SetParent(c.Transform, false);
+                part.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
+                if (i % 10 == 0) part.GameObject.Tag = "Ally";
+            }
+        }
+        w.Step(Dt);
+        // Some leave and come back (older than what came since), some change sides, some move without a step.
+        for (int i = 0; i < taggedColliders.Count; i += 4) taggedColliders[i].GameObject.SetActive(false);
+        Sphere(w, "late", Vector3.Zero, 0.6f).GameObject.Tag = "Player";
+        for (int i = 0; i < taggedColliders.Count; i += 8) taggedColliders[i].GameObject.SetActive(true);
+        for (int i = 1; i < taggedColliders.Count; i += 9) taggedColliders[i].GameObject.Tag = "Enemy";
+        for (int i = 2; i < taggedColliders.Count; i += 6) taggedColliders[i].Transform.Position = Somewhere();
+
+        var got = new List<Collider>();
+        for (int q = 0; q < 60; q++)
+        {
+            var centre = Somewhere();
+            float radius = q % 10 == 0 ? 60f : 1f + (float)rng.NextDouble() * 12f;
+            int mask = q % 3 == 0 ? 1 << 8 : PhysicsWorld.AllLayers;
+            var triggers = q % 4 == 0 ? QueryTriggers.Ignore : QueryTriggers.Default;
+            foreach (var (a, b) in new[] { ("Player", "Ally"), ("Ally", "Ally"), ("Player", (string?)null) })
+            {
+                var expected = w.Physics.OverlapSphere(centre, radius, mask, triggers)
+                    .Where(c => c.GameObject.Tag == a || c.GameObject.Tag == b).Select(c => c.GameObject.Name).ToList();
+                int n = w.Physics.OverlapSphereTagged(centre, radius, a, b, got, mask, triggers);
+                Assert.Equal(expected.Count, n);
+                Assert.Equal(expected, got.Select(c => c.GameObject.Name));
+            }
+        }
+        Assert.Equal(0, w.Physics.OverlapSphereTagged(Vector3.Zero, 100f, "Nobody", null, got));
+        Assert.Empty(got);
+        Assert.Equal(0, w.Physics.OverlapSphereTagged(new Vector3(float.NaN, 0, 0), 5f, "Player", "Ally", got));
+    }
+
     [Fact]
     public void Queries_follow_oriented_boxes_and_capsules()
     {

@@ -32,7 +32,11 @@ public class AIsetAdvanceC : MonsterAiBase
         detectRange = 15f;
     }
 
-    protected override bool Qualifies(string tag) => tag == Tags.Player || tag == Tags.Ally;
+    protected override void TargetTags(out string first, out string second)
+    {
+        first = Tags.Player;
+        second = Tags.Ally;
+    }
 
     protected override void Start()
     {

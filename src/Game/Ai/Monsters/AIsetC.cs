@@ -11,7 +11,12 @@ public class AIsetC : MonsterAiBase
     public string TagDetection = "";
     public string TagDetection2 = "";
 
-    protected override bool Qualifies(string tag) => tag == TagDetection || tag == TagDetection2;
+    protected override void TargetTags(out string first, out string second)
+    {
+        // A missing tag matches nothing: the other one stands for both.
+        second = TagDetection2 ?? TagDetection ?? Tags.Ally;
+        first = TagDetection ?? second;
+    }
 
     protected override void Start()
     {

@@ -69,7 +69,8 @@ public abstract class MonsterAiBase : Component
     protected IAttackTelegraph? telegraph;
     readonly HashSet<string> reported = new();
 
-    protected abstract bool Qualifies(string tag);
+    /// <summary>The two tags a target carries (the same tag twice when there is one).</summary>
+    protected abstract void TargetTags(out string first, out string second);
 
     protected StoryGlobals Globals => StoryGlobals.For(World);
 
@@ -118,18 +119,23 @@ public abstract class MonsterAiBase : Component
 
     protected bool Damaged => status is not null && status.health < status.FloorMaxHealth();
 
-    /// <summary>Nearest qualifying collider within reach becomes the target; nothing found keeps the old one.</summary>
+    /// <summary>
+    /// Nearest collider of a target within reach becomes the target; nothing found keeps the old one. Only the
+    /// colliders of targets are looked at (the few heroes and allies, not the crowd around the monster), in the
+    /// order the sphere search gives them, so the first found still wins a tie.
+    /// </summary>
     public void FindClosestEnemy()
     {
         float radius = Damaged ? detectRange + lostSight + 3f : detectRange;
         Vector3 here = Transform.Position;
-        int n = World.Physics.OverlapSphere(here, radius, overlapBuffer, PhysicsWorld.AllLayers);
+        TargetTags(out var first, out var second);
+        int n = World.Physics.OverlapSphereTagged(here, radius, first, second, overlapBuffer, PhysicsWorld.AllLayers);
         float best = float.PositiveInfinity;
         Transform? found = null;
         for (int i = 0; i < n; i++)
         {
             var c = overlapBuffer[i];
-            if (!EngineObject.IsAlive(c) || !Qualifies(c.GameObject.Tag)) continue;
+            if (!EngineObject.IsAlive(c)) continue;
             float d = Vector3.DistanceSquared(c.Transform.Position, here);
             if (d < best) { best = d; found = c.Transform; }
         }

@@ -65,6 +65,42 @@ public class MonsterAiTests
         Assert.Equal(status.FloorMaxHealth(), status.health);
     }
 
+    /// <summary>
+    /// Packed among other monsters, a monster still takes the nearest hero or ally: never a fellow monster, the
+    /// older of two at the same distance, and a newcomer only once it is strictly nearer.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InACrowdTheNearestHeroOrAllyIsTheTargetAndTheOlderWinsATie(bool advanced)
+    {
+        var f = new MonsterFixture(new Vector3(4, 0, 0));
+        var ally = f.world.CreateObject("Ally");
+        ally.Tag = "Ally";
+        ally.Transform.Position = new Vector3(-4, 0, 0);
+        ally.AddComponent<CapsuleCollider>().height = 8f;
+        MonsterAiBase ai = advanced ? f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) => a.speed = 0) : f.Monster<AIsetC>(Vector3.Zero, (a, s) => a.speed = 0);
+        for (int i = 0; i < 40; i++)
+        {
+            float a = i * 0.7f, r = 1.5f + i % 5;
+            var other = f.Monster<AIsetC>(new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r), (m, s) => m.speed = 0, "Crowd" + i);
+            other.GameObject.AddComponent<CapsuleCollider>();
+        }
+        f.world.Step(MonsterFixture.Frame);
+        f.world.Step(MonsterFixture.Frame);
+        Assert.Same(f.hero.Transform, ai.followTarget);
+
+        ally.Transform.Position = new Vector3(-3.9f, 0, 0);
+        f.world.Step(MonsterFixture.Frame);
+        Assert.Same(ally.Transform, ai.followTarget);
+
+        // The ally steps out of reach: the last target stays until another is found.
+        ally.Transform.Position = new Vector3(-60f, 0, 0);
+        f.hero.Transform.Position = new Vector3(60f, 0, 0);
+        f.world.Step(MonsterFixture.Frame);
+        Assert.Same(ally.Transform, ai.followTarget);
+    }
+
     [Fact]
     public void A_destroyed_target_sends_the_monster_back_to_idle()
     {

@@ -1,0 +1,49 @@
+using BenchmarkDotNet.Attributes;
+using Silkfang.Engine;
+using Silkfang.Game.Ai;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Content;
+using Silkfang.Game.Diagnostics;
+
+namespace Silkfang.Benchmarks;
+
+/// <summary>
+/// One headless frame of the meadow at dusk with <see cref="Extra"/> more monsters on a grid around the middle
+/// of the field (as dense at every size). The hero stands at its start, kept alive: the monsters near it chase
+/// and strike, the beetles farther off roam their patches, the rest stand and look around. Per-monster cost is
+/// the frame divided by the monster count; it should stay flat as the crowd grows.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class CrowdBench
+{
+    [Params(0, 200, 1000, 5000)]
+    public int Extra;
+
+    World world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        world = new World(seed: 9);
+        world.Input.UseScripted();
+        ShippedGame.Register(world);
+        world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
+        world.Scenes.LoadNow(LevelCatalog.MeadowScene);
+        CrowdField.Add(world, Extra);
+        world.Step(1f / 60f);
+        world.FindWithTag("Player")!.GetComponent<StatusC>()!.immortal = true;
+        // Past the second wave's arrival, and long enough for the nearest monsters to reach the hero.
+        for (int i = 0; i < 60 * 10; i++) world.Step(1f / 60f);
+        int engaged = 0, monsters = 0;
+        foreach (var go in world.FindAllWithTag("Enemy"))
+        {
+            if (go.GetComponent<MonsterAiBase>() is not { } ai) continue;
+            monsters++;
+            if (ai.followState is AIState.Moving or AIState.Pausing) engaged++;
+        }
+        Console.WriteLine($"// {monsters} monsters, {engaged} engaged with the hero");
+    }
+
+    [Benchmark]
+    public void Frame() => world.Step(1f / 60f);
+}
