@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Silkfang";
     public const float MaxFrameTime = 0.1f;
-    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5;
+    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5, ExitScreenshot = 6;
     const string FullscreenKey = "Desktop.Fullscreen";
 
     readonly LaunchOptions options;
@@ -66,7 +66,7 @@ public sealed class GameHost : IDisposable
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {ex.Message}");
+            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {DataFolder.WhyNotCreated(dataDir, ex)}");
             return ExitDataDir;
         }
 
@@ -79,10 +79,10 @@ public sealed class GameHost : IDisposable
         // Only the scene names now: the level list is read once the window is up, when the content is warm.
         SceneCatalog.RegisterScenes(world);
 
-        string scene = options.Scene ?? SceneCatalog.DefaultScene;
-        if (!world.Scenes.Exists(scene))
+        string asked = options.Scene ?? SceneCatalog.DefaultScene;
+        if (SceneCatalog.Resolve(world, asked) is not { } scene)
         {
-            Console.Error.WriteLine($"silkfang: unknown scene \"{scene}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+            Console.Error.WriteLine($"silkfang: unknown scene \"{asked}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
             return LaunchParser.ExitBadArguments;
         }
 
@@ -158,6 +158,7 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        log.StartRun();
         string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
         if (multisample && GraphicsProbe.IsSoftware(glRenderer))
         {
@@ -233,7 +234,7 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
             if (player is null && app.QuitRequested || interrupted) break;
         }
-        int code = 0;
+        int code = screenshotFailed ? ExitScreenshot : 0;
         if (recorder is not null || player is not null)
         {
             string digest = GameDigest.Of(world);
@@ -243,7 +244,7 @@ public sealed class GameHost : IDisposable
                 world.Log.Write($"Recorded {recorder.Frames} frames to \"{options.RecordPath}\": digest {digest}");
                 recorder = null;
             }
-            if (player is not null) code = Report(world, replayFile!, player, digest);
+            if (player is not null && code == 0) code = Report(world, replayFile!, player, digest);
         }
         SaveBeforeExit();
         if (options.Perf && player is null) MeasureAgainstBareLoop(scene);
@@ -402,14 +403,26 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Log.Write($"Screenshot folder for \"{path}\" could not be created: {ex.Message}");
+            ScreenshotFailed($"the screenshot's folder for \"{path}\" could not be made: {DataFolder.WhyNotCreated(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path, ex)}");
             return;
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
         Raylib.UnloadImage(image);
-        world.Log.Write(ok ? $"Screenshot written to \"{path}\" ({image.Width}x{image.Height})" : $"Screenshot could not be written to \"{path}\"");
+        if (ok) world.Log.Write($"Screenshot written to \"{path}\" ({image.Width}x{image.Height})");
+        else ScreenshotFailed($"the screenshot could not be written to \"{path}\"");
+    }
+
+    bool screenshotFailed;
+
+    /// <summary>A screenshot asked for on the command line that is not on disk fails the run: a script must not read an old one.</summary>
+    void ScreenshotFailed(string why)
+    {
+        screenshotFailed = true;
+        world.Log.Write(char.ToUpperInvariant(why[0]) + why[1..]);
+        try { Console.Error.WriteLine("silkfang: " + why); }
+        catch (IOException) { }
     }
 
     void HandleWindowKeys()
