@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -33,6 +34,8 @@ public sealed class MenuNavigation : Component
 
     protected override void Update()
     {
+        // A screen in front (the options) has the keys; its own navigation sits on it.
+        if (ScreensAbove.Of(World).AnyShowing(GetComponent<IScreenAbove>())) return;
         var input = World.Input;
         var pointer = input.PointerPosition;
         if (Showing && Vector2.DistanceSquared(pointer, lastPointer) > 4f) Show(false);
