@@ -32,4 +32,24 @@ public static class DataFolder
         if (File.Exists(full) && !Directory.Exists(full)) return $"\"{path}\" is a file, not a folder";
         return null;
     }
+
+    /// <summary>Why making the folder <paramref name="path"/> failed, in plain words.</summary>
+    public static string WhyNotCreated(string path, Exception ex)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "it is not a valid folder path"; }
+        // The nearest part of the path that is there already tells most failures apart.
+        string? existing = full;
+        while (!string.IsNullOrEmpty(existing) && !Directory.Exists(existing) && !File.Exists(existing)) existing = Path.GetDirectoryName(existing);
+        if (existing == full && File.Exists(full)) return $"\"{existing}\" is a file, not a folder";
+        if (existing is not null && File.Exists(existing)) return $"\"{existing}\" is a file, so no folder can be made inside it";
+        if (ex is PathTooLongException) return "the path is too long for this system";
+        if (ex is UnauthorizedAccessException)
+            return existing is null ? "permission denied" : $"this user may not make folders in \"{existing}\" (permission denied)";
+        int code = ex.HResult & 0xFFFF;
+        if (ex is IOException && (code == 30 || code == 0x13)) return "the disk it is on is read-only";
+        if (ex is IOException && (code == 28 || code == 0x70)) return "the disk it is on is full";
+        return ex.Message;
+    }
 }

@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Silkfang";
     public const float MaxFrameTime = 0.1f;
-    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5;
+    public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5, ExitScreenshot = 6;
     const string FullscreenKey = "Desktop.Fullscreen";
 
     readonly LaunchOptions options;
@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {ex.Message}");
+            Console.Error.WriteLine($"silkfang: the data folder \"{dataDir}\" could not be created: {DataFolder.WhyNotCreated(dataDir, ex)}");
             return ExitDataDir;
         }
 
@@ -77,10 +77,10 @@ public sealed class GameHost : IDisposable
         // Only the scene names now: the level list is read once the window is up, when the content is warm.
         SceneCatalog.RegisterScenes(world);
 
-        string scene = options.Scene ?? SceneCatalog.DefaultScene;
-        if (!world.Scenes.Exists(scene))
+        string asked = options.Scene ?? SceneCatalog.DefaultScene;
+        if (SceneCatalog.Resolve(world, asked) is not { } scene)
         {
-            Console.Error.WriteLine($"silkfang: unknown scene \"{scene}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+            Console.Error.WriteLine($"silkfang: unknown scene \"{asked}\". Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
             return LaunchParser.ExitBadArguments;
         }
 
@@ -136,7 +136,8 @@ public sealed class GameHost : IDisposable
             return ExitNoWindow;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var stored = new StoredDisplaySettings(world);
+        var flags = ConfigFlags.ResizableWindow | (stored.VSync ? ConfigFlags.VSyncHint : 0);
         long probeStart = Stopwatch.GetTimestamp();
         string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
         double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
@@ -147,7 +148,8 @@ public sealed class GameHost : IDisposable
         // The content files are read and the loader readied on another thread while the window opens.
         _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         long windowStart = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(startW, startH, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -156,6 +158,7 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("silkfang: no window could be opened; is a display (X11/Wayland) available?");
             return ExitNoWindow;
         }
+        log.StartRun();
         string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
         if (multisample && GraphicsProbe.IsSoftware(glRenderer))
         {
@@ -170,6 +173,13 @@ public sealed class GameHost : IDisposable
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        var display = new DesktopDisplay(world, this);
+        world.Services.Set<IDisplaySettings>(display);
+        // A size kept from a larger display comes back as the default one.
+        var (fitW, fitH) = display.Largest;
+        if (startW > fitW || startH > fitH) Raylib.SetWindowSize(Math.Min(DefaultWidth, fitW), Math.Min(DefaultHeight, fitH));
+        windowedW = Raylib.GetScreenWidth();
+        windowedH = Raylib.GetScreenHeight();
 
         bool startFull = options.Fullscreen ?? world.Store.GetInt(FullscreenKey) == 1;
         if (startFull) SetFullscreen(true, remember: false);
@@ -226,10 +236,10 @@ public sealed class GameHost : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
-            if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
+            if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             if (player is null && app.QuitRequested || interrupted) break;
         }
-        int code = 0;
+        int code = screenshotFailed ? ExitScreenshot : 0;
         if (recorder is not null || player is not null)
         {
             string digest = GameDigest.Of(world);
@@ -239,7 +249,7 @@ public sealed class GameHost : IDisposable
                 world.Log.Write($"Recorded {recorder.Frames} frames to \"{options.RecordPath}\": digest {digest}");
                 recorder = null;
             }
-            if (player is not null) code = Report(world, replayFile!, player, digest);
+            if (player is not null && code == 0) code = Report(world, replayFile!, player, digest);
         }
         SaveBeforeExit();
         if (options.Perf && player is null) MeasureAgainstBareLoop(scene);
@@ -397,14 +407,26 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Log.Write($"Screenshot folder for \"{path}\" could not be created: {ex.Message}");
+            ScreenshotFailed($"the screenshot's folder for \"{path}\" could not be made: {DataFolder.WhyNotCreated(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path, ex)}");
             return;
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
         Raylib.UnloadImage(image);
-        world.Log.Write(ok ? $"Screenshot written to \"{path}\" ({image.Width}x{image.Height})" : $"Screenshot could not be written to \"{path}\"");
+        if (ok) world.Log.Write($"Screenshot written to \"{path}\" ({image.Width}x{image.Height})");
+        else ScreenshotFailed($"the screenshot could not be written to \"{path}\"");
+    }
+
+    bool screenshotFailed;
+
+    /// <summary>A screenshot asked for on the command line that is not on disk fails the run: a script must not read an old one.</summary>
+    void ScreenshotFailed(string why)
+    {
+        screenshotFailed = true;
+        world.Log.Write(char.ToUpperInvariant(why[0]) + why[1..]);
+        try { Console.Error.WriteLine("silkfang: " + why); }
+        catch (IOException) { }
     }
 
     void HandleWindowKeys()
@@ -442,5 +464,47 @@ public sealed class GameHost : IDisposable
         textures?.Dispose();
         fonts?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>The display settings applied to the window as the player changes them, and kept in the store.</summary>
+    sealed class DesktopDisplay(World world, GameHost host) : StoredDisplaySettings(world)
+    {
+        public override bool Fullscreen
+        {
+            get => host.IsFullscreen;
+            set => host.SetFullscreen(value, remember: true);
+        }
+
+        public override bool VSync
+        {
+            get => base.VSync;
+            set
+            {
+                base.VSync = value;
+                if (value) { Raylib.SetWindowState(ConfigFlags.VSyncHint); Raylib.SetTargetFPS(0); }
+                else { Raylib.ClearWindowState(ConfigFlags.VSyncHint); Raylib.SetTargetFPS(0); }
+                world.Log.Write(value ? "Vsync on" : "Vsync off");
+            }
+        }
+
+        public (int width, int height) Largest
+        {
+            get
+            {
+                int m = Raylib.GetCurrentMonitor();
+                int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+                return w > 0 && h > 0 ? (w, h) : (int.MaxValue, int.MaxValue);
+            }
+        }
+
+        protected override (int width, int height) LargestSize => Largest;
+
+        public override void SetWindowSize(int width, int height)
+        {
+            base.SetWindowSize(width, height);
+            if (host.IsFullscreen) { host.windowedW = width; host.windowedH = height; }
+            else Raylib.SetWindowSize(width, height);
+            world.Log.Write($"Window size {width} x {height}");
+        }
     }
 }

@@ -126,6 +126,8 @@ public static class LaunchParser
         if (result.Action is not null)
         {
             int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            // Help ends with the scenes --scene starts in, and the level each one holds.
+            if (result.Action is System.CommandLine.Help.HelpAction) SceneCatalog.WriteList(output);
             return new ParsedLaunch(null, code);
         }
 
@@ -160,7 +162,10 @@ public static class LaunchParser
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
             {
-                r.AddError($"{name} needs a whole number (got \"{text}\")");
+                // Digits the game cannot hold are a number all the same: say which way it is out of reach.
+                if (System.Numerics.BigInteger.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var big))
+                    r.AddError(big > 0 ? $"{name} is too large: at most {int.MaxValue} (got {text})" : $"{name} is too small: at least {Math.Max(min, int.MinValue)} (got {text})");
+                else r.AddError($"{name} needs a whole number (got \"{text}\")");
                 return null;
             }
             if (n < min)

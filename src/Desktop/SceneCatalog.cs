@@ -37,4 +37,42 @@ public static class SceneCatalog
     {
         for (int i = 0; i < world.Scenes.Count; i++) yield return world.Scenes.NameOf(i)!;
     }
+
+    /// <summary>The scene a player typed, whatever its case ("level_meadow"); null when no scene has that name.</summary>
+    public static string? Resolve(World world, string name)
+    {
+        if (world.Scenes.Exists(name)) return name;
+        string? found = null;
+        foreach (var n in Names(world))
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) { found = n; break; }
+        return found;
+    }
+
+    /// <summary>What each scene holds: the levels played in it, the menu, or the test arena it is.</summary>
+    public static IReadOnlyList<(string scene, string holds)> Describe(World world)
+    {
+        var levels = LevelCatalog.Levels();
+        var list = new List<(string, string)>();
+        foreach (var name in Names(world))
+        {
+            var here = levels.Where(l => l.scene == name).Select(l => l.name).ToArray();
+            string holds = here.Length > 0 ? string.Join(" and ", here)
+                : name == LevelCatalog.MenuScene ? "the menu (the default)"
+                : "a test arena";
+            list.Add((name, holds));
+        }
+        return list;
+    }
+
+    /// <summary>The scene list of --help.</summary>
+    public static void WriteList(TextWriter output)
+    {
+        var world = new World();
+        RegisterAll(world);
+        output.WriteLine();
+        output.WriteLine("Scenes for --scene (any case):");
+        var rows = Describe(world);
+        int width = rows.Max(r => r.scene.Length);
+        foreach (var (scene, holds) in rows) output.WriteLine("  " + scene.PadRight(width + 2) + holds);
+    }
 }

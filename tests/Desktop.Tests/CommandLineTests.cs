@@ -9,6 +9,8 @@ public sealed class CommandLineTests
         { ["--scene", ""], "--scene needs a scene name" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
         { ["--frames", "ten"], "--frames needs a whole number (got \"ten\")" },
+        { ["--frames", "99999999999"], "--frames is too large: at most 2147483647 (got 99999999999)" },
+        { ["--seed", "-99999999999"], "--seed is too small: at least -2147483648 (got -99999999999)" },
         { ["--frames"], "--frames" },
         { ["--seed", "1.5"], "--seed needs a whole number (got \"1.5\")" },
         { ["--screenshot", "shot.jpg"], "must end in .png" },
@@ -43,8 +45,50 @@ public sealed class CommandLineTests
     {
         var r = GameProcess.Run(["--help"], window: false, timeout: TimeSpan.FromSeconds(30));
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content", "--touch" })
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--seed", "--data-dir", "--windowed", "--fullscreen", "--content-dir", "--check-content", "--touch", "--version" })
             Assert.Contains(opt, r.Stdout);
+        // The scenes --scene takes, each with what it holds.
+        Assert.Matches(@"Level_Meadow\s+Level 1 and Level 2", r.Stdout);
+        Assert.Matches(@"Level_Grove\s+Level 3", r.Stdout);
+        Assert.Matches(@"SkillsArena\s+a test arena", r.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_game_version_and_exits_zero()
+    {
+        var r = GameProcess.Run(["--version"], window: false, timeout: TimeSpan.FromSeconds(30));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", r.Stdout.Trim());
+    }
+
+    [Fact]
+    public void A_data_dir_that_cannot_be_made_says_why_in_plain_words()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var r = GameProcess.Run(["--data-dir", Path.Combine(file, "saves"), "--frames", "1"], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(4, r.ExitCode);
+            Assert.Contains($"\"{file}\" is a file, so no folder can be made inside it", r.Stderr);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_run_that_opens_no_window_adds_to_the_last_log_instead_of_starting_a_new_one()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "silkfang-keeplog-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "log.txt"), "the run a player wants to report\n");
+            var r = GameProcess.Run(["--scene", "Nowhere", "--data-dir", data], window: false, timeout: TimeSpan.FromSeconds(30));
+            Assert.Equal(2, r.ExitCode);
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.StartsWith("the run a player wants to report", log);
+            Assert.False(File.Exists(Path.Combine(data, "log.prev.txt")));
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     [Fact]

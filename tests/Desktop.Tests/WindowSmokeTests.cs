@@ -124,4 +124,47 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("marker of the first run", File.ReadAllText(Path.Combine(data, "log.prev.txt")));
         Assert.DoesNotContain("marker of the first run", File.ReadAllText(Path.Combine(data, "log.txt")));
     }
+
+    [WindowFact]
+    public void A_second_copy_running_meanwhile_leaves_the_first_ones_log_alone()
+    {
+        var data = Path.Combine(dir, "data");
+        var first = Task.Run(() => GameProcess.Run(["--frames", "3000", "--data-dir", data], window: true, timeout: TimeSpan.FromSeconds(120)));
+        var log = Path.Combine(data, "log.txt");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && Shared(log).Contains("First frame presented", StringComparison.Ordinal))) Thread.Sleep(100);
+        Assert.False(first.IsCompleted, "the first copy ended before the second could start");
+
+        var second = GameProcess.Run(["--frames", "2", "--data-dir", data], window: true);
+        Assert.Equal(0, second.ExitCode);
+        var done = first.Result;
+        Assert.Equal(0, done.ExitCode);
+        Assert.Contains("Exit after 3000 frames", File.ReadAllText(log));
+        Assert.False(File.Exists(Path.Combine(data, "log.prev.txt")), "the second copy pushed the first one's log aside");
+        var other = File.ReadAllText(Path.Combine(data, "log.other.txt"));
+        Assert.Contains("Another copy of the game is running", other);
+        Assert.Contains("Exit after 2 frames", other);
+    }
+
+    static string Shared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    [WindowFact]
+    public void A_scene_name_in_any_case_starts_it_and_a_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var data = Path.Combine(dir, "data");
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var r = GameProcess.Run(["--scene", "level_GROVE", "--frames", "3", "--screenshot", Path.Combine(file, "shot.png"), "--data-dir", data], window: true);
+        Assert.Equal(6, r.ExitCode);
+        Assert.Contains($"\"{file}\" is a file, not a folder", r.Stderr);
+        Assert.Contains("Scene \"Level_Grove\" loaded", File.ReadAllText(Path.Combine(data, "log.txt")));
+    }
 }

@@ -11,6 +11,8 @@ public interface IFileSystem
     byte[] ReadAllBytes(string path);
     /// <summary>A new (or emptied) file to write.</summary>
     Stream Create(string path);
+    /// <summary>A file to write at its end (made when missing).</summary>
+    Stream Append(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     void Move(string from, string to, bool overwrite);
     void Delete(string path);
     void CreateDirectory(string path);

@@ -28,15 +28,23 @@ public sealed class LogFile : IDisposable
     /// <summary>Called once, with the reason, when the file stops taking lines.</summary>
     public event Action<string>? Stopped;
 
-    public LogFile(string path, string previousPath, IFileSystem? fileSystem = null, long cap = DefaultCap)
+    /// <summary>
+    /// Opens the run's log at <paramref name="path"/>. The file there is kept as <paramref name="previousPath"/>
+    /// first; with no previous path the new lines go at the end of it instead, and nothing is moved.
+    /// </summary>
+    public LogFile(string path, string? previousPath, IFileSystem? fileSystem = null, long cap = DefaultCap)
     {
         Path = path;
         fs = fileSystem ?? DiskFileSystem.Instance;
         this.cap = cap;
         try
         {
-            if (fs.FileExists(path)) fs.Move(path, previousPath, overwrite: true);
-            stream = fs.Create(path);
+            if (previousPath is null) stream = fs.Append(path);
+            else
+            {
+                if (fs.FileExists(path)) fs.Move(path, previousPath, overwrite: true);
+                stream = fs.Create(path);
+            }
         }
         catch (Exception ex) when (DiskFileSystem.IsDiskFailure(ex))
         {

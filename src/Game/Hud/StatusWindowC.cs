@@ -2,6 +2,7 @@ using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Skills;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Hud;
 
@@ -52,7 +53,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown("c")) OnOffMenu();
+        if (World.Input.GetButtonDown(GameActions.StatusWindow)) OnOffMenu();
     }
 
     public void OnOffMenu()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
 
@@ -98,7 +99,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown("k")) OnOffMenu();
+        if (useLegacyUi && World.Input.GetButtonDown(GameActions.SkillWindow)) OnOffMenu();
     }
 
     // ------------------------------------------------------------------ the catalogue

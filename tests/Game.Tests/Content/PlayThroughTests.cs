@@ -266,7 +266,10 @@ public class PanelsWithoutAPointerTests
         var first = nav.Selected!.Name;
         g.input.Tap("down");
         g.Step(2);
-        Assert.Equal(("ResumeButton", "QuitButton"), (first, nav.Selected!.Name));
+        var second = nav.Selected!.Name;
+        g.input.Tap("down");
+        g.Step(2);
+        Assert.Equal(("ResumeButton", "OptionsButton", "QuitButton"), (first, second, nav.Selected!.Name));
         g.input.Tap("joystick button 0");
         g.Step(2);
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 2f), $"chose {nav.Selected?.Name}, now in {g.Scene}");

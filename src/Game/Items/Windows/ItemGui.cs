@@ -132,7 +132,7 @@ public sealed class ItemGui
     }
 
     readonly Dictionary<object, string> tips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<string, (long value, string text)> labels = new();
+    readonly Dictionary<(string caption, long value), string> labels = new();
     readonly Dictionary<long, string> numbers = new();
 
     /// <summary>A record's tooltip ("name", a blank line, its description), built once per record.</summary>
@@ -144,13 +144,12 @@ public sealed class ItemGui
         return t;
     }
 
-    /// <summary>A caption followed by a number, rebuilt only when the number changes.</summary>
+    /// <summary>A caption followed by a number, built once for each pair a window shows (prices, cash).</summary>
     public string Label(string caption, long value)
     {
-        if (labels.TryGetValue(caption, out var l) && l.value == value) return l.text;
-        var text = caption + TradeRules.Show(value);
-        labels[caption] = (value, text);
-        return text;
+        if (labels.TryGetValue((caption, value), out var text)) return text;
+        if (labels.Count > 512) labels.Clear();
+        return labels[(caption, value)] = caption + TradeRules.Show(value);
     }
 
     /// <summary>A number as text, kept for the numbers a window shows again and again (counts).</summary>
