@@ -55,7 +55,9 @@ public sealed class GameHost : IDisposable
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         if (options.ReplayPath is not null) return RunReplay(options);
-        string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        // The demo plays in a folder of its own, so its purchases and wins never reach the player's save.
+        using var demoFolder = options.DataDir is null && options.AutoPlay ? DemoFolder.Create() : null;
+        string dataDir = options.DataDir ?? demoFolder?.Path ?? FileKeyValueStore.DefaultDataDir();
         if (DataFolder.Problem(dataDir) is { } problem)
         {
             Console.Error.WriteLine($"silkfang: the data folder {problem}");
@@ -84,7 +86,7 @@ public sealed class GameHost : IDisposable
             return LaunchParser.ExitBadArguments;
         }
 
-        using var host = new GameHost(options, world, log, app, seed);
+        using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
         return host.Loop(scene);
     }
 
@@ -196,7 +198,9 @@ public sealed class GameHost : IDisposable
         {
             // The devices stay unread: the pilot's scripted keys are the only input.
             pilot = new Silkfang.Game.Level.AutoPilot(world, world.Input.UseScripted());
-            world.Log.Write("Demo mode: the spider plays by itself");
+            world.Log.Write(options.DataDir is null
+                ? "Demo mode: the spider plays by itself, in the temporary data folder \"" + dataDirInUse + "\" (the saved game is left alone)"
+                : "Demo mode: the spider plays by itself");
         }
 
         // The touch controls follow the menu's choice, or are on for this run from the command line (a replay
@@ -358,6 +362,7 @@ public sealed class GameHost : IDisposable
 
     readonly HashSet<string> reported = new();
     volatile bool interrupted;
+    string dataDirInUse = "";
 
     /// <summary>The window's icon: a small dark spider on an amber disc, drawn at start-up.</summary>
     static void SetIcon()

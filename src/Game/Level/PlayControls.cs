@@ -134,6 +134,8 @@ public sealed class PlayControls : Component
     {
         var hero = attacks!.Transform;
         if (attacks.isCasting || attacks.skillAim) return;
+        // A locked monster is the one bitten: the lock turns the spider to it.
+        if (attacks.GetComponent<TargetLockC>() is { Locked: true }) return;
         World.FindAllWithTag("Enemy", foes);
         Transform? best = null;
         float bestD = 3.4f;
