@@ -226,6 +226,8 @@ public sealed class GameHost : IDisposable
                 int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
                 if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
             };
+        // Problems with the saved game or a page reach the player on screen, not only the log.
+        Silkfang.Game.Front.NoticeBanner.Install(world);
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();
