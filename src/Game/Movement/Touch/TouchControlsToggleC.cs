@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Movement;
 
@@ -26,20 +27,24 @@ public class TouchControlsToggleC : Component
     {
         get
         {
-            var s = World.Screen;
-            return new Rect(area.x < 0 ? s.Width + area.x : area.x, area.y < 0 ? s.Height + area.y : area.y, area.width, area.height);
+            // In the GUI's layout units, as the switch draws.
+            var gui = World.Gui;
+            gui.ScaleTo(Layout.ReferenceHeight);
+            return new Rect(area.x < 0 ? gui.Width + area.x : area.x, area.y < 0 ? gui.Height + area.y : area.y, area.width, area.height);
         }
     }
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key) && !World.Ui.PointerOverUi) Flip();
+        if (World.Input.GetKeyDown(Key) && !World.Ui.PointerOverUi && !ScreensAbove.Of(World).AnyShowing()) Flip();
     }
 
     void Flip() => TouchControls.Choose(World, !TouchControls.IsOn(World));
 
     protected override void OnGui()
     {
+        // The options or the credits in front hide the corner it sits in.
+        if (ScreensAbove.Of(World).AnyShowing()) return;
         bool on = TouchControls.IsOn(World);
         bool now = World.Gui.Toggle(ScreenRect, on, on ? "Touch controls: On (T)" : "Touch controls: Off (T)", style);
         // A question over the menu takes the clicks (its dimmed backdrop covers this corner too).
