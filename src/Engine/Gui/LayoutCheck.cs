@@ -145,6 +145,12 @@ public static class LayoutCheck
         }
     }
 
+    static bool FramedBy(Item picture, Item text)
+    {
+        var box = text.Node!.GetComponent<UiRect>()!.ScreenRect;
+        return Contains(box, picture.Rect) && Contains(box, text.Rect);
+    }
+
     static bool IsSmall(Rect inner, Rect outer) => inner.width * inner.height < outer.width * outer.height * 0.25f;
 
     static bool SameCanvas(GameObject a, GameObject b) => ReferenceEquals(RootOf(a), RootOf(b));
@@ -163,6 +169,8 @@ public static class LayoutCheck
         if (Under(a.Node, b.Node) || Under(b.Node, a.Node)) return true;
         if (!ReferenceEquals(a.Node.Transform.Parent, b.Node.Transform.Parent)) return false;
         bool aText = a.Node.GetComponent<UiText>() is not null, bText = b.Node.GetComponent<UiText>() is not null;
+        // A text whose box frames a picture beside it (a level's number over its little sky and ground) is drawn on it.
+        if (aText != bText && FramedBy(aText ? b : a, aText ? a : b)) return true;
         return aText != bText && (aText ? Contains(b.Rect, a.Rect) && IsSmall(a.Rect, b.Rect) : Contains(a.Rect, b.Rect) && IsSmall(b.Rect, a.Rect));
     }
 
