@@ -176,7 +176,9 @@ public sealed class CheckPointC : Component
     {
         if (string.IsNullOrEmpty(notice) || World.Time.UnscaledTime >= noticeUntil) return;
         style ??= GuiStyle.Text(22, new Color(0.75f, 1f, 0.6f), TextAnchor.MiddleCenter);
-        World.Gui.Label(new Rect(World.Screen.Width / 2f - 150, 150, 300, 36), notice, style);
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.Label(new Rect(gui.Width / 2f - 150, 150, 300, 36), notice, style);
     }
 
     /// <summary>Writes the checkpoint position from <see cref="player"/>.</summary>
