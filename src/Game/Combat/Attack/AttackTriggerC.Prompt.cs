@@ -27,6 +27,13 @@ public partial class AttackTriggerC
     protected override void OnGui()
     {
         if (!PromptVisible) return;
-        if (World.Gui.Button(PromptRect, buttonText)) Interact();
+        // The prompt of the thing in reach belongs to the world: under every panel and window, and a press on a
+        // panel over it is the panel's.
+        var gui = World.Gui;
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        bool pressed = gui.Button(PromptRect, buttonText);
+        gui.Depth = depth;
+        if (pressed) Interact();
     }
 }

@@ -67,6 +67,9 @@ public class DamagePopupC : Component
         float y = screen.Y - glide;
         var gui = World.Gui;
         var style = fontStyle ?? GuiStyle.Text(26, Color.White);
+        // A number of the world: under every panel and window.
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
 
         if (critical)
         {
@@ -74,6 +77,7 @@ public class DamagePopupC : Component
             else gui.DrawTexture(new Rect(screen.X - 56f, y - 10f, 120f, 60f), criticalImage);
         }
         DrawText(gui, new Rect(x, y, 200f, 50f), damage ?? "", style);
+        gui.Depth = depth;
     }
 
     void DrawText(Gui gui, Rect rect, string text, GuiStyle style)

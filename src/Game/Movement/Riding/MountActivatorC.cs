@@ -66,6 +66,11 @@ public class MountActivatorC : Component
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
         var screen = World.Screen;
-        World.Gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
+        // The prompt of a mount in reach belongs to the world: under every panel and window.
+        var gui = World.Gui;
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
+        gui.Depth = depth;
     }
 }

@@ -181,7 +181,13 @@ public class ShowTip : Component
 
     protected override void OnGui()
     {
-        if (show && tip is not null) World.Gui.DrawTexture(TipRect(World.Screen.Width, World.Screen.Height), tip);
+        if (!show || tip is null) return;
+        // The tip of someone in reach belongs to the world: under every panel and window.
+        var gui = World.Gui;
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        gui.DrawTexture(TipRect(World.Screen.Width, World.Screen.Height), tip);
+        gui.Depth = depth;
     }
 }
 
