@@ -88,6 +88,13 @@ public sealed class MenuNavigation : Component
             slider.value = MathX.Clamp(slider.value + dx * sliderStep * (slider.maxValue - slider.minValue), slider.minValue, slider.maxValue);
             return;
         }
+        // A group that turns its own pages (the level carousel) takes left and right.
+        if (dx != 0 && SidewaysGroup(Selected!) is { } group)
+        {
+            var to = group.Sideways(Selected!, dx);
+            if (to is not null) Choose(to);
+            return;
+        }
         var next = dy != 0 ? Step(Selected!, dy) : Beside(Selected!, dx);
         if (next is not null) Choose(next);
     }
@@ -113,7 +120,22 @@ public sealed class MenuNavigation : Component
     {
         controls.Clear();
         foreach (var c in scope.GetComponentsInChildren<UiSelectable>())
-            if (c.IsInteractable() && c.GetComponent<UiRect>() is not null) controls.Add(c);
+        {
+            if (!c.IsInteractable() || c.GetComponent<UiRect>() is null || UiRectMask.Hides(c)) continue;
+            if (SidewaysGroup(c) is { } group && !group.Walked(c)) continue;
+            controls.Add(c);
+        }
+    }
+
+    static IMenuSideways? SidewaysGroup(UiSelectable c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IMenuSideways g && comps[i].IsActiveAndEnabled) return g;
+        }
+        return null;
     }
 
     UiSelectable? FirstOf(UiSelectable? wanted)

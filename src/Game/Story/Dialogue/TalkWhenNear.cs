@@ -184,9 +184,10 @@ public class ShowTip : Component
         if (!show || tip is null) return;
         // The tip of someone in reach belongs to the world: under every panel and window.
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         int depth = gui.Depth;
         gui.Depth = Gui.WorldDepth;
-        gui.DrawTexture(TipRect(World.Screen.Width, World.Screen.Height), tip);
+        gui.DrawTexture(TipRect((int)gui.Width, (int)gui.Height), tip);
         gui.Depth = depth;
     }
 }
