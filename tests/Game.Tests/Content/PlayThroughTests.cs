@@ -144,6 +144,9 @@ public class MenuPlayTests
         var g = new ShippedGameRun();
         var progress = g.world.Services.Get<ILevelProgress>()!;
         for (int i = 1; i <= won; i++) progress.SetCompleted("Level " + i, true);
+        // The menu reads the progress as it opens: back to it, as after a level.
+        g.world.Scenes.LoadNow(LevelCatalog.MenuScene);
+        g.Step();
         g.Click("NoButton");
         g.Click("PlayButton");
         Assert.True(g.StepUntil(() => g.Scene == scene && AnimalGameController.ins is not null, 2f), $"now in {g.Scene}");
