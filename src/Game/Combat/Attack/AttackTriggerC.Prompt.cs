@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Story;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Combat;
 
@@ -15,8 +16,10 @@ public partial class AttackTriggerC
     {
         get
         {
-            var screen = World.Screen;
-            return new Rect((screen.Width - PromptWidth) * 0.5f, screen.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
+            // In the GUI's layout units, as the prompt draws.
+            var gui = World.Gui;
+            gui.ScaleTo(Layout.ReferenceHeight);
+            return new Rect((gui.Width - PromptWidth) * 0.5f, gui.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
         }
     }
 
@@ -27,6 +30,14 @@ public partial class AttackTriggerC
     protected override void OnGui()
     {
         if (!PromptVisible) return;
-        if (World.Gui.Button(PromptRect, buttonText)) Interact();
+        // The prompt of the thing in reach belongs to the world: under every panel and window, and a press on a
+        // panel over it is the panel's.
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        bool pressed = gui.Button(PromptRect, buttonText);
+        gui.Depth = depth;
+        if (pressed) Interact();
     }
 }

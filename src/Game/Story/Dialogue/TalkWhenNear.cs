@@ -181,7 +181,14 @@ public class ShowTip : Component
 
     protected override void OnGui()
     {
-        if (show && tip is not null) World.Gui.DrawTexture(TipRect(World.Screen.Width, World.Screen.Height), tip);
+        if (!show || tip is null) return;
+        // The tip of someone in reach belongs to the world: under every panel and window.
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        gui.DrawTexture(TipRect((int)gui.Width, (int)gui.Height), tip);
+        gui.Depth = depth;
     }
 }
 
