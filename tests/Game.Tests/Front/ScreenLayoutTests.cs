@@ -1,8 +1,10 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Front;
 using Silkfang.Game.Items;
 using Silkfang.Game.Movement;
+using Silkfang.Game.Persistence;
 using Silkfang.Game.Story;
 using Silkfang.Game.Tests.Content;
 
@@ -26,6 +28,11 @@ public static class ShippedScreens
         if (gamePage) g.world.ClickUi(o.GameTab!);
         g.Step(2);
     }
+    static void Overlay(ShippedGameRun g, string name)
+    {
+        g.world.Find(name)!.GetComponent<FrontOverlay>()!.Open();
+        g.Step(2);
+    }
     static void Pause(ShippedGameRun g) { g.Step(20); Tap(g, "escape"); }
     static void HoldQuests(ShippedGameRun g)
     {
@@ -41,11 +48,20 @@ public static class ShippedScreens
         new("menu options: controls", "Menu", g => Options(g, gamePage: false)),
         new("menu options: sound and screen", "Menu", g => Options(g, gamePage: true)),
         new("menu options: erase question", "Menu", g => { Options(g, gamePage: true); g.world.ClickUi(One<OptionsScreen>(g).ResetButton!); g.Step(2); }),
-        new("menu credits", "Menu", g => { One<FrontOverlay>(g).Open(); g.Step(2); }),
+        new("menu credits", "Menu", g => { Overlay(g, "Credits"); }),
+        new("menu about page", "Menu", g => { Overlay(g, "About"); }),
+        new("menu privacy page over the ad question", "Menu", g => { g.Step(3); Overlay(g, "Privacy"); }, FreshStore: true),
         new("level 1 in play", "Level_Meadow", g => g.Step(30)),
         new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
         new("level 1 paused", "Level_Meadow", Pause),
         new("level 1 paused, options", "Level_Meadow", g => { Pause(g); Options(g, gamePage: false); }),
+        new("level 1 won", "Level_Meadow", g =>
+        {
+            g.Step(10);
+            foreach (var m in g.world.FindAllWithTag("Enemy")) m.GetComponent<StatusC>()!.OnDamage(100000, 0);
+            g.Step(240);
+        }),
+        new("level 1 lost", "Level_Meadow", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0); g.Step(240); }),
         new("level 3 in play", "Level_Grove", g => g.Step(30)),
         new("skills arena: skill tree", "SkillsArena", g => { g.Step(10); Tap(g, "k"); }),
         new("skills arena: status window", "SkillsArena", g => { g.Step(10); Tap(g, "c"); }),
@@ -56,8 +72,32 @@ public static class ShippedScreens
         new("items arena", "ItemsArena", g => g.Step(10)),
         new("market: shop", "MarketArena", g => { g.Step(10); One<ShopCanvasC>(g).OpenShop(); g.Step(3); }),
         new("market classic: shop", "MarketArenaClassic", g => { g.Step(10); One<ShopC>(g).OpenShop(); g.Step(3); }),
+        new("market: crafting", "MarketArena", g => { g.Step(10); One<CraftingCanvasC>(g).OpenCraftMenu(); g.Step(3); }),
+        new("market classic: crafting", "MarketArenaClassic", g => { g.Step(10); One<CraftingC>(g).OnOffMenu(); g.Step(3); }),
+        new("market: bag", "MarketArena", g => { g.Step(10); Tap(g, "i"); }),
+        new("market classic: bag", "MarketArenaClassic", g => { g.Step(10); Tap(g, "i"); }),
         new("title", "Title", g => g.Step(10)),
+        new("title with a save", "Title", g => { SavedSlot(g); g.Step(10); }),
+        new("title: a new game's slots", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); g.Step(2); }),
+        new("title: overwrite question", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(1); g.Step(2); }),
+        new("title: choosing the hero", "Title", g => { g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2); }),
+        new("title: how to play", "Title", g => { g.Step(5); One<TitleC>(g).ShowHowToPlay(); g.Step(2); }),
+        new("transfer: save menu", "TransferA", g => { g.Step(10); Tap(g, "escape"); }),
+        new("transfer: game over", "TransferA", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.Death(); g.Step(200); }),
     ];
+
+    // A used second slot, as a save leaves it, read when the title starts.
+    static void SavedSlot(ShippedGameRun g)
+    {
+        var s = g.world.Store;
+        s.SetInt("PreviousSave1", 10);
+        s.SetString("Name1", "Tovira of the Southern Webs");
+        s.SetInt("PlayerLevel1", 12);
+        s.SetString("SceneName1", "TransferB");
+        s.SetInt("Scene1", g.world.Scenes.IndexOf("TransferB"));
+        s.SetString("Place1", "Stone Garden");
+        One<TitleC>(g).UpdateSaveData();
+    }
 
     public static TheoryData<string> Names()
     {

@@ -211,7 +211,7 @@ public sealed class SceneTransferTests
         Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Quit Game" && c.rect == GameOverC.QuitRect(1280, 720));
 
         r.Click(GameOverC.QuitRect(1280, 720));
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         Assert.Null(r.world.FindWithTag("MainCamera"));
     }
 
@@ -294,6 +294,20 @@ public sealed class SceneTransferTests
         r.Step((int)(3.2f / TravelRun.Frame));
         r.input.Tap("escape");
         r.Step(2);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
+    }
+
+    [Fact]
+    public void A_hero_rebuilt_facing_where_it_fell_keeps_the_minimap_north_up()
+    {
+        var r = new TravelRun("TransferA");
+        r.Hero.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        r.Status.Death();
+        r.Step(2);
+        r.All<GameOverC>().Single().LoadData();
+        r.Step(3);
+        var minimap = r.All<Silkfang.Game.Movement.MinimapCameraC>().Single().Transform.Rotation;
+        var northUp = MathX.Euler(new Vector3(90, 0, 0));
+        Assert.True(MathF.Abs(Quaternion.Dot(minimap, northUp)) > 0.9999f, minimap.ToString());
     }
 }
