@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
@@ -32,6 +31,10 @@ public class DamagePopupC : Component
 
     // One style per popup for the shadow, made on first draw and reused every frame.
     GuiStyle? shadowStyle;
+    // The rise steps every GlideStep seconds of game time from the frame after it appears (a clock, not a
+    // routine: a popup is made for every hit, and a clock costs nothing to start).
+    double nextGlideAt;
+    int shownFrame;
 
     /// <summary>Changes only the normal text colour of this popup's own style.</summary>
     public void SetTextColor(Color color)
@@ -44,17 +47,16 @@ public class DamagePopupC : Component
     protected override void Start()
     {
         World.Destroy(GameObject, duration);
-        StartRoutine(Glide());
+        shownFrame = World.Time.FrameCount;
+        nextGlideAt = World.Time.GameTime + GlideStep;
     }
 
-    IEnumerator Glide()
+    protected override void Update()
     {
-        var wait = new WaitSeconds(GlideStep);
-        while (true)
-        {
-            yield return wait;
-            glide += 2;
-        }
+        var time = World.Time;
+        if (time.FrameCount <= shownFrame || time.GameTime + 1e-5 < nextGlideAt) return;
+        glide += 2;
+        nextGlideAt = time.GameTime + GlideStep;
     }
 
     protected override void OnGui()
