@@ -27,13 +27,30 @@ public sealed class MenuNavigation : Component
 
     readonly List<UiSelectable> controls = new();
     Vector2 lastPointer;
-    bool stickHeld;
+    bool stickHeld, wasLocked;
+    double pointerSettlesAt;
+
+    /// <summary>How long after the pointer is freed or locked its jumps are the window's, not the player's.</summary>
+    const double PointerSettleSeconds = 0.25;
+
+    // A window opening with its navigation frees the pointer in the same breath.
+    protected override void OnEnable() => Settle();
+
+    void Settle()
+    {
+        wasLocked = World.Input.PointerLocked;
+        pointerSettlesAt = World.Time.UnscaledTime + PointerSettleSeconds;
+    }
 
     protected override void Update()
     {
         var input = World.Input;
         var pointer = input.PointerPosition;
-        if (Showing && Vector2.DistanceSquared(pointer, lastPointer) > 4f) Show(false);
+        // Freeing the pointer (a window opens) puts it back where the platform keeps it a frame or two later:
+        // that jump must not hide the choice an arrow key has just shown.
+        if (input.PointerLocked != wasLocked) Settle();
+        bool settled = !wasLocked && World.Time.UnscaledTime >= pointerSettlesAt;
+        if (Showing && settled && Vector2.DistanceSquared(pointer, lastPointer) > 4f) Show(false);
         lastPointer = pointer;
 
         bool onOverlay = overlay is not null && overlay && overlay.ActiveInHierarchy;

@@ -27,6 +27,32 @@ public class ArenaTests
     }
 
     [Fact]
+    public void The_pointer_settling_after_a_window_opens_keeps_the_choice_the_arrows_show()
+    {
+        var a = new ArenaRun();
+        a.input.MovePointer(640, 360);
+        a.Tap("c");
+        var nav = a.Windows.st!.GetComponent<Silkfang.Game.Level.MenuNavigation>()!;
+        a.Tap("down");
+        Assert.True(nav.Showing);
+        Assert.Equal("AtkUp", nav.Selected!.Name);
+
+        // The desktop puts the freed pointer back a frame later: the window's jump, not the player's hand.
+        a.input.MovePointer(210, 540);
+        a.Step();
+        Assert.True(nav.Showing);
+        a.Tap("down");
+        Assert.True(nav.Showing);
+        Assert.Equal("DefUp", nav.Selected!.Name);
+
+        // Once it has settled, moving the mouse hands the window back to the pointer.
+        a.Step(20);
+        a.input.MovePointer(260, 500);
+        a.Step();
+        Assert.False(nav.Showing);
+    }
+
+    [Fact]
     public void The_quest_window_opens_on_q_with_the_held_quest_and_its_progress()
     {
         var a = new ArenaRun();
