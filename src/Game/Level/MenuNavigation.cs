@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -26,32 +27,13 @@ public sealed class MenuNavigation : Component
     public bool Showing { get; private set; }
 
     readonly List<UiSelectable> controls = new();
-    Vector2 lastPointer;
-    bool stickHeld, wasLocked;
-    double pointerSettlesAt;
-
-    /// <summary>How long after the pointer is freed or locked its jumps are the window's, not the player's.</summary>
-    const double PointerSettleSeconds = 0.25;
-
-    // A window opening with its navigation frees the pointer in the same breath.
-    protected override void OnEnable() => Settle();
-
-    void Settle()
-    {
-        wasLocked = World.Input.PointerLocked;
-        pointerSettlesAt = World.Time.UnscaledTime + PointerSettleSeconds;
-    }
+    readonly PointerHand hand = new();
+    bool stickHeld;
 
     protected override void Update()
     {
         var input = World.Input;
-        var pointer = input.PointerPosition;
-        // Freeing the pointer (a window opens) puts it back where the platform keeps it a frame or two later:
-        // that jump must not hide the choice an arrow key has just shown.
-        if (input.PointerLocked != wasLocked) Settle();
-        bool settled = !wasLocked && World.Time.UnscaledTime >= pointerSettlesAt;
-        if (Showing && settled && Vector2.DistanceSquared(pointer, lastPointer) > 4f) Show(false);
-        lastPointer = pointer;
+        if (hand.Moved(World) && Showing) Show(false);
 
         bool onOverlay = overlay is not null && overlay && overlay.ActiveInHierarchy;
         var scope = onOverlay ? overlay : root;

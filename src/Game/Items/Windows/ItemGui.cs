@@ -1,5 +1,5 @@
-using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Items;
 
@@ -20,7 +20,7 @@ public sealed class ItemGui
     float styleScale = -1f;
     int chosen = -1, counter;
     bool showing, press, stickHeld;
-    Vector2 lastPointer;
+    readonly PointerHand hand = new();
     Gui? gui;
     static readonly Texture ring = Texture.Solid("item window ring", new Color(1f, 0.82f, 0.35f, 0.95f));
 
@@ -45,9 +45,7 @@ public sealed class ItemGui
         if (S != styleScale) { scaled.Clear(); styleScale = S; }
 
         var input = world.Input;
-        var pointer = input.PointerPosition;
-        if (showing && Vector2.DistanceSquared(pointer, lastPointer) > 4f) showing = false;
-        lastPointer = pointer;
+        if (hand.Moved(world)) showing = false;
 
         lastButtons.Clear();
         lastButtons.AddRange(buttons);

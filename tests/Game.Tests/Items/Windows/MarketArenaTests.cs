@@ -208,6 +208,28 @@ public class MarketArenaTests
     }
 
     [Fact]
+    public void The_classic_bag_keeps_the_choice_an_arrow_shows_while_the_freed_pointer_settles()
+    {
+        var m = new MarketSquare("MarketArenaClassic");
+        int dew = m.Bag.CountOf(1);
+        m.input.MovePointer(640, 360);
+        m.Press("i");
+        m.Press("down");
+        // The desktop puts the freed pointer back a frame later: the window's jump, not the player's hand.
+        m.input.MovePointer(210, 540);
+        m.Step();
+        m.Press("return");
+        Assert.Equal(dew - 1, m.Bag.CountOf(1));
+
+        // Once it has settled, the mouse takes over: Enter presses nothing.
+        m.Step(20);
+        m.input.MovePointer(260, 500);
+        m.Step();
+        m.Press("return");
+        Assert.Equal(dew - 1, m.Bag.CountOf(1));
+    }
+
+    [Fact]
     public void The_classic_windows_are_worked_with_keys_only()
     {
         var m = new MarketSquare("MarketArenaClassic");
