@@ -1,6 +1,7 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Hud;
@@ -77,9 +78,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
 
     void ResetPosition()
     {
-        var screen = World.Screen;
-        if (windowRect.x >= screen.Width - 30 || windowRect.y >= screen.Height - 30 || windowRect.x <= -70 || windowRect.y <= -70)
-            windowRect = originalRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = originalRect;
     }
 
     protected override void OnGui()

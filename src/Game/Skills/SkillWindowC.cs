@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
 
@@ -331,9 +332,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     public void ResetPosition()
     {
-        var screen = World.Screen;
-        if (windowRect.x >= screen.Width - 30 || windowRect.y >= screen.Height - 30 || windowRect.x <= -70 || windowRect.y <= -70)
-            windowRect = originalRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = originalRect;
     }
 
     protected override void OnGui()

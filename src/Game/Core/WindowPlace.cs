@@ -1,0 +1,18 @@
+using Silkfang.Engine;
+
+namespace Silkfang.Game.Core;
+
+/// <summary>Where a draggable classic window may be left between openings.</summary>
+public static class WindowPlace
+{
+    /// <summary>
+    /// True when a window dragged this far can no longer be grabbed back: its corner within 30 pixels of the
+    /// right or bottom edge, or more than 70 pixels past the left or top. <paramref name="scale"/> turns the
+    /// rect's units into screen pixels (a window laid out for a 720-high screen and drawn larger).
+    /// </summary>
+    public static bool OffScreen(Rect rect, Screen screen, float scale = 1f)
+    {
+        float x = rect.x * scale, y = rect.y * scale;
+        return x >= screen.Width - 30 || y >= screen.Height - 30 || x <= -70 || y <= -70;
+    }
+}
