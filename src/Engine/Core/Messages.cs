@@ -4,6 +4,13 @@ using System.Reflection;
 
 namespace Silkfang.Engine;
 
+/// <summary>
+/// A public method that named messages never reach, although its name may match one (a save that must only run
+/// when called on purpose, beside a component on the same object that answers the message).
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class NotAMessageAttribute : Attribute { }
+
 /// <summary>Named-message lookup, cached per component type and name; compiled once, never reflected per call.</summary>
 internal static class MessageCache
 {
@@ -17,7 +24,7 @@ internal static class MessageCache
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            if (m.Name != name || m.IsGenericMethodDefinition || m.IsDefined(typeof(NotAMessageAttribute), true)) continue;
             int n = m.GetParameters().Length;
             if (n > 1) continue;
             // Prefer the one-argument form, which can take the message's argument.

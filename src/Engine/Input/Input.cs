@@ -55,17 +55,32 @@ public sealed class Input
     public InputBindings Bindings { get { EnsureBindings(); return bindings; } }
 
     /// <summary>The player's saved bindings replace the defaults on first use (the host has put its store in place by then).</summary>
-    void EnsureBindings() { if (!bindingsChosen) LoadBindings(); }
+    void EnsureBindings()
+    {
+        if (bindingsChosen) return;
+        bindings = DefaultBindings();
+        axisList.Clear();
+        LoadBindings();
+    }
+
+    /// <summary>
+    /// The table a new player starts with and a reset goes back to: the engine's own until the game gives its
+    /// table of every action. A saved table gains the actions it lacks from it.
+    /// </summary>
+    public Func<InputBindings> DefaultBindings { get; set; } = InputBindings.Defaults;
 
     public void SetBindings(InputBindings table)
     {
         bindingsChosen = true;
-        bindings = table ?? InputBindings.Defaults();
+        bindings = table ?? DefaultBindings();
         RebuildAxes();
     }
 
-    /// <summary>Points one key slot of every entry named <paramref name="axisName"/> that reads keys at a new key.</summary>
-    public bool Rebind(string axisName, string slot, string keyName)
+    /// <summary>
+    /// Points one key slot of the entry named <paramref name="axisName"/> that reads the keyboard (or, with
+    /// <paramref name="pad"/>, the pad's buttons) at a new key; an empty key name clears the slot.
+    /// </summary>
+    public bool Rebind(string axisName, string slot, string keyName, bool pad = false)
     {
         string key = KeyNames.Normalize(keyName);
         if (key.Contains('|') || key.Contains('\n')) { world.Log.Write($"Input: key name \"{keyName}\" refused"); return false; }
@@ -73,7 +88,7 @@ public sealed class Input
         bool any = false;
         foreach (var e in bindings.Entries)
         {
-            if (e.name != axisName || e.source != AxisSource.Keys) continue;
+            if (e.name != axisName || e.source != AxisSource.Keys || e.pad != pad) continue;
             switch (slot)
             {
                 case "positive": e.positive = key; break;
@@ -106,13 +121,26 @@ public sealed class Input
         if (parsed is null)
         {
             world.Log.Write($"Input: saved bindings unreadable ({error}); using the defaults");
-            SetBindings(InputBindings.Defaults());
+            SetBindings(DefaultBindings());
             return;
         }
+        parsed.AddMissing(DefaultBindings());
         SetBindings(parsed);
     }
 
-    public void ResetBindings() => SetBindings(InputBindings.Defaults());
+    public void ResetBindings() => SetBindings(DefaultBindings());
+
+    /// <summary>
+    /// The first key, mouse button or pad button that went down this frame (for binding an action to it);
+    /// false when none did.
+    /// </summary>
+    public bool TryGetStruckKey(out string key)
+    {
+        foreach (var k in held)
+            if (!prevHeld.Contains(k)) { key = k; return true; }
+        key = "";
+        return false;
+    }
 
     void RebuildAxes()
     {

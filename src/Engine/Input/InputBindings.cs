@@ -24,6 +24,8 @@ public sealed class InputAxis
     /// <summary>Pressing the opposite direction jumps the value to 0 first.</summary>
     public bool snap = true;
     public bool invert;
+    /// <summary>The gamepad's buttons of an action (a rebind names the keyboard's or the pad's entry).</summary>
+    public bool pad;
 
     public InputAxis Clone() => (InputAxis)MemberwiseClone();
 }
@@ -54,14 +56,66 @@ public sealed class InputBindings
         b.Pad("Vertical", "gamepad left y");
         b.Pad("Mouse X", "gamepad right x");
         b.Pad("Mouse Y", "gamepad right y");
-        b.Keys("Fire1", "joystick button 2", "", "", "", 1000f, 1000f);
-        b.Keys("Fire2", "joystick button 1", "", "", "", 1000f, 1000f);
-        b.Keys("Jump", "joystick button 0", "", "", "", 1000f, 1000f);
+        b.PadButton("Fire1", "joystick button 2");
+        b.PadButton("Fire2", "joystick button 1");
+        b.PadButton("Jump", "joystick button 0");
+        // The rest of the hero's and the windows' actions, each a key and a pad button a player may rebind.
+        b.Button("Sprint", "left shift", "joystick button 8");
+        b.Button("Dodge", "c", "joystick button 5");
+        b.Button("Web", "q", "joystick button 3");
+        b.Button("Venom", "f", "joystick button 4");
+        b.Button("Interact", "e");
+        b.Button("Pause", "escape", "joystick button 7", "p");
+        b.Button("Minimap", "m");
+        b.Button("Help", "h");
+        b.Button("Status", "c");
+        b.Button("Skills", "k");
+        b.Button("Quests", "q");
+        b.Button("Bag", "i");
+        b.Button("Ride", "f");
+        b.Button("SwapWeapon", "r");
         return b;
     }
 
-    void Keys(string name, string pos, string neg, string altPos, string altNeg, float sens = 3f, float grav = 3f) =>
+    /// <summary>An action with a keyboard entry (a key and a second key) and a pad entry.</summary>
+    public InputBindings Button(string name, string key, string padButton = "", string secondKey = "") =>
+        Keys(name, key, "", secondKey, "", 1000f, 1000f).PadButton(name, padButton);
+
+    /// <summary>A button of keys (up to two) held by name; its value jumps to 1 while held.</summary>
+    public InputBindings Keys(string name, string pos, string neg, string altPos, string altNeg, float sens = 3f, float grav = 3f)
+    {
         Entries.Add(new InputAxis { name = name, positive = pos, negative = neg, altPositive = altPos, altNegative = altNeg, sensitivity = sens, gravity = grav });
+        return this;
+    }
+
+    /// <summary>The pad's button for the action <paramref name="name"/>.</summary>
+    public InputBindings PadButton(string name, string button)
+    {
+        Entries.Add(new InputAxis { name = name, positive = button, sensitivity = 1000f, gravity = 1000f, pad = true });
+        return this;
+    }
+
+    /// <summary>The first entry of <paramref name="name"/> that reads keys from the keyboard (or the pad), or null.</summary>
+    public InputAxis? KeysOf(string name, bool pad = false)
+    {
+        foreach (var e in Entries) if (e.name == name && e.source == AxisSource.Keys && e.pad == pad) return e;
+        return null;
+    }
+
+    /// <summary>Adds each entry of <paramref name="defaults"/> that this table has no entry like (a game update's new action).</summary>
+    public int AddMissing(InputBindings defaults)
+    {
+        int added = 0;
+        foreach (var d in defaults.Entries)
+        {
+            bool found = false;
+            foreach (var e in Entries) if (e.name == d.name && e.source == d.source && e.pad == d.pad) { found = true; break; }
+            if (found) continue;
+            Entries.Add(d.Clone());
+            added++;
+        }
+        return added;
+    }
 
     void Pad(string name, string axis) =>
         Entries.Add(new InputAxis { name = name, source = AxisSource.Gamepad, axis = axis, sensitivity = 1f, dead = 0.19f });
@@ -84,7 +138,7 @@ public sealed class InputBindings
               .Append(e.sensitivity.ToString("R", CultureInfo.InvariantCulture)).Append('|')
               .Append(e.gravity.ToString("R", CultureInfo.InvariantCulture)).Append('|')
               .Append(e.dead.ToString("R", CultureInfo.InvariantCulture)).Append('|')
-              .Append(e.snap ? '1' : '0').Append('|').Append(e.invert ? '1' : '0').Append('\n');
+              .Append(e.snap ? '1' : '0').Append('|').Append(e.invert ? '1' : '0').Append('|').Append(e.pad ? '1' : '0').Append('\n');
         }
         return sb.ToString();
     }
@@ -100,7 +154,8 @@ public sealed class InputBindings
             lineNo++;
             if (raw.Length == 0) continue;
             var f = raw.Split('|');
-            if (f.Length != 12 || f[0].Length == 0 || !Enum.TryParse<AxisSource>(f[1], out var src)
+            // Tables saved before the pad's entries were told apart have twelve fields.
+            if (f.Length is not (12 or 13) || f[0].Length == 0 || !Enum.TryParse<AxisSource>(f[1], out var src)
                 || !float.TryParse(f[7], NumberStyles.Float, CultureInfo.InvariantCulture, out var sens)
                 || !float.TryParse(f[8], NumberStyles.Float, CultureInfo.InvariantCulture, out var grav)
                 || !float.TryParse(f[9], NumberStyles.Float, CultureInfo.InvariantCulture, out var dead)
@@ -113,6 +168,7 @@ public sealed class InputBindings
             {
                 name = f[0], source = src, positive = f[2], negative = f[3], altPositive = f[4], altNegative = f[5], axis = f[6],
                 sensitivity = sens, gravity = grav, dead = dead, snap = f[10] == "1", invert = f[11] == "1",
+                pad = f.Length > 12 ? f[12] == "1" : src == AxisSource.Keys && f[2].StartsWith("joystick", StringComparison.Ordinal),
             });
         }
         if (b.Entries.Count == 0) { error = "no entries"; return null; }

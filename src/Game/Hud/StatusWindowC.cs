@@ -53,7 +53,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown("c")) OnOffMenu();
+        if (World.Input.GetButtonDown(GameActions.StatusWindow)) OnOffMenu();
     }
 
     public void OnOffMenu()

@@ -10,7 +10,7 @@ namespace Silkfang.Game.Level;
 /// The spider plays itself, through the same keys and stick a player uses: in the menu it declines the ad
 /// question and presses Play; in a level it turns the camera toward the nearest monster, walks up and bites
 /// (with a web shot now and then from range); in the rescue it follows the path to the captive once no monster
-/// is close; on a result panel it waits a moment and presses Enter (next level or retry). Call
+/// is close; in a short scene it reads each line; on a result panel it waits a moment and presses Enter (next level or retry). Call
 /// <see cref="Tick"/> once before every world step. It drives the demo mode and the play-through tests.
 /// </summary>
 public sealed class AutoPilot
@@ -30,6 +30,8 @@ public sealed class AutoPilot
     public float webFrom = 5f, webTo = 11f;
     /// <summary>During a rescue, monsters farther than this from the hero are left alone.</summary>
     public float rescueFightRange = 7f;
+    /// <summary>Seconds the pilot reads a line of a scene before it goes on (a press shows the rest, the next closes it).</summary>
+    public float linePause = 0.8f;
     /// <summary>Whether to use the web shot at all (the play-through test bites only).</summary>
     public bool useWeb = true;
     /// <summary>A monster with at least this much health is worth a web shot even at close quarters.</summary>
@@ -40,7 +42,7 @@ public sealed class AutoPilot
     readonly List<GameObject> foes = new();
     string scene = "";
     int upgradeTurn;
-    float sceneTime, panelTime;
+    float sceneTime, panelTime, lineTime;
 
     public AutoPilot(World world, ScriptedInput input)
     {
@@ -69,6 +71,15 @@ public sealed class AutoPilot
             return;
         }
         panelTime = 0f;
+        // A short scene holds the world: read each line once it is shown, as a player would.
+        if (Story.StoryGlobals.For(world).onInteracting)
+        {
+            Idle();
+            lineTime += dt;
+            if (lineTime >= linePause) { input.Tap("return"); lineTime = 0f; }
+            return;
+        }
+        lineTime = 0f;
         // Once the level is decided the pilot waits for its panel, as a player would.
         if (Level.AnimalGameController.ins is { Outcome: not Level.LevelOutcome.None }) { Idle(); return; }
         Play();

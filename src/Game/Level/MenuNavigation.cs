@@ -7,8 +7,9 @@ namespace Silkfang.Game.Level;
 /// <summary>
 /// Walks a screen's buttons and sliders without a pointer: up and down (arrow keys, the pad's d-pad or left
 /// stick) step through the controls in the order the screen lists them, left and right move to the nearest
-/// control on the same row or move a chosen slider, Enter or the pad's A presses the chosen button. The choice shows once a direction is pressed and hides again when the mouse moves,
-/// so pointer players never see it.
+/// control on the same row or move a chosen slider, Enter or the pad's A presses the chosen button (or starts
+/// typing in a chosen text field). The choice shows once a direction is pressed and hides again when the mouse
+/// moves, so pointer players never see it.
 /// </summary>
 public sealed class MenuNavigation : Component
 {
@@ -29,11 +30,19 @@ public sealed class MenuNavigation : Component
     readonly List<UiSelectable> controls = new();
     readonly PointerHand hand = new();
     bool stickHeld;
+    bool wasTyping;
 
     protected override void Update()
     {
         var input = World.Input;
         if (hand.Moved(World) && Showing) Show(false);
+        // While a text field has the keyboard (and in the frame its Enter ends the typing) the keys are its own.
+        bool typing = World.Ui.FocusedField is not null;
+        if (typing || wasTyping)
+        {
+            wasTyping = typing;
+            return;
+        }
 
         bool onOverlay = overlay is not null && overlay && overlay.ActiveInHierarchy;
         var scope = onOverlay ? overlay : root;
@@ -50,7 +59,11 @@ public sealed class MenuNavigation : Component
         else if (pushed) { dx = sx; dy = sy; }
         if (dx == 0 && dy == 0)
         {
-            if (Showing && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0")) && Selected is UiButton b) b.Click();
+            if (Showing && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0")))
+            {
+                if (Selected is UiButton b) b.Click();
+                else if (Selected is UiInputField field) field.ActivateInputField();
+            }
             return;
         }
 

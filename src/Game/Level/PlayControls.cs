@@ -2,6 +2,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Story;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -85,16 +86,16 @@ public sealed class PlayControls : Component
         }
         else if (paused)
         {
-            if (input.GetKeyDown("escape") || input.GetKeyDown("p") || input.GetKeyDown("joystick button 7") || input.GetKeyDown("joystick button 1")) Press(resumeButton);
+            if (input.GetButtonDown(GameActions.Pause) || input.GetKeyDown("joystick button 1")) Press(resumeButton);
             else if (confirm) Press(resumeButton);
         }
         else
         {
-            if (input.GetKeyDown("escape") || input.GetKeyDown("p") || input.GetKeyDown("joystick button 7")) ctl.Pause();
+            if (input.GetButtonDown(GameActions.Pause)) ctl.Pause();
             else PlayKeys(input);
         }
 
-        if (input.GetKeyDown("h") && helpPanel is not null) helpPanel.SetActive(!helpPanel.ActiveSelf);
+        if (input.GetButtonDown(GameActions.Help) && helpPanel is not null) helpPanel.SetActive(!helpPanel.ActiveSelf);
 
         // The touch controls take the bottom of the screen: the keyboard line and the HUD's web button make room.
         bool touch = Movement.TouchControls.IsOn(World);
@@ -119,9 +120,9 @@ public sealed class PlayControls : Component
     {
         if (!EngineObject.IsAlive(attacks)) return;
         if (input.GetButtonDown("Fire1")) BiteAssist();
-        if (input.GetKeyDown("q") || input.GetKeyDown("joystick button 3")) attacks!.TriggerSkill(webSlot);
-        if (input.GetKeyDown("f") || input.GetKeyDown("joystick button 4")) attacks!.TriggerSkill(venomSlot);
-        if (input.GetKeyDown("c") || input.GetKeyDown("joystick button 5")) Dodge(input);
+        if (input.GetButtonDown(GameActions.Web)) attacks!.TriggerSkill(webSlot);
+        if (input.GetButtonDown(GameActions.Venom)) attacks!.TriggerSkill(venomSlot);
+        if (input.GetButtonDown(GameActions.Dodge)) Dodge(input);
     }
 
     readonly List<GameObject> foes = new();

@@ -62,7 +62,7 @@ public class MinimapOnOffC : Component, Silkfang.Game.Combat.IMinimapTarget
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown("m") && EngineObject.IsAlive(minimapCam)) OnOffCamera();
+        if (World.Input.GetButtonDown(GameActions.Minimap) && EngineObject.IsAlive(minimapCam)) OnOffCamera();
     }
 
     public void OnOffCamera()

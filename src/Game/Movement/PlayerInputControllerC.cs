@@ -186,7 +186,7 @@ public class PlayerInputControllerC : Component, IGuardStamina
         ReadAxes(input, out float h, out float v);
 
         // 6. End of sprint.
-        if (sprint && (v < 0.02f || stamina <= 0 || input.GetButtonDown("Fire1") || input.GetKeyUp(KeyCode.LeftShift)))
+        if (sprint && (v < 0.02f || stamina <= 0 || input.GetButtonDown("Fire1") || input.GetButtonUp(GameActions.Sprint)))
             EndSprint();
 
         // 7. Fall tracking.
@@ -239,7 +239,7 @@ public class PlayerInputControllerC : Component, IGuardStamina
             m.movement.maxSidewaysSpeed = sprintSpeed;
             return;
         }
-        if (input.GetKey(KeyCode.LeftShift) && moveVertical > 0 && ColliderGrounded && canSprint && stamina > 0)
+        if (input.GetButton(GameActions.Sprint) && moveVertical > 0 && ColliderGrounded && canSprint && stamina > 0)
         {
             sprint = true;
             if (dasher is null || dasher.IsDone) dasher = StartRoutine(Dasher());

@@ -99,7 +99,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown("k")) OnOffMenu();
+        if (useLegacyUi && World.Input.GetButtonDown(GameActions.SkillWindow)) OnOffMenu();
     }
 
     // ------------------------------------------------------------------ the catalogue

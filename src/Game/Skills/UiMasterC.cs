@@ -2,6 +2,7 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Hud;
 using Silkfang.Game.Story;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
 
@@ -75,10 +76,10 @@ public sealed class UiMasterC : Component
         // A shop, crafting station or conversation holds the screen: its keys are its own.
         if (!GlobalConditionC.interacting)
         {
-            if (input.GetKeyDown("c")) KeyToggle(HeroWindowKind.Status);
-            if (input.GetKeyDown("i")) KeyToggle(HeroWindowKind.Inventory);
-            if (input.GetKeyDown("k")) KeyToggle(HeroWindowKind.Skill);
-            if (input.GetKeyDown("q")) KeyToggle(HeroWindowKind.Quest);
+            if (input.GetButtonDown(GameActions.StatusWindow)) KeyToggle(HeroWindowKind.Status);
+            if (input.GetButtonDown(GameActions.BagWindow)) KeyToggle(HeroWindowKind.Inventory);
+            if (input.GetButtonDown(GameActions.SkillWindow)) KeyToggle(HeroWindowKind.Skill);
+            if (input.GetButtonDown(GameActions.QuestWindow)) KeyToggle(HeroWindowKind.Quest);
         }
         UpdateMobileIcons();
     }

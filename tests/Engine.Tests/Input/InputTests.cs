@@ -308,3 +308,61 @@ public class InputEdgeTests
         protected override void OnGui() => onGui?.Invoke();
     }
 }
+
+/// <summary>The input table a player rebinds: keyboard and pad entries apart, saved, and grown by a newer game.</summary>
+public class BindingTableTests
+{
+    [Fact]
+    public void A_rebind_changes_the_keyboard_or_the_pad_entry_it_names_and_survives_a_save()
+    {
+        var w = new World();
+        Assert.True(w.Input.Rebind("Fire1", "altPositive", "x"));
+        Assert.True(w.Input.Rebind("Fire1", "positive", "joystick button 3", pad: true));
+        w.Input.SaveBindings();
+
+        var again = new World(w.Store);
+        var keys = again.Input.UseScripted();
+        keys.Hold("x");
+        again.Step(0.02f);
+        Assert.True(again.Input.GetButtonDown("Fire1"));
+        keys.Release("x").Hold("joystick button 3");
+        again.Step(0.02f);
+        again.Step(0.02f);
+        Assert.True(again.Input.GetButton("Fire1"));
+        // The old pad button and the old mouse button no longer bite; the keyboard's left ctrl still does.
+        keys.ReleaseAll().Hold("joystick button 2").Hold("mouse 0");
+        again.Step(0.02f);
+        Assert.False(again.Input.GetButton("Fire1"));
+    }
+
+    [Fact]
+    public void A_table_saved_by_an_older_game_reads_and_gains_the_actions_it_lacks()
+    {
+        var w = new World();
+        // Twelve fields a line, before the pad's entries were marked, and no "Dodge" yet.
+        w.Store.SetString(InputBindings.StoreKey, "Fire1|Keys|left ctrl||mouse 0||||1000|1000|0.001|1|0\nFire1|Keys|joystick button 2||||||1000|1000|0.001|1|0\n");
+        w.Input.LoadBindings();
+        var table = w.Input.Bindings;
+        Assert.True(table.KeysOf("Fire1", pad: true)?.positive == "joystick button 2");
+        Assert.Equal("c", table.KeysOf("Dodge")?.positive);
+        var input = w.Input.UseScripted();
+        input.Hold("c");
+        w.Step(0.02f);
+        Assert.True(w.Input.GetButtonDown("Dodge"));
+    }
+
+    [Fact]
+    public void The_struck_key_of_a_frame_is_the_one_that_went_down()
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        input.Hold("a");
+        w.Step(0.02f);
+        input.Hold("k");
+        w.Step(0.02f);
+        Assert.True(w.Input.TryGetStruckKey(out var key));
+        Assert.Equal("k", key);
+        w.Step(0.02f);
+        Assert.False(w.Input.TryGetStruckKey(out _));
+    }
+}

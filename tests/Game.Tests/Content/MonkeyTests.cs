@@ -86,9 +86,13 @@ public sealed class Monkey
 
     void Check(ShippedGameRun g)
     {
-        // No shipped scene runs a scripted event, so a freeze flag that is ever up is one left behind.
-        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || GlobalConditionC.freezeCam || GlobalConditionC.interacting)
+        // A scene's short sequences hold the world and the camera while they run; a freeze flag up with no
+        // sequence holding it is one left behind. Nothing in the shipped scenes rides or trades.
+        if (GlobalConditionC.freezePlayer || GlobalConditionC.interacting)
             throw new InvalidOperationException($"a freeze flag is set in {g.Scene}");
+        if ((GlobalConditionC.freezeAll || GlobalConditionC.freezeCam || EventActivator.onInteracting)
+            && !g.world.FindObjectsOfType<EventActivator>().Any(a => a.HoldsFreeze))
+            throw new InvalidOperationException($"a freeze flag is set in {g.Scene} with no sequence holding it");
         foreach (var o in g.world.Objects)
         {
             if (o.IsDestroyed) continue;

@@ -251,7 +251,7 @@ public partial class AttackTriggerC : Component
         var input = World.Input;
         var time = World.Time;
 
-        if (input.GetKeyDown("e")) Interact();
+        if (input.GetButtonDown(GameActions.Interact)) Interact();
 
         caster.TickCooldowns(time.DeltaTime);
 
@@ -275,7 +275,7 @@ public partial class AttackTriggerC : Component
             && !stat.block && !mobileMode)
             guard.TryRaise(GetComponent<IGuardStamina>(), blockStamina, stat, blockingAnimation, useMecanim ? null : ClipPlayer);
 
-        if (skillAim && aim.Update(input.GetButton("Fire1"), input.GetButton("Fire2") || input.GetKeyDown("e")))
+        if (skillAim && aim.Update(input.GetButton("Fire1"), input.GetButton("Fire2") || input.GetButtonDown(GameActions.Interact)))
             caster.Cast(skSelect);
 
         for (int n = 0; n < skillKeys.Length; n++)
@@ -286,7 +286,7 @@ public partial class AttackTriggerC : Component
             TriggerSkill(n);
         }
 
-        if (input.GetKeyDown("r") && !isCasting) GetComponent<IAttackInventory>()?.SwapWeapon();
+        if (input.GetButtonDown(GameActions.SwapWeapon) && !isCasting) GetComponent<IAttackInventory>()?.SwapWeapon();
     }
 
     // ------------------------------------------------------------------ operations

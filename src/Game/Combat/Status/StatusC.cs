@@ -298,6 +298,41 @@ public partial class StatusC : Component
         World.Log.Write("Saved");
     }
 
+    /// <summary>
+    /// Rebuilds the status from the carry-over record (a retry after death): level, character, base stats,
+    /// experience, points, the carried maximum health with health at its whole part, and maximum mana with mana
+    /// full. With no record in the store (no level written) nothing changes and false is returned, so a hero
+    /// keeps its template's values rather than becoming a level-0 hero with no health.
+    /// </summary>
+    public bool LoadData()
+    {
+        var s = World.Store;
+        int lv = s.GetInt("TempPlayerLevel");
+        if (lv < 1)
+        {
+            World.Log.Write("No carry-over record to rebuild \"" + GameObject.Name + "\" from; it keeps its own values");
+            return false;
+        }
+        level = lv;
+        characterId = s.GetInt("TempID");
+        characterName = s.GetString("TempName");
+        atk = s.GetInt("TempPlayerATK");
+        def = s.GetInt("TempPlayerDEF");
+        matk = s.GetInt("TempPlayerMATK");
+        mdef = s.GetInt("TempPlayerMDEF");
+        exp = s.GetInt("TempPlayerEXP");
+        maxExp = s.GetInt("TempPlayerMaxEXP");
+        float hp = s.GetFloat("TempPlayerMaxHP");
+        if (float.IsFinite(hp)) maxHealth = hp;
+        else World.Log.Write($"Carried maximum health {hp} is not a number; \"{GameObject.Name}\" keeps {maxHealth}");
+        health = FloorMaxHealth();
+        maxMana = s.GetInt("TempPlayerMaxMP");
+        mana = maxMana;
+        statusPoint = s.GetInt("TempPlayerSTP");
+        skillPoint = s.GetInt("TempPlayerSKP");
+        return true;
+    }
+
     internal static int Sat(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 
     internal static int FloorToInt(float f)

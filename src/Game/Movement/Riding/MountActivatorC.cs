@@ -33,7 +33,7 @@ public class MountActivatorC : Component
     protected override void Update()
     {
         if (GlobalConditionC.freezePlayer) return;
-        if (World.Input.GetKeyDown(RideKey)) ActivateMount();
+        if (World.Input.GetButtonDown(GameActions.Ride)) ActivateMount();
         showUi = LookAhead(out var hit) && hit.collider!.CompareTag(Tags.Mount);
     }
 

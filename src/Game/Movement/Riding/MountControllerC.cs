@@ -102,7 +102,7 @@ public class MountControllerC : Component
         }
         if (World.Time.TimeScale == 0) return;
 
-        if (onRiding && (input.GetKeyDown(MountActivatorC.RideKey) || input.GetButtonDown("Jump")))
+        if (onRiding && (input.GetButtonDown(GameActions.Ride) || input.GetButtonDown("Jump")))
         {
             GetOff();
             return;

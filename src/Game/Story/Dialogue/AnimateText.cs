@@ -1,5 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Story;
 
@@ -79,7 +80,7 @@ public class AnimateText : Component
         if (!EngineObject.IsAlive(textUI)) return;
         var input = World.Input;
         if (World.Time.FrameCount != startedFrame
-            && (input.GetKeyDown("e") || input.GetKeyDown("return") || input.GetButtonDown("Fire1") || input.GetButtonDown("Jump")))
+            && (input.GetButtonDown(GameActions.Interact) || input.GetKeyDown("return") || input.GetButtonDown("Fire1") || input.GetButtonDown("Jump")))
             DoneText();
         if (begin)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Story;
 
@@ -175,7 +176,7 @@ public class ShowTip : Component
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown("h")) show = !show;
+        if (World.Input.GetButtonDown(GameActions.Help)) show = !show;
     }
 
     protected override void OnGui()

@@ -116,7 +116,7 @@ public class QuestClientC : Component
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown("e") && enter && thisActive && !showError) SetDialogue();
+        if (World.Input.GetButtonDown(GameActions.Interact) && enter && thisActive && !showError) SetDialogue();
     }
 
     // ---------------------------------------------------------------- talks

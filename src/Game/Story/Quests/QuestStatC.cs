@@ -2,6 +2,7 @@ using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Skills;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Story;
 
@@ -243,7 +244,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown("q")) OnOffMenu();
+        if (useLegacyUi && World.Input.GetButtonDown(GameActions.QuestWindow)) OnOffMenu();
     }
 
     /// <summary>Opens the window (only while game time runs; it stops it) or closes it (game time runs again).</summary>
