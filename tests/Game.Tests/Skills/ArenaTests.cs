@@ -30,6 +30,10 @@ public class ArenaTests
     public void The_pointer_settling_after_a_window_opens_keeps_the_choice_the_arrows_show()
     {
         var a = new ArenaRun();
+        // A window opened and shut leaves the pointer locked to play, as it is after every window.
+        a.Tap("c");
+        a.Tap("c");
+        a.Step(30);
         a.input.MovePointer(640, 360);
         a.Tap("c");
         var nav = a.Windows.st!.GetComponent<Silkfang.Game.Level.MenuNavigation>()!;

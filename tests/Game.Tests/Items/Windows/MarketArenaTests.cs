@@ -212,6 +212,10 @@ public class MarketArenaTests
     {
         var m = new MarketSquare("MarketArenaClassic");
         int dew = m.Bag.CountOf(1);
+        // A window opened and shut leaves the pointer locked to play, as it is after every window.
+        m.Press("i");
+        m.Press("i");
+        m.Step(30);
         m.input.MovePointer(640, 360);
         m.Press("i");
         m.Press("down");
