@@ -115,6 +115,23 @@ public sealed class ItemGui
         return s;
     }
 
+    GuiStyle? promptStyle;
+
+    /// <summary>A station's prompt while the hero stands at it: its picture low in the middle, its caption over it.</summary>
+    public void Prompt(Texture picture, string caption)
+    {
+        var g = gui!;
+        var r = R(W / 2 - 130, H - 120, 260, 80);
+        g.DrawTexture(r, picture);
+        if (caption.Length == 0) return;
+        if (promptStyle is null)
+        {
+            promptStyle = GuiStyle.Text(20, new Color(0.95f, 0.95f, 0.92f), TextAnchor.MiddleCenter);
+            promptStyle.fontStyle = FontStyle.Bold;
+        }
+        g.Label(r, caption, Style(promptStyle));
+    }
+
     /// <summary>A button that the pointer, the keys and the pad can press; a chosen button shows its tooltip.</summary>
     public bool Button(Rect rect, GuiContent content, GuiStyle style)
     {
