@@ -53,3 +53,20 @@ public static class DataFolder
         return ex.Message;
     }
 }
+
+/// <summary>A fresh folder under the system's temporary folder for a demo run, removed again when the run ends.</summary>
+public sealed class DemoFolder : IDisposable
+{
+    public string Path { get; }
+
+    DemoFolder(string path) => Path = path;
+
+    public static DemoFolder Create() =>
+        new(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "silkfang-demo-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -55,7 +55,9 @@ public sealed class GameHost : IDisposable
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         if (options.ReplayPath is not null) return RunReplay(options);
-        string dataDir = options.DataDir ?? FileKeyValueStore.DefaultDataDir();
+        // The demo plays in a folder of its own, so its purchases and wins never reach the player's save.
+        using var demoFolder = options.DataDir is null && options.AutoPlay ? DemoFolder.Create() : null;
+        string dataDir = options.DataDir ?? demoFolder?.Path ?? FileKeyValueStore.DefaultDataDir();
         if (DataFolder.Problem(dataDir) is { } problem)
         {
             Console.Error.WriteLine($"silkfang: the data folder {problem}");
@@ -84,7 +86,7 @@ public sealed class GameHost : IDisposable
             return LaunchParser.ExitBadArguments;
         }
 
-        using var host = new GameHost(options, world, log, app, seed);
+        using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
         return host.Loop(scene);
     }
 
@@ -136,7 +138,8 @@ public sealed class GameHost : IDisposable
             return ExitNoWindow;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var stored = new StoredDisplaySettings(world);
+        var flags = ConfigFlags.ResizableWindow | (stored.VSync ? ConfigFlags.VSyncHint : 0);
         long probeStart = Stopwatch.GetTimestamp();
         string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
         double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
@@ -147,7 +150,8 @@ public sealed class GameHost : IDisposable
         // The content files are read and the loader readied on another thread while the window opens.
         _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         long windowStart = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(startW, startH, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -171,6 +175,13 @@ public sealed class GameHost : IDisposable
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        var display = new DesktopDisplay(world, this);
+        world.Services.Set<IDisplaySettings>(display);
+        // A size kept from a larger display comes back as the default one.
+        var (fitW, fitH) = display.Largest;
+        if (startW > fitW || startH > fitH) Raylib.SetWindowSize(Math.Min(DefaultWidth, fitW), Math.Min(DefaultHeight, fitH));
+        windowedW = Raylib.GetScreenWidth();
+        windowedH = Raylib.GetScreenHeight();
 
         bool startFull = options.Fullscreen ?? world.Store.GetInt(FullscreenKey) == 1;
         if (startFull) SetFullscreen(true, remember: false);
@@ -187,7 +198,9 @@ public sealed class GameHost : IDisposable
         {
             // The devices stay unread: the pilot's scripted keys are the only input.
             pilot = new Silkfang.Game.Level.AutoPilot(world, world.Input.UseScripted());
-            world.Log.Write("Demo mode: the spider plays by itself");
+            world.Log.Write(options.DataDir is null
+                ? "Demo mode: the spider plays by itself, in the temporary data folder \"" + dataDirInUse + "\" (the saved game is left alone)"
+                : "Demo mode: the spider plays by itself");
         }
 
         // The touch controls follow the menu's choice, or are on for this run from the command line (a replay
@@ -227,7 +240,7 @@ public sealed class GameHost : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
-            if (frame == 120 && options.Frames is null && !options.Perf) CapIfNoVsync();
+            if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             if (player is null && app.QuitRequested || interrupted) break;
         }
         int code = screenshotFailed ? ExitScreenshot : 0;
@@ -349,6 +362,7 @@ public sealed class GameHost : IDisposable
 
     readonly HashSet<string> reported = new();
     volatile bool interrupted;
+    string dataDirInUse = "";
 
     /// <summary>The window's icon: a small dark spider on an amber disc, drawn at start-up.</summary>
     static void SetIcon()
@@ -455,5 +469,47 @@ public sealed class GameHost : IDisposable
         textures?.Dispose();
         fonts?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>The display settings applied to the window as the player changes them, and kept in the store.</summary>
+    sealed class DesktopDisplay(World world, GameHost host) : StoredDisplaySettings(world)
+    {
+        public override bool Fullscreen
+        {
+            get => host.IsFullscreen;
+            set => host.SetFullscreen(value, remember: true);
+        }
+
+        public override bool VSync
+        {
+            get => base.VSync;
+            set
+            {
+                base.VSync = value;
+                if (value) { Raylib.SetWindowState(ConfigFlags.VSyncHint); Raylib.SetTargetFPS(0); }
+                else { Raylib.ClearWindowState(ConfigFlags.VSyncHint); Raylib.SetTargetFPS(0); }
+                world.Log.Write(value ? "Vsync on" : "Vsync off");
+            }
+        }
+
+        public (int width, int height) Largest
+        {
+            get
+            {
+                int m = Raylib.GetCurrentMonitor();
+                int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+                return w > 0 && h > 0 ? (w, h) : (int.MaxValue, int.MaxValue);
+            }
+        }
+
+        protected override (int width, int height) LargestSize => Largest;
+
+        public override void SetWindowSize(int width, int height)
+        {
+            base.SetWindowSize(width, height);
+            if (host.IsFullscreen) { host.windowedW = width; host.windowedH = height; }
+            else Raylib.SetWindowSize(width, height);
+            world.Log.Write($"Window size {width} x {height}");
+        }
     }
 }

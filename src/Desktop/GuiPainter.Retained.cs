@@ -9,17 +9,28 @@ namespace Silkfang.Desktop;
 public sealed partial class GuiPainter
 {
     readonly List<UiScreenImage> screenOrder = new();
+    // The mask window the current graphic is drawn through, if any.
+    Rect? clipNow;
 
     partial void PaintRetained()
     {
         var graphics = world.Ui.BuildDrawList();
         for (int i = 0; i < graphics.Count; i++)
         {
+            // Masked entries (a sliding page of cards) are drawn through their window only.
+            bool clipped = world.Ui.TryGetClip(i, out var clip);
+            if (clipped)
+            {
+                if (clip.width < 1 || clip.height < 1) continue;
+                clipNow = clip;
+                Raylib.BeginScissorMode((int)clip.x, (int)clip.y, (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+            }
             switch (graphics[i])
             {
                 case UiImage img: PaintImage(img); break;
                 case UiText txt: PaintText(txt); break;
             }
+            if (clipped) { Raylib.EndScissorMode(); clipNow = null; }
         }
         var focused = world.Ui.FocusedField;
         if (focused is not null && focused.IsActiveAndEnabled && (int)(Raylib.GetTime() * 2) % 2 == 0) PaintCaret(focused);
@@ -45,9 +56,12 @@ public sealed partial class GuiPainter
             // A clock wipe from the top, clockwise (cooldown overlays).
             var c = r.center;
             float rad = MathF.Sqrt(r.width * r.width + r.height * r.height) * 0.5f;
-            Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+            var wipe = r;
+            if (clipNow is { } k) wipe = Rect.MinMax(MathF.Max(r.x, k.x), MathF.Max(r.y, k.y), MathF.Max(MathF.Max(r.x, k.x), MathF.Min(r.xMax, k.xMax)), MathF.Max(MathF.Max(r.y, k.y), MathF.Min(r.yMax, k.yMax)));
+            Raylib.BeginScissorMode((int)wipe.x, (int)wipe.y, (int)MathF.Ceiling(wipe.width), (int)MathF.Ceiling(wipe.height));
             Raylib.DrawCircleSector(c, rad, -90, -90 + 360 * fill, 48, ToRl(color * (sprite?.texture.Color ?? Engine.Color.White)));
             Raylib.EndScissorMode();
+            if (clipNow is { } back) Raylib.BeginScissorMode((int)back.x, (int)back.y, (int)MathF.Ceiling(back.width), (int)MathF.Ceiling(back.height));
         }
         else
         {

@@ -53,7 +53,7 @@ public static class LaunchParser
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles while playing)" };
         var perf = new Option<bool>("--perf") { Description = "Print frame timing medians on exit" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Demo mode: the spider plays the game by itself (in a temporary data folder unless --data-dir is given)" };
         var crowd = WholeNumber("--crowd", "Add N extra monsters to each level that loads (stress runs, with --perf)", min: 0, max: CrowdLimit);
         var touch = new Option<bool>("--touch") { Description = "On-screen touch controls: a stick and buttons, the mouse as a finger" };
         var contentDir = new Option<string>("--content-dir") { Description = "Folder of the game's scenes, templates and databases (for designers)", HelpName = "PATH" };

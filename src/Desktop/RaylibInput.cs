@@ -35,6 +35,7 @@ public sealed class RaylibInput : IInputBackend
     // Fingers of the last frame by the platform's id, to tell a finger that came down from one that moved or lifted.
     readonly Dictionary<int, Vector2> fingers = new(), seen = new();
     bool locked;
+    int settle;
 
     public RaylibInput(World world)
     {
@@ -58,7 +59,9 @@ public sealed class RaylibInput : IInputBackend
 
         if (locked)
         {
-            state.PointerDelta = Raylib.GetMouseDelta();
+            // Locking warps the pointer to the window's middle: that jump is not the player turning the camera.
+            state.PointerDelta = settle > 0 ? Vector2.Zero : Raylib.GetMouseDelta();
+            if (settle > 0) settle--;
             state.Pointer = new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f);
         }
         else state.Pointer = Raylib.GetMousePosition();
@@ -125,6 +128,7 @@ public sealed class RaylibInput : IInputBackend
 
     public void ApplyPointer(bool locked, bool visible)
     {
+        if (locked && !this.locked) settle = 2;
         this.locked = locked;
         if (locked) Raylib.DisableCursor();
         else

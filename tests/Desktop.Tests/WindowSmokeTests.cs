@@ -59,6 +59,27 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Ads.Consent", store);
     }
 
+    [WindowFact]
+    public void The_demo_plays_in_a_folder_of_its_own_and_leaves_the_players_save_alone()
+    {
+        // The player's save and log, where the game would find them without --data-dir.
+        var home = Path.Combine(dir, "player");
+        Directory.CreateDirectory(home);
+        const string save = "TotalScore\ti\t1234\n";
+        File.WriteAllText(Path.Combine(home, "store.txt"), save);
+        File.WriteAllText(Path.Combine(home, "log.txt"), "the player's own log\n");
+        var r = GameProcess.Run(["--autoplay", "--frames", "300", "--windowed"], window: true, timeout: TimeSpan.FromMinutes(3),
+            env: new Dictionary<string, string?> { ["SILKFANG_DATA_DIR"] = home, ["XDG_DATA_HOME"] = home });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Equal(save, File.ReadAllText(Path.Combine(home, "store.txt")));
+        Assert.Equal("the player's own log\n", File.ReadAllText(Path.Combine(home, "log.txt")));
+        Assert.False(File.Exists(Path.Combine(home, "log.prev.txt")), "the demo rotated the player's log");
+        var said = System.Text.RegularExpressions.Regex.Match(r.Stdout, "temporary data folder \"([^\"]+)\"");
+        Assert.True(said.Success, "the demo names its folder:\n" + r.Stdout);
+        Assert.False(Directory.Exists(said.Groups[1].Value), "the demo's folder is removed when it ends");
+    }
+
     /// <summary>
     /// The calibration scene puts flat colours at known places: a mirrored picture, an upside-down GUI or a
     /// minimap facing the wrong way shows up as the wrong colour at one of these points.

@@ -52,6 +52,7 @@ public sealed class World
         Services.Set<ILevelProgress>(new LevelProgress(this));
         Services.Set<IAdvertising>(new HeadlessAdvertising(this));
         Services.Set<IApplication>(new HeadlessApplication(this));
+        Services.Set<IDisplaySettings>(new StoredDisplaySettings(this));
     }
 
     public Time Time { get; }

@@ -46,6 +46,8 @@ public sealed class InputBindings
         b.Keys("Fire2", "left alt", "", "mouse 1", "", 1000f, 1000f);
         b.Keys("Fire3", "left shift", "", "mouse 2", "", 1000f, 1000f);
         b.Keys("Jump", "space", "", "", "", 1000f, 1000f);
+        // Target lock: Tab, or the right stick pressed in.
+        b.Keys("Lock", "tab", "", "joystick button 9", "", 1000f, 1000f);
         b.Keys("Submit", "return", "", "joystick button 0", "", 1000f, 1000f);
         b.Keys("Cancel", "escape", "", "joystick button 1", "", 1000f, 1000f);
         b.Entries.Add(new InputAxis { name = "Mouse X", source = AxisSource.MouseX, sensitivity = 0.1f, dead = 0 });

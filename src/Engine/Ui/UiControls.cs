@@ -8,6 +8,18 @@ public interface IUiPointerDown { void OnPointerDown(); }
 public interface IUiPointerUp { void OnPointerUp(); }
 public interface IUiPointerClick { void OnPointerClick(); }
 
+/// <summary>
+/// Takes drags that start on it or on anything inside it: once a held pointer has moved
+/// <see cref="UiSystem.DragThreshold"/> pixels from where it went down, the nearest such handler above the press
+/// begins a drag, and the control pressed loses its click (a card dragged by its button does not press it).
+/// </summary>
+public interface IUiDragHandler
+{
+    void OnBeginDrag(Vector2 from);
+    void OnDrag(Vector2 at);
+    void OnEndDrag(Vector2 at);
+}
+
 /// <summary>Designer-bound pointer hooks on any UI object (row hover tooltips, hold-to-jump buttons).</summary>
 public sealed class UiPointerEvents : Component, IUiPointerEnter, IUiPointerExit, IUiPointerDown, IUiPointerUp, IUiPointerClick
 {

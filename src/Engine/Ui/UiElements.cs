@@ -210,6 +210,29 @@ public sealed class UiText : UiGraphic
     public UiText() => raycastTarget = false;
 }
 
+/// <summary>
+/// Clips what its object's children draw to its own rect, and takes the pointer only inside it (a sliding page
+/// of cards, a scrolled list): a child outside the rect is neither drawn nor hit.
+/// </summary>
+public sealed class UiRectMask : Component
+{
+    /// <summary>True when a mask above <paramref name="c"/> leaves the middle of its rect outside (it is scrolled out of view).</summary>
+    public static bool Hides(Component c)
+    {
+        var r = c.GetComponent<UiRect>();
+        if (r is null) return false;
+        var middle = r.ScreenRect.center;
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var m = t.GameObject.GetComponent<UiRectMask>();
+            if (m is null || !m.Enabled) continue;
+            var area = t.GameObject.GetComponent<UiRect>();
+            if (area is not null && !area.ScreenRect.Contains(middle)) return true;
+        }
+        return false;
+    }
+}
+
 /// <summary>A screen-space textured rectangle in pixels (on-screen sticks and skill buttons); drawn back to front by <see cref="order"/>.</summary>
 public sealed class UiScreenImage : Component
 {

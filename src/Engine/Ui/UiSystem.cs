@@ -11,11 +11,21 @@ public sealed class UiSystem
     readonly List<Canvas> canvases = new();
     readonly List<UiScreenImage> screenImages = new();
     readonly List<UiGraphic> drawList = new();
+    // The clip of each entry of the draw list, NoClip outside every mask.
+    readonly List<Rect> drawClips = new();
+    static readonly Rect NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
     readonly List<Component> scratch = new();
     long nextOrder;
     GameObject? hover, press;
     UiSelectable? hoverSel, pressSel;
     UiInputField? focused;
+    Component? dragHandler;
+    Vector2 pressPoint;
+
+    /// <summary>Pixels a held pointer must move before the press becomes a drag (see <see cref="IUiDragHandler"/>).</summary>
+    public const float DragThreshold = 8f;
+    /// <summary>True while a drag is under way (from its begin to its end).</summary>
+    public bool Dragging { get; private set; }
 
     /// <summary>Enabled canvases, back to front (sort order, then the order they were enabled in).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -56,13 +66,24 @@ public sealed class UiSystem
     public IReadOnlyList<UiGraphic> BuildDrawList()
     {
         drawList.Clear();
+        drawClips.Clear();
         SortCanvases();
         foreach (var c in canvases)
         {
             if (!c.IsActiveAndEnabled || NestedInCanvas(c)) continue;
-            Collect(c.GameObject);
+            Collect(c.GameObject, NoClip);
         }
         return drawList;
+    }
+
+    /// <summary>
+    /// The screen rect the draw list's entry <paramref name="index"/> is clipped to by a <see cref="UiRectMask"/> above
+    /// it; false when nothing clips it.
+    /// </summary>
+    public bool TryGetClip(int index, out Rect clip)
+    {
+        clip = index >= 0 && index < drawClips.Count ? drawClips[index] : NoClip;
+        return clip != NoClip;
     }
 
     static bool NestedInCanvas(Canvas c)
@@ -72,16 +93,34 @@ public sealed class UiSystem
         return false;
     }
 
-    void Collect(GameObject go)
+    void Collect(GameObject go, Rect clip)
     {
         if (!go.ActiveInHierarchy) return;
         var nested = go.GetComponent<Canvas>();
         if (nested is not null && !nested.Enabled) return;
         var comps = go.Components;
+        Rect inner = clip;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UiGraphic g && g.IsActiveAndEnabled) drawList.Add(g);
+            if (comps[i] is UiRectMask m && m.Enabled && go.GetComponent<UiRect>() is { } area) inner = Intersect(clip, area.ScreenRect);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
+            // The mask's own picture is the window the rest shows through; it is clipped by the masks above it only.
+            // Anything scrolled wholly out of view is left out.
+            if (clip != NoClip && !clip.Overlaps(g.ScreenRect)) continue;
+            drawList.Add(g);
+            drawClips.Add(clip);
+        }
         var kids = go.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i].GameObject);
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].GameObject, inner);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        if (a == NoClip) return b;
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     /// <summary>The front-most raycast-target graphic under a screen point, or null.</summary>
@@ -91,7 +130,7 @@ public sealed class UiSystem
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var g = drawList[i];
-            if (g.raycastTarget && g.ScreenRect.Contains(point)) return g;
+            if (g.raycastTarget && g.ScreenRect.Contains(point) && drawClips[i].Contains(point)) return g;
         }
         return null;
     }
@@ -142,6 +181,8 @@ public sealed class UiSystem
 
         if (pressed)
         {
+            pressPoint = pressAt;
+            dragHandler = DragHandlerOf(hit);
             press = target;
             pressSel = target?.GetComponent<UiSelectable>();
             var field = pressSel as UiInputField;
@@ -153,9 +194,23 @@ public sealed class UiSystem
             }
             if (target is not null) Send<IUiPointerDown>(target, static h => h.OnPointerDown());
         }
+        else if (heldDown && Dragging) Drag(DragStep.Move, heldAt);
+        else if (heldDown && dragHandler is not null && Vector2.Distance(heldAt, pressPoint) >= DragThreshold
+            && !(EngineObject.IsAlive(pressSel) && pressSel is UiSlider && pressSel.IsPressed))
+        {
+            // The press turns into a drag: the control under it is let go without a click.
+            if (EngineObject.IsAlive(pressSel)) pressSel!.IsPressed = false;
+            press = null;
+            pressSel = null;
+            Dragging = true;
+            Drag(DragStep.Begin, pressPoint);
+            Drag(DragStep.Move, heldAt);
+        }
         else if (heldDown && EngineObject.IsAlive(pressSel) && pressSel!.IsPressed)
             pressSel.PointerDrag(heldAt);
 
+        if (released && Dragging) Drag(DragStep.End, releaseAt);
+        if (released || !heldDown && !pressed) { Dragging = false; dragHandler = null; }
         if (released)
         {
             var was = press;
@@ -185,6 +240,35 @@ public sealed class UiSystem
             }
         }
         else focused = null;
+    }
+
+    /// <summary>The nearest drag handler at or above a hit, up to its canvas.</summary>
+    static Component? DragHandlerOf(UiGraphic? hit)
+    {
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IUiDragHandler && !comps[i].IsDestroyed && comps[i].IsActiveAndEnabled) return comps[i];
+            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    enum DragStep { Begin, Move, End }
+
+    void Drag(DragStep step, Vector2 at)
+    {
+        var h = dragHandler;
+        if (!EngineObject.IsAlive(h) || !h!.IsActiveAndEnabled) { Dragging = false; dragHandler = null; return; }
+        var d = (IUiDragHandler)h;
+        try
+        {
+            if (step == DragStep.Begin) d.OnBeginDrag(at);
+            else if (step == DragStep.Move) d.OnDrag(at);
+            else d.OnEndDrag(at);
+        }
+        catch (Exception ex) { world.ReportException(h, nameof(IUiDragHandler), ex); }
     }
 
     /// <summary>The front-most screen image under a press (not covered by a canvas element) gets "OnMouseDown".</summary>

@@ -33,3 +33,35 @@ public interface ICameraShake
 {
     void Shake(float strength, float duration);
 }
+
+/// <summary>
+/// A screen shown in front of the scene's own controls (the options screen, the credits): while it shows it holds
+/// the keys, the pad and the pointer, and the scene's menus and panels leave them to it.
+/// </summary>
+public interface IScreenAbove
+{
+    bool Showing { get; }
+}
+
+/// <summary>The screens above of one world.</summary>
+public sealed class ScreensAbove
+{
+    public static ScreensAbove Of(World world) => world.Services.GetOrAdd<ScreensAbove>();
+
+    readonly List<IScreenAbove> screens = new();
+
+    public void Add(IScreenAbove screen) { if (!screens.Contains(screen)) screens.Add(screen); }
+    public void Remove(IScreenAbove screen) => screens.Remove(screen);
+
+    /// <summary>True while any screen above shows, other than <paramref name="except"/> (the asker itself).</summary>
+    public bool AnyShowing(object? except = null)
+    {
+        for (int i = screens.Count - 1; i >= 0; i--)
+        {
+            var s = screens[i];
+            if (s is Component c && !EngineObject.IsAlive(c)) { screens.RemoveAt(i); continue; }
+            if (!ReferenceEquals(s, except) && s.Showing) return true;
+        }
+        return false;
+    }
+}

@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Level;
 
@@ -16,6 +17,7 @@ public sealed class MenuKeys : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (ScreensAbove.Of(World).AnyShowing()) return;
         bool asking = consentPanel is not null && consentPanel && consentPanel.ActiveInHierarchy;
         if (asking)
         {

@@ -34,6 +34,8 @@ public sealed class MenuNavigation : Component
 
     protected override void Update()
     {
+        // A screen in front (the options) has the keys; its own navigation sits on it.
+        if (ScreensAbove.Of(World).AnyShowing(GetComponent<IScreenAbove>())) return;
         var input = World.Input;
         if (hand.Moved(World) && Showing) Show(false);
         // While a text field has the keyboard (and in the frame its Enter ends the typing) the keys are its own.
@@ -84,6 +86,13 @@ public sealed class MenuNavigation : Component
             slider.value = MathX.Clamp(slider.value + dx * sliderStep * (slider.maxValue - slider.minValue), slider.minValue, slider.maxValue);
             return;
         }
+        // A group that turns its own pages (the level carousel) takes left and right.
+        if (dx != 0 && SidewaysGroup(Selected!) is { } group)
+        {
+            var to = group.Sideways(Selected!, dx);
+            if (to is not null) Choose(to);
+            return;
+        }
         var next = dy != 0 ? Step(Selected!, dy) : Beside(Selected!, dx);
         if (next is not null) Choose(next);
     }
@@ -109,7 +118,22 @@ public sealed class MenuNavigation : Component
     {
         controls.Clear();
         foreach (var c in scope.GetComponentsInChildren<UiSelectable>())
-            if (c.IsInteractable() && c.GetComponent<UiRect>() is not null) controls.Add(c);
+        {
+            if (!c.IsInteractable() || c.GetComponent<UiRect>() is null || UiRectMask.Hides(c)) continue;
+            if (SidewaysGroup(c) is { } group && !group.Walked(c)) continue;
+            controls.Add(c);
+        }
+    }
+
+    static IMenuSideways? SidewaysGroup(UiSelectable c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IMenuSideways g && comps[i].IsActiveAndEnabled) return g;
+        }
+        return null;
     }
 
     UiSelectable? FirstOf(UiSelectable? wanted)

@@ -69,6 +69,8 @@ public sealed class PlayControls : Component
         }
         if (lost && !failShown) { failShown = true; if (loseJingle is not null) jingles.Alive()?.PlayOneShot(loseJingle); }
 
+        // The options over the pause panel have the keys until they close.
+        if (ScreensAbove.Of(World).AnyShowing()) return;
         // A button chosen with the keys or pad takes Enter and A itself.
         bool choosing = navigation is not null && navigation && navigation.Showing;
         bool confirm = !choosing && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0"));
@@ -132,6 +134,8 @@ public sealed class PlayControls : Component
     {
         var hero = attacks!.Transform;
         if (attacks.isCasting || attacks.skillAim) return;
+        // A locked monster is the one bitten: the lock turns the spider to it.
+        if (attacks.GetComponent<TargetLockC>() is { Locked: true }) return;
         World.FindAllWithTag("Enemy", foes);
         Transform? best = null;
         float bestD = 3.4f;

@@ -15,9 +15,10 @@ public class PlayThroughTests
         Assert.True(g.Object("ConsentPanel").ActiveSelf, "first start asks for consent");
         g.Click("NoButton");
         Assert.False(g.Object("ConsentPanel").ActiveSelf);
-        Assert.False(g.Button("Level2Button").interactable, "level 2 is locked before level 1 is won");
+        Assert.False(g.LevelButton(2).interactable, "level 2 is locked before level 1 is won");
 
-        g.Click("Level1Button");
+        g.LevelButton(1).Click();
+        g.Step();
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene && g.world.Find("Spider") is not null, 2f));
         g.Step(5);
         Assert.Equal(1, g.Hero.GetComponent<StatusC>()!.atk);
@@ -43,9 +44,10 @@ public class PlayThroughTests
         g.Click("HealthUpgrade");
         Assert.Equal(0, g.Score);
         Assert.Equal("$ 100", g.Object("AttackPrice").GetComponent<UiText>()!.text);
-        Assert.True(g.Button("Level2Button").interactable, "winning level 1 opens level 2");
+        Assert.True(g.LevelButton(2).interactable, "winning level 1 opens level 2");
 
-        g.Click("Level2Button");
+        g.LevelButton(2).Click();
+        g.Step();
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MeadowScene && g.world.Find("Spider") is not null, 2f));
         g.Step(2);
         var hero = g.Hero.GetComponent<StatusC>()!;
@@ -215,7 +217,7 @@ public class MenuWithoutAPointerTests
         Assert.Equal("PlayButton", Chosen(nav));
         g.input.SetAxis("gamepad left y", 1f);
         g.Step(20);
-        Assert.Equal("Level1Button", Chosen(nav));
+        Assert.Same(g.LevelButton(1), nav.Selected);
         g.input.SetAxis("gamepad left y", 0f);
         g.Step(2);
         g.input.SetAxis("gamepad left y", 1f);
@@ -264,7 +266,10 @@ public class PanelsWithoutAPointerTests
         var first = nav.Selected!.Name;
         g.input.Tap("down");
         g.Step(2);
-        Assert.Equal(("ResumeButton", "QuitButton"), (first, nav.Selected!.Name));
+        var second = nav.Selected!.Name;
+        g.input.Tap("down");
+        g.Step(2);
+        Assert.Equal(("ResumeButton", "OptionsButton", "QuitButton"), (first, second, nav.Selected!.Name));
         g.input.Tap("joystick button 0");
         g.Step(2);
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 2f), $"chose {nav.Selected?.Name}, now in {g.Scene}");

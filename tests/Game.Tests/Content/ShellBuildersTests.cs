@@ -263,7 +263,7 @@ public class ShellBuildersTests
                 bars = [.. rows.Select(r => Named(w, r + "Bar").GetComponent<UiImage>()!)],
                 prices = [.. rows.Select(r => Named(w, r + "Price").GetComponent<UiText>()!)],
                 upgradeButtons = [.. rows.Select(r => Named(w, r + "Upgrade").GetComponent<UiButton>()!)],
-                levelButtons = [.. LevelCatalog.LevelNames.Select(n => Named(w, n.Replace(" ", "") + "Button").GetComponent<UiButton>()!)],
+                levelButtons = [.. LevelCatalog.LevelNames.Select(n => Named(w, n.Replace(" ", "") + "Page").GetComponentsInChildren<UiButton>().Single())],
                 musicSlider = Named(w, "MusicSlider").GetComponent<UiSlider>()!,
                 play = Named(w, "PlayButton").GetComponent<UiButton>()!,
                 consentNo = Named(w, "NoButton").GetComponent<UiButton>()!,

@@ -93,6 +93,13 @@ public sealed class ShippedGameRun
         throw new InvalidOperationException($"no object \"{name}\" in {Scene}");
     }
 
+    /// <summary>The Play button on the level carousel's page of level <paramref name="n"/>.</summary>
+    public UiButton LevelButton(int n)
+    {
+        foreach (var b in Object($"Level{n}Page").GetComponentsInChildren<UiButton>()) return b;
+        throw new InvalidOperationException($"the page of level {n} has no button");
+    }
+
     public UiButton Button(string name) => Object(name).GetComponent<UiButton>() ?? throw new InvalidOperationException($"\"{name}\" is no button");
 
     /// <summary>Clicks a button the way a player does: through its click, which respects interactable.</summary>

@@ -114,6 +114,7 @@ public class AIsetAdvanceC : MonsterAiBase
         int count = attackAnimation?.Length ?? 0;
         if (c >= 0 && c < count) PlayOneShotClip(attackAnimation![c]);
         AimAttackPoint();
+        telegraph?.WindUp(attackCast, skill: false);
         yield return new WaitSeconds(attackCast);
         if (cancelAttack)
         {

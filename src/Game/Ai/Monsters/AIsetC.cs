@@ -59,6 +59,7 @@ public class AIsetC : MonsterAiBase
         attacking = true;
         PlayOneShotClip(attackAnimation);
         AimAttackPoint();
+        telegraph?.WindUp(attackCast, skill: false);
         yield return new WaitSeconds(attackCast);
         if (cancelAttack)
         {

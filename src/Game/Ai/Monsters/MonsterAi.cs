@@ -65,6 +65,8 @@ public abstract class MonsterAiBase : Component
     protected CharacterController? mover;
     protected Animation? clipPlayer;
     protected AudioSource? voice;
+    /// <summary>Shows the wind-up of each attack and skill to the player; none is fine.</summary>
+    protected IAttackTelegraph? telegraph;
     readonly HashSet<string> reported = new();
 
     /// <summary>The two tags a target carries (the same tag twice when there is one).</summary>
@@ -77,6 +79,7 @@ public abstract class MonsterAiBase : Component
         status = GetComponent<StatusC>();
         mover = GetComponent<CharacterController>();
         voice = GetComponent<AudioSource>();
+        telegraph = GetComponent<IAttackTelegraph>();
     }
 
     /// <summary>The steps both variants run when first enabled.</summary>
@@ -295,6 +298,7 @@ public abstract class MonsterAiBase : Component
         castSkill = true;
         PlayByName(anim, queued: false);
         AimAttackPoint();
+        telegraph?.WindUp(castTime, skill: true);
         yield return new WaitSeconds(castTime);
         if (cancelAttack)
         {

@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Movement;
 
@@ -33,13 +34,15 @@ public class TouchControlsToggleC : Component
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key) && !World.Ui.PointerOverUi) Flip();
+        if (World.Input.GetKeyDown(Key) && !World.Ui.PointerOverUi && !ScreensAbove.Of(World).AnyShowing()) Flip();
     }
 
     void Flip() => TouchControls.Choose(World, !TouchControls.IsOn(World));
 
     protected override void OnGui()
     {
+        // The options or the credits in front hide the corner it sits in.
+        if (ScreensAbove.Of(World).AnyShowing()) return;
         bool on = TouchControls.IsOn(World);
         bool now = World.Gui.Toggle(ScreenRect, on, on ? "Touch controls: On (T)" : "Touch controls: Off (T)", style);
         // A question over the menu takes the clicks (its dimmed backdrop covers this corner too).

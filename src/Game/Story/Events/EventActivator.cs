@@ -264,7 +264,13 @@ public class EventActivator : Component
                     continue;
                 }
                 runEvent = i;
-                steps[i].Activate();
+                try { steps[i].Activate(); }
+                catch
+                {
+                    // A step that broke ends its sequence, so a freeze it held is lifted; the engine reports the fault.
+                    EndEvent();
+                    throw;
+                }
             }
         }
         finally

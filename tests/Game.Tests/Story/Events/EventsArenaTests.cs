@@ -90,7 +90,11 @@ public class EventsArenaTests
 
         g.WalkTo(-6, -13);
         g.Press("e");
+        // Reading holds the world, so the hero's "Read" prompt does not sit over the line.
+        Assert.True(g.Find("DialogueText").ActiveSelf);
+        Assert.False(g.Hero.GetComponent<AttackTriggerC>()!.PromptVisible);
         g.ReadThrough(g.Sequence("Signpost"));
+        Assert.True(g.Hero.GetComponent<AttackTriggerC>()!.PromptVisible);
         Assert.True(g.Globals.globalBoolean[1]);
 
         g.WalkTo(5, -12);

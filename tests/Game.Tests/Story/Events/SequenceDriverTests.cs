@@ -1,3 +1,4 @@
+using Silkfang.Engine;
 using Silkfang.Game.Story;
 using static Silkfang.Game.Story.EventSetting;
 using static Silkfang.Game.Tests.Story.SequenceRig;
@@ -275,5 +276,28 @@ public class SequenceFreezeTests
         var touch = r.Sequence("Stone", EventActivator.StartConditions.Collide, Count(2));
         touch.ActivateTrigger();
         Assert.Equal(0, r.Vars[2]);
+    }
+}
+
+/// <summary>A step that throws, standing in for a fault in a step's work.</summary>
+public sealed class FaultyReceiver : Component
+{
+    public void Break() => throw new InvalidOperationException("broken gear");
+}
+
+public class SequenceFaultTests
+{
+    [Fact]
+    public void A_step_that_breaks_ends_its_sequence_and_lifts_its_freeze()
+    {
+        var r = new SequenceRig();
+        var a = r.Sequence("Machine", S(ParametersType.SendMessage, s => s.msgString = "Break"), Wait(5));
+        a.GameObject.AddComponent<FaultyReceiver>();
+        a.freezePlayerDuringEvent = true;
+        r.Step();
+        // A test world lets the receiver's fault out through the step.
+        Assert.Throws<EngineCallbackException>(a.ActivateEvent);
+        Assert.False(a.InRun);
+        Assert.False(r.Globals.freezeAll || r.Globals.onInteracting);
     }
 }

@@ -1,0 +1,206 @@
+using Silkfang.Engine;
+using Silkfang.Game.Combat;
+using Silkfang.Game.Content;
+using Silkfang.Game.Core;
+using Silkfang.Game.Front;
+using Silkfang.Game.Level;
+using Silkfang.Game.Tests.Content;
+
+namespace Silkfang.Game.Tests.Front;
+
+/// <summary>The options screen as a player uses it: from the menu and the pause panel, with the mouse and the keys.</summary>
+public sealed class OptionsScreenTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "silkfang-options-" + Guid.NewGuid().ToString("N"));
+
+    public OptionsScreenTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    string StorePath => Path.Combine(dir, "store.txt");
+
+    /// <summary>The game started on a store file, as a run of the program starts, its consent already given.</summary>
+    ShippedGameRun Start(string scene = ShippedGame.StartScene) =>
+        new(1, scene, w =>
+        {
+            w.Store = new FileKeyValueStore(StorePath, w.Log);
+            w.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+        });
+
+    static OptionsScreen Options(World w) => w.FindObjectsOfType<OptionsScreen>().Single();
+
+    static void Click(ShippedGameRun g, Component control)
+    {
+        Assert.True(g.world.ClickUi(control), $"{control.Name} is not on screen");
+        g.Step();
+    }
+
+    [Fact]
+    public void Bite_bound_to_another_key_on_the_options_screen_bites_with_it_after_a_restart()
+    {
+        var g = Start();
+        var optionsButton = g.world.Find("OptionsButton")!.GetComponent<UiButton>()!;
+        Click(g, optionsButton);
+        var options = Options(g.world);
+        Assert.True(options.Showing);
+
+        int bite = GameActions.Rows.ToList().FindIndex(r => r.Action == GameActions.Bite);
+        Click(g, options.Cells[(bite, 0)]);
+        Assert.Equal("Fire1|altPositive|keys", options.Waiting);
+        Assert.Contains("Press a key", g.world.Ui.Texts());
+        g.input.Tap("j");
+        g.Step(2);
+        Assert.Null(options.Waiting);
+        Assert.Equal("J", options.Cells[(bite, 0)].GetComponentInChildren<UiText>()!.text);
+        g.input.Tap("escape");
+        g.Step(2);
+        Assert.False(options.Showing);
+        g.world.Store.Flush();
+
+        // A new run reads the same file, plays the first level and bites with J (and no longer with the click).
+        var again = Start(LevelCatalog.MeadowScene);
+        again.Step(30);
+        var attack = again.Hero.GetComponent<AttackTriggerC>()!;
+        again.input.Hold("mouse 0");
+        again.Step(10);
+        Assert.False(attack.onAttacking, "the left click still bites");
+        again.input.Release("mouse 0").Hold("j");
+        Assert.True(again.StepUntil(() => attack.onAttacking, 1f), "J does not bite");
+    }
+
+    [Fact]
+    public void Keys_walk_the_screen_a_pad_button_goes_only_in_the_pad_column_and_escape_keeps_the_old_key()
+    {
+        var g = Start();
+        var options = Options(g.world);
+        options.Open();
+        g.Step();
+        int jump = GameActions.Rows.ToList().FindIndex(r => r.Action == GameActions.Jump);
+
+        // A keyboard key offered to the pad's column is refused with a reason; the old button stays.
+        Click(g, options.Cells[(jump, 2)]);
+        g.input.Tap("k");
+        g.Step(2);
+        Assert.Equal("joystick button 0", g.world.Input.Bindings.KeysOf(GameActions.Jump, pad: true)!.positive);
+        Assert.Contains("not a pad button", options.Note!.text);
+        Click(g, options.Cells[(jump, 2)]);
+        g.input.Tap("joystick button 3");
+        g.Step(2);
+        Assert.Equal("joystick button 3", g.world.Input.Bindings.KeysOf(GameActions.Jump, pad: true)!.positive);
+        // A key the Web shot already has is bound and the clash is said.
+        Click(g, options.Cells[(jump, 1)]);
+        g.input.Tap("q");
+        g.Step(2);
+        Assert.Contains("also Web shot", options.Note!.text);
+        // Escape while a cell waits keeps its key and leaves the screen open.
+        Click(g, options.Cells[(jump, 0)]);
+        g.input.Tap("escape");
+        g.Step(2);
+        Assert.Equal("space", g.world.Input.Bindings.KeysOf(GameActions.Jump)!.positive);
+        Assert.True(options.Showing);
+
+        // The menu behind does not take Enter or the arrows while the options show.
+        g.input.Tap("return");
+        g.Step(2);
+        Assert.Equal(LevelCatalog.MenuScene, g.Scene);
+    }
+
+    [Fact]
+    public void Look_sound_and_screen_settings_apply_at_once_and_are_kept()
+    {
+        var g = Start();
+        var options = Options(g.world);
+        options.Open();
+        g.Step();
+        Click(g, options.GameTab!);
+        options.Sensitivity!.value = 2f;
+        Click(g, options.InvertButton!);
+        options.Music!.value = 0.25f;
+        options.Sound!.value = 0.5f;
+        Click(g, options.FullscreenButton!);
+        Click(g, options.VSyncButton!);
+        Click(g, options.WindowSizeButton!);
+        g.Step();
+
+        Assert.Contains("25%", g.world.Ui.Texts());
+        Assert.Contains("50%", g.world.Ui.Texts());
+        Assert.Contains("2.00x", g.world.Ui.Texts());
+        Assert.Equal(0.5f, g.world.Audio.SoundVolume);
+        var music = g.world.Find("Music Source")!.GetComponent<AudioSource>()!;
+        Assert.Equal(0.25f, music.volume);
+        var display = g.world.Services.Get<IDisplaySettings>()!;
+        Assert.True(display.Fullscreen);
+        Assert.False(display.VSync);
+        Assert.Equal((1600, 900), display.WindowSize);
+
+        // The mouse looks twice as fast and the other way up and down.
+        g.input.MovePointer(100, 100);
+        g.Step();
+        g.input.MovePointer(110, 90);
+        g.Step();
+        Assert.Equal(2f, g.world.Input.GetAxis("Mouse X"), 3);
+        Assert.Equal(-2f, g.world.Input.GetAxis("Mouse Y"), 3);
+        g.world.Store.Flush();
+
+        var again = Start();
+        var kept = Options(again.world);
+        kept.Open();
+        again.Step();
+        Assert.Equal(2f, kept.Sensitivity!.value, 3);
+        Assert.Equal(0.25f, kept.Music!.value, 3);
+        Assert.Equal("On", kept.InvertButton!.GetComponentInChildren<UiText>()!.text);
+        Assert.Equal((1600, 900), again.world.Services.Get<IDisplaySettings>()!.WindowSize);
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_then_erases_score_upgrades_and_won_levels_and_keeps_the_settings()
+    {
+        var g = Start();
+        var store = g.world.Store;
+        store.SetInt(AnimalGameController.TotalScoreKey, 900);
+        store.SetFloat(UpgradeKeys.AttackLevel, 0.5f);
+        store.SetInt(LevelProgress.CompletedKeyPrefix + "Level 1", 1);
+        store.SetFloat(VolumeMemory.MusicKey, 0.3f);
+        var options = Options(g.world);
+        options.Open();
+        g.Step();
+        Click(g, options.GameTab!);
+        Click(g, options.ResetButton!);
+        Assert.True(options.Confirm!.ActiveSelf);
+        Click(g, options.KeepButton!);
+        Assert.Equal(900, store.GetInt(AnimalGameController.TotalScoreKey));
+
+        Click(g, options.ResetButton!);
+        Click(g, options.EraseButton!);
+        g.Step(3);
+        Assert.False(store.HasKey(AnimalGameController.TotalScoreKey));
+        Assert.False(store.HasKey(LevelProgress.CompletedKeyPrefix + "Level 1"));
+        Assert.NotEqual(0.5f, store.GetFloat(UpgradeKeys.AttackLevel));
+        Assert.Equal(0.3f, store.GetFloat(VolumeMemory.MusicKey));
+        Assert.Equal(0, store.GetInt(HeadlessAdvertising.ConsentKey));
+        Assert.True(store.HasKey(HeadlessAdvertising.ConsentKey));
+        Assert.Equal(LevelCatalog.MenuScene, g.Scene);
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_options_and_escape_closes_them_back_to_the_pause()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        g.Step(10);
+        g.input.Tap("escape");
+        g.Step(2);
+        var pause = g.world.Find("PausePanel")!;
+        Assert.True(pause.ActiveSelf);
+        Click(g, g.world.Find("PausePanel/PausePanel Box/OptionsButton")!.GetComponent<UiButton>()!);
+        var options = Options(g.world);
+        Assert.True(options.Showing);
+        g.input.Tap("escape");
+        g.Step(2);
+        Assert.False(options.Showing);
+        Assert.True(pause.ActiveSelf, "one Escape closed the options and the pause together");
+        Assert.Equal(0f, g.world.Time.TimeScale);
+    }
+}
