@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Arenas;
 
@@ -32,6 +33,7 @@ public sealed class ArenaPanel : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         gui.Label(new Rect(24, 18, 640, 40), "Silkfang test arena", title);
 
         float health = 0.5f + 0.5f * MathF.Sin(World.Time.GameTimeF * 0.8f);
@@ -47,7 +49,7 @@ public sealed class ArenaPanel : Component
         heroName = gui.TextField(new Rect(40, 218, 268, 30), heroName, 16);
 
         if (showHelp)
-            gui.Label(new Rect(24, World.Screen.Height - 64, 620, 50),
+            gui.Label(new Rect(24, gui.Height - 64, 620, 50),
                 "F11 or Alt+Enter: fullscreen. The capsule walks a circle around the crates; the map is top right.", big);
     }
 }

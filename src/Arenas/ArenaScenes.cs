@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Content;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Arenas;
 
@@ -53,6 +54,7 @@ public sealed class ArenaHelp : Component
 
     protected override void OnGui()
     {
+        World.Gui.ScaleTo(Layout.ReferenceHeight);
         for (int i = 0; i < lines.Length; i++)
             World.Gui.Label(new Rect(at.X, at.Y + i * 20, 700, 22), lines[i], style);
     }

@@ -2,6 +2,7 @@ using System.Text;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Items;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Arenas;
 
@@ -228,7 +229,8 @@ public sealed class ItemsArenaPanelC : Component
         }
 
         var gui = World.Gui;
-        float w = World.Screen.Width, h = World.Screen.Height;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        float w = gui.Width, h = gui.Height;
         gui.Box(new Rect(12, 12, 430, 300), "");
         gui.Label(new Rect(24, 18, 400, 28), "Worn", title);
         gui.Label(new Rect(24, 48, 410, 190), worn, text);

@@ -24,6 +24,7 @@ public sealed class ArenaHelpBox : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         gui.Box(new Rect(10, 10, 640, 34 + lines.Length * 20), "", boxStyle);
         gui.Label(new Rect(20, 14, 620, 24), title, titleStyle);
         for (int i = 0; i < lines.Length; i++) gui.Label(new Rect(20, 38 + i * 20, 620, 20), lines[i], lineStyle);
@@ -346,7 +347,8 @@ public sealed class SkyCourseC : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
-        var screen = World.Screen;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        var screen = (Width: (int)gui.Width, Height: (int)gui.Height);
         World.FindAllWithTag(Tags.Enemy, foes);
         int left = foes.Count;
         foes.Clear();

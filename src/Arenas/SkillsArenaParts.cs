@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Arenas;
 
@@ -81,7 +82,9 @@ public sealed class ArenaHintLine : Component
     protected override void OnGui()
     {
         if (World.Time.TimeScale == 0 || line.Length == 0) return;
-        World.Gui.Label(new Rect(World.Screen.Width / 2f - 340, World.Screen.Height - fromBottom, 680, 24), line, style);
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.Label(new Rect(gui.Width / 2f - 340, gui.Height - fromBottom, 680, 24), line, style);
     }
 }
 

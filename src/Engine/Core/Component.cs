@@ -69,7 +69,11 @@ public abstract class Component : EngineObject
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallOnGui() => OnGui();
+    internal void CallOnGui()
+    {
+        World.Gui.BeginDrawer();
+        OnGui();
+    }
     internal void CallOnDestroy() => OnDestroy();
     internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallTriggerStay(Collider other) => OnTriggerStay(other);

@@ -49,7 +49,46 @@ public sealed class Gui
     /// <summary>A control in this pass already took the pointer press.</summary>
     public bool ClickUsed => clickUsed;
 
-    Vector2 Pointer => world.Input.PointerPosition;
+    /// <summary>
+    /// Screen pixels per layout unit for the component drawing now: 1 unless its OnGui called <see cref="ScaleTo"/>.
+    /// Rects, offsets and font sizes the component gives are in layout units; recorded commands are in pixels.
+    /// </summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>
+    /// Lays the rest of this component's OnGui out for a screen <paramref name="referenceHeight"/> pixels high,
+    /// scaled to the real height: its windows and texts keep their share of the window at any size. Each
+    /// component's OnGui starts unscaled.
+    /// </summary>
+    public void ScaleTo(float referenceHeight)
+    {
+        float s = referenceHeight > 0 && float.IsFinite(referenceHeight) && world.Screen.Height > 0 ? world.Screen.Height / referenceHeight : 1f;
+        if (s == Scale) return;
+        float k = Scale / s;
+        offset *= k;
+        clip = new Rect(clip.x * k, clip.y * k, clip.width * k, clip.height * k);
+        Scale = s;
+    }
+
+    /// <summary>The screen's width and height in this component's layout units.</summary>
+    public float Width => world.Screen.Width / Scale;
+    public float Height => world.Screen.Height / Scale;
+
+    /// <summary>A screen point in pixels (the pointer, a projected world point) in layout units.</summary>
+    public Vector2 FromScreen(Vector2 pixels) => pixels / Scale;
+
+    /// <summary>Called before each component's OnGui: it starts in screen pixels.</summary>
+    internal void BeginDrawer()
+    {
+        if (Scale == 1f) return;
+        float k = Scale;
+        offset *= k;
+        clip = new Rect(clip.x * k, clip.y * k, clip.width * k, clip.height * k);
+        Scale = 1f;
+    }
+
+    Vector2 Pointer => world.Input.PointerPosition / Scale;
+    Vector2 PressAt => pressAt / Scale;
 
     internal void BeginPass()
     {
@@ -59,6 +98,7 @@ public sealed class Gui
         offset = Vector2.Zero;
         clip = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
         windowId = -1;
+        Scale = 1f;
         skin = null;
         Color = ContentColor = BackgroundColor = Color.White;
         Depth = 0;
@@ -90,8 +130,10 @@ public sealed class Gui
 
     bool CoveredByOtherWindow(Vector2 at)
     {
+        // Windows are kept in pixels: components at other scales compare alike.
+        var px = at * Scale;
         for (int i = lastWindows.Count - 1; i >= 0; i--)
-            if (lastWindows[i].rect.Contains(at)) return lastWindows[i].id != windowId;
+            if (lastWindows[i].rect.Contains(px)) return lastWindows[i].id != windowId;
         return false;
     }
 
@@ -102,7 +144,7 @@ public sealed class Gui
         int n = world.Input.HeldPoints(points);
         for (int i = 0; i < n; i++)
         {
-            var at = points[i];
+            var at = points[i] / Scale;
             if (screen.Contains(at) && clip.Contains(at) && !CoveredByOtherWindow(at)) return true;
         }
         return false;
@@ -114,7 +156,7 @@ public sealed class Gui
 
     bool Hovered(Rect screen) => screen.Contains(Pointer) && clip.Contains(Pointer);
 
-    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && windowId == pressWindow && screen.Contains(pressAt) && clip.Contains(pressAt);
+    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && windowId == pressWindow && screen.Contains(PressAt) && clip.Contains(PressAt);
 
     GuiCommand Make(GuiCommandKind kind, Rect r, GuiStyle style, string? text, Texture? tex, string? tooltip)
     {
@@ -124,10 +166,11 @@ public sealed class Gui
         var textColor = (hover && style.hover.textColor != Color.White ? style.hover.textColor : style.normal.textColor) * Color * ContentColor;
         if (!Enabled) textColor = textColor.WithAlpha(textColor.a * 0.5f);
         if (hover && !string.IsNullOrEmpty(tooltip)) Tooltip = tooltip;
+        int size = style.fontSize > 0 ? style.fontSize : Skin.fontSize;
         return new GuiCommand
         {
-            kind = kind, rect = screen, clip = clip, text = text ?? "", texture = tex, color = textColor,
-            tint = Color * BackgroundColor, fontSize = style.fontSize > 0 ? style.fontSize : Skin.fontSize,
+            kind = kind, rect = Pixels(screen), clip = Pixels(clip), text = text ?? "", texture = tex, color = textColor,
+            tint = Color * BackgroundColor, fontSize = Scale == 1f ? size : Math.Max(1, (int)MathF.Round(size * Scale)),
             fontStyle = style.fontStyle, alignment = style.alignment, wordWrap = style.wordWrap, fill = 1f,
             background = state.background ?? style.normal.background, hover = hover, enabled = Enabled,
             windowId = windowId, depth = Depth, tooltip = tooltip ?? "",
@@ -135,6 +178,8 @@ public sealed class Gui
     }
 
     void Record(in GuiCommand c) => commands.Add(c);
+
+    Rect Pixels(Rect r) => Scale == 1f ? r : new Rect(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
 
     // ---------------------------------------------------------------- controls
 
@@ -158,7 +203,7 @@ public sealed class Gui
     public bool RepeatButton(Rect rect, GuiContent content, GuiStyle? style = null)
     {
         var c = Make(GuiCommandKind.RepeatButton, rect, style ?? Skin.button, content.text, content.image, content.tooltip);
-        bool down = Enabled && HeldIn(c.rect);
+        bool down = Enabled && HeldIn(ToScreen(rect));
         c.pressed = c.fired = down;
         if (down && pressed && c.rect.Contains(pressAt)) clickUsed = true;
         Record(c);
@@ -170,7 +215,7 @@ public sealed class Gui
     bool ButtonCore(GuiCommandKind kind, Rect rect, GuiContent content, GuiStyle? style)
     {
         var c = Make(kind, rect, style ?? Skin.button, content.text, content.image, content.tooltip);
-        bool fire = PressedIn(c.rect);
+        bool fire = PressedIn(ToScreen(rect));
         if (fire) clickUsed = true;
         c.fired = fire;
         c.pressed = fire || (c.hover && world.Input.PrimaryHeld(out _));
@@ -181,7 +226,7 @@ public sealed class Gui
     public bool Toggle(Rect rect, bool value, string text, GuiStyle? style = null)
     {
         var c = Make(GuiCommandKind.Toggle, rect, style ?? Skin.button, text, null, null);
-        bool fire = PressedIn(c.rect);
+        bool fire = PressedIn(ToScreen(rect));
         if (fire) { clickUsed = true; value = !value; }
         c.fired = fire;
         c.pressed = value;
@@ -195,7 +240,7 @@ public sealed class Gui
         text ??= "";
         long id = ((long)(windowId + 1) << 32) | (uint)controlCounter++;
         var c = Make(GuiCommandKind.TextField, rect, style ?? Skin.textField, text, null, null);
-        if (PressedIn(c.rect)) { focusedField = id; clickUsed = true; focusClaimed = true; }
+        if (PressedIn(ToScreen(rect))) { focusedField = id; clickUsed = true; focusClaimed = true; }
         else if (pressed && focusedField == id) focusedField = -1;
         if (focusedField == id && Enabled)
         {
@@ -237,8 +282,11 @@ public sealed class Gui
     public Rect Window(int id, Rect rect, Action<int> draw, string title, GuiStyle? style = null)
     {
         var result = rect;
-        if (dragging == id && world.Input.PrimaryHeld(out var at) && dragGrab.TryGetValue(id, out var grab))
+        if (dragging == id && world.Input.PrimaryHeld(out var held) && dragGrab.TryGetValue(id, out var grab))
+        {
+            var at = held / Scale;
             result = new Rect(at.X - grab.X - offset.X, at.Y - grab.Y - offset.Y, rect.width, rect.height);
+        }
         var c = Make(GuiCommandKind.Window, result, style ?? Skin.window, title, null, null);
         c.windowId = id;
         Record(c);
@@ -247,7 +295,7 @@ public sealed class Gui
         offset = new Vector2(screen.x, screen.y);
         clip = Intersect(clip, screen);
         windowId = id;
-        thisWindows.Add((id, screen));
+        thisWindows.Add((id, Pixels(screen)));
         var outerTooltip = Tooltip;
         Tooltip = "";
         var outerWindow = currentWindowRect;
@@ -280,7 +328,7 @@ public sealed class Gui
         {
             clickUsed = true;
             dragging = windowId;
-            dragGrab[windowId] = pressAt - windowOrigin;
+            dragGrab[windowId] = PressAt - windowOrigin;
         }
     }
 

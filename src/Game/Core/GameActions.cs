@@ -59,3 +59,10 @@ public static class GameActions
         };
     }
 }
+
+/// <summary>The size every screen, window and HUD of the game is laid out for, scaled to the real window.</summary>
+public static class Layout
+{
+    /// <summary>Screens are written for a window this many pixels high; text and controls scale with the height.</summary>
+    public const float ReferenceHeight = 720f;
+}

@@ -10,7 +10,7 @@ namespace Silkfang.Game.Front;
 public static class FrontTheme
 {
     /// <summary>The height every front-end screen is laid out for; it scales to the window's height.</summary>
-    public const float ReferenceHeight = 720f;
+    public const float ReferenceHeight = Core.Layout.ReferenceHeight;
 
     public static readonly Color Ink = new(0.08f, 0.09f, 0.12f, 0.96f);
     public static readonly Color Button = new(0.26f, 0.34f, 0.52f);

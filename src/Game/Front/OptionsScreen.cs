@@ -176,7 +176,7 @@ public sealed class OptionsScreen : Component, IScreenAbove
         Sensitivity.onValueChanged.AddListener(SetSensitivity);
         sensitivityValue = Value("SensitivityValue", y);
         y += 54;
-        Label("InvertLabel", "Invert mouse look up and down", y);
+        Label("InvertLabel", "Invert mouse Y", y);
         InvertButton = kit.Button(page, "InvertButton", "Off", TopLeft, new Vector2(controlX, y - 2), new Vector2(200, 44), ToggleInvert, click: clickSound);
         y += 54;
         Label("FullscreenLabel", "Fullscreen", y);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Hud;
 
@@ -53,6 +54,7 @@ public sealed class HealthBarC : Component
         var st = status;
         if (st is null) return;
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         gui.DrawTexture(new Rect(maxHpBarPosition.X, maxHpBarPosition.Y, maxHpBarWidth, maxHpBarHeigh), maxHpBar);
         gui.DrawTexture(new Rect(hpBarPosition.X, hpBarPosition.Y, BarLength(st.health, st.totalMaxHealth), barHeight), hpBar);
         gui.DrawTexture(new Rect(mpBarPosition.X, mpBarPosition.Y, BarLength(st.mana, st.totalMaxMana), barHeight), mpBar);
@@ -145,7 +147,8 @@ public sealed class ShowEnemyHealthC : Component
     {
         if (!show) return;
         var gui = World.Gui;
-        int w = World.Screen.Width;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int w = (int)gui.Width;
         gui.DrawTexture(new Rect(w / 2 - borderWidth / 2, 25, borderWidth, borderHeigh), border);
         gui.DrawTexture(new Rect(w / 2 - hpBarWidth * 0.5f, hpBarY, barMultiply * Percent, hpBarHeight), hpBar);
         gui.Label(new Rect(w / 2 - hpBarWidth * 0.5f, hpBarY, hpBarWidth, hpBarHeight), enemyName, textStyle);

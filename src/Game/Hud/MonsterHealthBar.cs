@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Hud;
 
@@ -24,6 +25,9 @@ public sealed class MonsterHealthBar : Component
         if (stat is null || stat.dead || stat.maxHealth <= 0f || stat.health >= (int)stat.maxHealth) return;
         if (!ScreenProjection.TryWorldToScreen(World, Transform.Position + new Vector3(0, height, 0), out var s) || s.Z <= 0.5f || s.Z > maxDistance) return;
         const float w = 64f, h = 9f;
+        World.Gui.ScaleTo(Layout.ReferenceHeight);
+        var at = World.Gui.FromScreen(new System.Numerics.Vector2(s.X, s.Y));
+        s = new System.Numerics.Vector3(at, s.Z);
         var gui = World.Gui;
         float f = MathX.Clamp(stat.health / stat.maxHealth, 0f, 1f);
         gui.DrawTexture(new Rect(s.X - w / 2, s.Y - h, w, h), BarBack);

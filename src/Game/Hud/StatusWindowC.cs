@@ -84,6 +84,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
     protected override void OnGui()
     {
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         if (skin is not null) gui.Skin = skin;
         if (!show) return;
         windowRect = gui.Window(0, windowRect, draw, "Status");

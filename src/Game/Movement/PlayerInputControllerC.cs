@@ -450,7 +450,9 @@ public class PlayerInputControllerC : Component, IGuardStamina
     protected override void OnGui()
     {
         if (!(sprint || recover || dodging)) return;
-        var screen = World.Screen;
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        var screen = (Width: (int)gui.Width, Height: (int)gui.Height);
         int half = screen.Width / 2;
         float width = maxStamina > 0 ? MathF.Max(0f, stamina) * 100f / maxStamina * 3f : 0f;
         if (staminaGauge is not null)

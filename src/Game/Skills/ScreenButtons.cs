@@ -42,7 +42,10 @@ public abstract class ScreenButtonBase : Component
         int w = World.Screen.Width, h = World.Screen.Height;
         placedW = w;
         placedH = h;
-        image.pixelRect = Square(w, h);
+        // Laid out for a window 720 pixels high and scaled to this one, as the HUD beside it is.
+        float k = h > 0 ? h / Core.Layout.ReferenceHeight : 1f;
+        var r = Square((int)MathF.Round(w / k), (int)MathF.Round(h / k));
+        image.pixelRect = new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
     }
 
     protected abstract Rect Square(int screenWidth, int screenHeight);

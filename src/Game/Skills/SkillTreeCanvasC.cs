@@ -179,7 +179,8 @@ public sealed class SkillTreeCanvasC : Component, IHeroWindow
         if (now.x + dx < 0) dx = -now.x;
         if (now.yMax > World.Screen.Height) dy = World.Screen.Height - now.yMax;
         if (now.y + dy < 0) dy = -now.y;
-        rect.anchoredPosition += new Vector2(dx, dy);
+        // Pixels of the screen are layout units of a canvas scaled to the window.
+        rect.anchoredPosition += new Vector2(dx, dy) / rect.Scale;
     }
 
     public void SetSlot(int slot)
@@ -314,8 +315,9 @@ public sealed class SkillButtonCanvasC : Component
         rect.SetScreenPosition(at);
         // Keep the tooltip readable at the screen's right and bottom edges.
         var now = rect.ScreenRect;
-        if (now.xMax > World.Screen.Width) rect.anchoredPosition += new Vector2(-(now.width + 2 * TooltipOffset + (fromKeys ? ScreenRect.width : 0)), 0);
+        float s = rect.Scale;
+        if (now.xMax > World.Screen.Width) rect.anchoredPosition += new Vector2(-(now.width / s + 2 * TooltipOffset + (fromKeys ? ScreenRect.width / s : 0)), 0);
         now = rect.ScreenRect;
-        if (now.yMax > World.Screen.Height) rect.anchoredPosition += new Vector2(0, World.Screen.Height - now.yMax);
+        if (now.yMax > World.Screen.Height) rect.anchoredPosition += new Vector2(0, (World.Screen.Height - now.yMax) / s);
     }
 }

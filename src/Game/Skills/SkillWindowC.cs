@@ -338,9 +338,10 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     protected override void OnGui()
     {
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         if (skin1 is not null) gui.Skin = skin1;
         if (showSkillLearned)
-            gui.Label(new Rect(World.Screen.Width / 2f - 50, 85, 400, 50), NoticeText, textStyle2);
+            gui.Label(new Rect(gui.Width / 2f - 50, 85, 400, 50), NoticeText, textStyle2);
         if (!menu) return;
         if (shortcutPage)
         {

@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Story;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Combat;
 
@@ -15,8 +16,10 @@ public partial class AttackTriggerC
     {
         get
         {
-            var screen = World.Screen;
-            return new Rect((screen.Width - PromptWidth) * 0.5f, screen.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
+            // In the GUI's layout units, as the prompt draws.
+            var gui = World.Gui;
+            gui.ScaleTo(Layout.ReferenceHeight);
+            return new Rect((gui.Width - PromptWidth) * 0.5f, gui.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
         }
     }
 
@@ -27,6 +30,7 @@ public partial class AttackTriggerC
     protected override void OnGui()
     {
         if (!PromptVisible) return;
+        World.Gui.ScaleTo(Layout.ReferenceHeight);
         if (World.Gui.Button(PromptRect, buttonText)) Interact();
     }
 }

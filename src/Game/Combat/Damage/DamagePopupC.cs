@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Combat;
 
@@ -62,16 +63,18 @@ public class DamagePopupC : Component
         targetScreenPosition = screen;
         if (screen.Z <= 0) return; // behind the camera
 
-        // Screen space is y down, so the label rises by subtracting the glide.
-        float x = screen.X - 6f;
-        float y = screen.Y - glide;
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        var at = gui.FromScreen(new System.Numerics.Vector2(screen.X, screen.Y));
+        // Screen space is y down, so the label rises by subtracting the glide.
+        float x = at.X - 6f;
+        float y = at.Y - glide;
         var style = fontStyle ?? GuiStyle.Text(26, Color.White);
 
         if (critical)
         {
             if (criticalImage is null) DrawText(gui, new Rect(x, y - 30f, 200f, 50f), CriticalText, style);
-            else gui.DrawTexture(new Rect(screen.X - 56f, y - 10f, 120f, 60f), criticalImage);
+            else gui.DrawTexture(new Rect(at.X - 56f, y - 10f, 120f, 60f), criticalImage);
         }
         DrawText(gui, new Rect(x, y, 200f, 50f), damage ?? "", style);
     }

@@ -65,7 +65,8 @@ public class MountActivatorC : Component
     protected override void OnGui()
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
-        var screen = World.Screen;
+        World.Gui.ScaleTo(Layout.ReferenceHeight);
+        var screen = (Width: (int)World.Gui.Width, Height: (int)World.Gui.Height);
         World.Gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
     }
 }

@@ -27,8 +27,10 @@ public class TouchControlsToggleC : Component
     {
         get
         {
-            var s = World.Screen;
-            return new Rect(area.x < 0 ? s.Width + area.x : area.x, area.y < 0 ? s.Height + area.y : area.y, area.width, area.height);
+            // In the GUI's layout units, as the switch draws.
+            var gui = World.Gui;
+            gui.ScaleTo(Layout.ReferenceHeight);
+            return new Rect(area.x < 0 ? gui.Width + area.x : area.x, area.y < 0 ? gui.Height + area.y : area.y, area.width, area.height);
         }
     }
 

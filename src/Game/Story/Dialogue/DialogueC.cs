@@ -245,7 +245,8 @@ public class DialogueC : Component
     {
         if (!Alive(player) || !showGui || s > PageCount) return;
         var gui = World.Gui;
-        int w = World.Screen.Width, h = World.Screen.Height;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int w = (int)gui.Width, h = (int)gui.Height;
         if (textWindow is not null) gui.DrawTexture(WindowRect(w, h), textWindow);
         else
         {

@@ -181,7 +181,10 @@ public class ShowTip : Component
 
     protected override void OnGui()
     {
-        if (show && tip is not null) World.Gui.DrawTexture(TipRect(World.Screen.Width, World.Screen.Height), tip);
+        if (!show || tip is null) return;
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.DrawTexture(TipRect((int)gui.Width, (int)gui.Height), tip);
     }
 }
 

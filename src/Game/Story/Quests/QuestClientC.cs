@@ -256,7 +256,8 @@ public class QuestClientC : Component
     {
         if (!EngineObject.IsAlive(player)) return;
         var gui = World.Gui;
-        int w = World.Screen.Width, h = World.Screen.Height;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int w = (int)gui.Width, h = (int)gui.Height;
         if (PromptVisible && button is not null)
         {
             var r = PromptRect(w, h);

@@ -265,8 +265,9 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
 
     public static readonly Rect WindowRect = new(260, 140, 280, 385);
     public static readonly Rect CloseRect = new(490, 142, 30, 30);
-    public static Rect NameRect(int k) => new(275, 185 + 60 * k, 280, 40);
-    public static Rect DescriptionRect(int k) => new(275, 210 + 60 * k, 280, 40);
+    // The row's texts end short of its Cancel button (and of the window's edge), so none runs under it.
+    public static Rect NameRect(int k) => new(275, 185 + 60 * k, 170, 24);
+    public static Rect DescriptionRect(int k) => new(275, 208 + 60 * k, 170, 36);
     public static Rect CancelRect(int k) => new(450, 195 + 60 * k, 64, 32);
 
     // Row texts, rebuilt only when what they show changes.
@@ -277,6 +278,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
     {
         if (!menu) return;
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         gui.Box(WindowRect, "Quest Log");
         if (gui.Button(CloseRect, "X"))
         {

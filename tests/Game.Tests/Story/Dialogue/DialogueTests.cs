@@ -110,10 +110,12 @@ public class DialogueRevealTests
         rig.Step();
         var gui = rig.world.Gui;
 
-        Assert.Equal(new Rect(192, 345, 615, 220), gui.OfKind(GuiCommandKind.Texture).Single().rect);
-        Assert.Equal(new Rect(237, 380, 500, 200), gui.FindLabel("one")!.Value.rect);
-        Assert.Equal(new Rect(237, 470, 500, 200), gui.FindLabel("four")!.Value.rect);
-        Assert.Equal(new Rect(660, 500, 100, 30), gui.FindText("Next").Single().rect);
+        // Laid out for a window 720 high (1201 wide at this shape), then scaled to the 600 it has.
+        static Rect S(float x, float y, float w, float h) { const float k = 600f / 720f; return new Rect(x * k, y * k, w * k, h * k); }
+        Assert.Equal(S(292, 465, 615, 220), gui.OfKind(GuiCommandKind.Texture).Single().rect);
+        Assert.Equal(S(337, 500, 500, 200), gui.FindLabel("one")!.Value.rect);
+        Assert.Equal(S(337, 590, 500, 200), gui.FindLabel("four")!.Value.rect);
+        Assert.Equal(S(760, 620, 100, 30), gui.FindText("Next").Single().rect);
 
         Assert.True(rig.world.ClickGuiButton("Next"));
         Assert.Equal(2, d.s);

@@ -212,7 +212,9 @@ public class QuestWindowTests
         Assert.Equal(QuestStatC.WindowRect, gui.OfKind(GuiCommandKind.Box).Single(b => b.text == "Quest Log").rect);
         Assert.Equal(QuestStatC.CloseRect, gui.FindText("X").Single().rect);
         Assert.Equal(QuestStatC.NameRect(1), gui.FindLabel("Quest 2")!.Value.rect);
-        Assert.Equal(new Rect(275, 270, 280, 40), gui.FindLabel("Kill slimes (3 / 5)")!.Value.rect);
+        // The row's texts end before its Cancel button.
+        Assert.Equal(QuestStatC.DescriptionRect(1), gui.FindLabel("Kill slimes (3 / 5)")!.Value.rect);
+        Assert.True(QuestStatC.DescriptionRect(1).xMax < QuestStatC.CancelRect(1).x);
         Assert.NotNull(gui.FindLabel("Task 3 (5 / 5)"));
         Assert.Equal([QuestStatC.CancelRect(0), QuestStatC.CancelRect(1), QuestStatC.CancelRect(2)],
             gui.FindText("Cancel").Select(c => c.rect));

@@ -1,0 +1,96 @@
+using Silkfang.Arenas;
+using Silkfang.Engine;
+using Silkfang.Game.Front;
+using Silkfang.Game.Items;
+using Silkfang.Game.Movement;
+using Silkfang.Game.Story;
+using Silkfang.Game.Tests.Content;
+
+namespace Silkfang.Game.Tests.Front;
+
+/// <summary>
+/// Every shipped screen, as a player opens it. A screen is a scene and the steps that bring it up; add a line here
+/// for each new menu, panel or window.
+/// </summary>
+public static class ShippedScreens
+{
+    public sealed record Screen(string Name, string Scene, Action<ShippedGameRun> Open, bool FreshStore = false);
+
+    static void Tap(ShippedGameRun g, string key, int frames = 3) { g.input.Tap(key); g.Step(frames); }
+    static T One<T>(ShippedGameRun g) where T : class => g.world.FindObjectsOfType<T>().First();
+    static void Options(ShippedGameRun g, bool gamePage)
+    {
+        var o = One<OptionsScreen>(g);
+        o.Open();
+        g.Step();
+        if (gamePage) g.world.ClickUi(o.GameTab!);
+        g.Step(2);
+    }
+    static void Pause(ShippedGameRun g) { g.Step(20); Tap(g, "escape"); }
+    static void HoldQuests(ShippedGameRun g)
+    {
+        var log = g.Hero.GetComponent<QuestStatC>()!;
+        var db = log.Database!;
+        for (int id = 1; id < db.Count && id <= 5; id++) log.AddQuest(id);
+    }
+
+    public static readonly Screen[] All =
+    [
+        new("menu", "Menu", g => g.Step(5)),
+        new("menu asking about ads", "Menu", g => g.Step(5), FreshStore: true),
+        new("menu options: controls", "Menu", g => Options(g, gamePage: false)),
+        new("menu options: sound and screen", "Menu", g => Options(g, gamePage: true)),
+        new("menu options: erase question", "Menu", g => { Options(g, gamePage: true); g.world.ClickUi(One<OptionsScreen>(g).ResetButton!); g.Step(2); }),
+        new("menu credits", "Menu", g => { One<FrontOverlay>(g).Open(); g.Step(2); }),
+        new("level 1 in play", "Level_Meadow", g => g.Step(30)),
+        new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
+        new("level 1 paused", "Level_Meadow", Pause),
+        new("level 1 paused, options", "Level_Meadow", g => { Pause(g); Options(g, gamePage: false); }),
+        new("level 3 in play", "Level_Grove", g => g.Step(30)),
+        new("skills arena: skill tree", "SkillsArena", g => { g.Step(10); Tap(g, "k"); }),
+        new("skills arena: status window", "SkillsArena", g => { g.Step(10); Tap(g, "c"); }),
+        new("skills arena: quest window", "SkillsArena", g => { g.Step(10); HoldQuests(g); Tap(g, "q"); }),
+        new("skills arena classic: status window", "SkillsArenaClassic", g => { g.Step(10); Tap(g, "c"); }),
+        new("skills arena classic: skill window", "SkillsArenaClassic", g => { g.Step(10); Tap(g, "k"); }),
+        new("story arena classic: quest log", "StoryArenaClassic", g => { g.Step(10); HoldQuests(g); Tap(g, "q"); }),
+        new("items arena", "ItemsArena", g => g.Step(10)),
+        new("market: shop", "MarketArena", g => { g.Step(10); One<ShopCanvasC>(g).OpenShop(); g.Step(3); }),
+        new("market classic: shop", "MarketArenaClassic", g => { g.Step(10); One<ShopC>(g).OpenShop(); g.Step(3); }),
+        new("title", "Title", g => g.Step(10)),
+    ];
+
+    public static TheoryData<string> Names()
+    {
+        var d = new TheoryData<string>();
+        foreach (var s in All) d.Add(s.Name);
+        return d;
+    }
+}
+
+/// <summary>Every shipped screen keeps its controls inside the window and apart, at every window size a player may have.</summary>
+public sealed class ScreenLayoutTests
+{
+    static readonly (int w, int h)[] Sizes = [(800, 450), (1024, 600), (1280, 720), (1920, 1080), (3840, 2160)];
+
+    [Theory]
+    [MemberData(nameof(ShippedScreens.Names), MemberType = typeof(ShippedScreens))]
+    public void The_screen_fits_the_window_at_every_size(string name)
+    {
+        var screen = ShippedScreens.All.Single(s => s.Name == name);
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            var g = new ShippedGameRun(1, screen.Scene, world =>
+            {
+                ArenaScenes.Register(world);
+                world.Screen.Width = w;
+                world.Screen.Height = h;
+                if (!screen.FreshStore) world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+            });
+            screen.Open(g);
+            g.Step();
+            foreach (var p in LayoutCheck.Run(g.world)) problems.Add($"{w}x{h}: {p}");
+        }
+        Assert.True(problems.Count == 0, $"{name}:\n" + string.Join('\n', problems.Distinct().Take(60)));
+    }
+}
