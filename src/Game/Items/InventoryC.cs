@@ -369,8 +369,7 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
     /// <summary>Brings a window dragged off the screen back to its place.</summary>
     public void ResetPosition()
     {
-        // The window is laid out for a 720-high screen and drawn at the real height.
-        if (WindowPlace.OffScreen(windowRect, World.Screen, ItemGui.ScaleOf(World.Screen))) windowRect = DefaultWindowRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = DefaultWindowRect;
     }
 
     internal static int Sat(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;

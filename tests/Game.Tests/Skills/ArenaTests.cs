@@ -85,4 +85,28 @@ public class ArenaTests
         a.All<OpenGuiButtonC>().Single(b => b.open == OpenGuiButtonC.GuiType.Inventory).Open();
         Assert.True(a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!.menu);
     }
+
+    // The classic windows keep their place in 720-high layout units; on a 1080-high screen they are drawn 1.5
+    // times larger, so a window left at x 1270 sits at 1905 pixels, past the grip of a 1920-wide screen.
+    [Theory]
+    [InlineData("k", 1270f, 140f, true)]
+    [InlineData("k", 1200f, 140f, false)]
+    [InlineData("k", 200f, 700f, true)]
+    [InlineData("c", 1270f, 140f, true)]
+    [InlineData("c", -50f, 140f, true)]
+    [InlineData("c", 1200f, 600f, false)]
+    public void A_classic_window_left_off_a_large_screen_comes_back_when_it_opens(string key, float x, float y, bool reset)
+    {
+        var a = new ArenaRun(ArenaRun.ClassicScene);
+        a.world.Screen.Width = 1920;
+        a.world.Screen.Height = 1080;
+        var skills = a.Hero.GetComponent<SkillWindowC>()!;
+        var status = a.Hero.GetComponent<StatusWindowC>()!;
+        Rect home = key == "k" ? skills.windowRect : status.windowRect;
+        var left = new Rect(x, y, home.width, home.height);
+        if (key == "k") skills.windowRect = left; else status.windowRect = left;
+        a.Tap(key);
+        var now = key == "k" ? skills.windowRect : status.windowRect;
+        Assert.Equal(reset ? (home.x, home.y) : (x, y), (now.x, now.y));
+    }
 }

@@ -34,15 +34,12 @@ public sealed class ItemGui
     /// <summary>The choice made with the keys or the pad is shown.</summary>
     public bool Showing => showing;
 
-    /// <summary>Screen pixels per layout unit on a screen of this size.</summary>
-    public static float ScaleOf(Screen screen) => screen.Height > 0 ? screen.Height / ReferenceHeight : 1f;
-
     /// <summary>Starts a pass: reads the scale, the keys and the pad, and moves the choice over last pass's buttons.</summary>
     public void Begin(World world)
     {
         gui = world.Gui;
         var screen = world.Screen;
-        S = ScaleOf(screen);
+        S = screen.Height > 0 ? screen.Height / ReferenceHeight : 1f;
         W = screen.Width / S;
         H = screen.Height / S;
         if (S != styleScale) { scaled.Clear(); styleScale = S; }
