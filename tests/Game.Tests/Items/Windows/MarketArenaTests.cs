@@ -208,6 +208,28 @@ public class MarketArenaTests
     }
 
     [Fact]
+    public void Left_and_right_walk_the_bag_panels_row_not_the_tab_bar_above_it()
+    {
+        var m = new MarketSquare();
+        m.Press("i");
+        var bag = m.Window<InventoryUiCanvasC>("InventoryWindow");
+        m.Press("down");
+        Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
+        m.Press("right");
+        Assert.Equal("Cell1", m.Chosen(bag.GameObject)!.Name);
+        m.Press("right");
+        Assert.Equal("Cell2", m.Chosen(bag.GameObject)!.Name);
+        m.Press("left");
+        m.Press("left");
+        Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
+        // Up from the grid still reaches the tabs.
+        m.Press("up");
+        Assert.Equal("EquipmentTab", m.Chosen(bag.GameObject)!.Name);
+        m.Press("left");
+        Assert.Equal("ItemsTab", m.Chosen(bag.GameObject)!.Name);
+    }
+
+    [Fact]
     public void The_classic_bag_keeps_the_choice_an_arrow_shows_while_the_freed_pointer_settles()
     {
         var m = new MarketSquare("MarketArenaClassic");
