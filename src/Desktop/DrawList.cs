@@ -51,9 +51,16 @@ public sealed class DrawList
 public sealed class MeshLibrary : IDisposable
 {
     readonly List<Mesh> meshes = new();
-    // Per mesh: the radius of a sphere round it, and the coarser mesh drawn when it is only a few pixels across.
+    // Per mesh: the radius of a sphere round it, and the rounder-looking-enough meshes drawn in its place when it
+    // covers few pixels (a tenth of the triangles of a 16-ring sphere look the same at 8 pixels across).
     readonly List<float> radius = new();
-    readonly List<int> coarse = new();
+    readonly List<int> medium = new(), coarse = new(), tiny = new();
+
+    /// <summary>
+    /// On-screen radius (pixels) below which the medium, coarse and tiny forms are drawn: each keeps its outline
+    /// within half a pixel of the round one at that size (20, 14, 10 and 7 sides round).
+    /// </summary>
+    public const float MediumBelowPixels = 20f, CoarseBelowPixels = 8f, TinyBelowPixels = 4f;
     readonly Dictionary<int, int> capsules = new();
 
     public MeshLibrary()
@@ -67,25 +74,29 @@ public sealed class MeshLibrary : IDisposable
         Add(Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 20)), -0.5f), roundRadius);
         Add(Disc(0.5f, 40), 0.5f);
         capsules[40] = (int)Shape.Capsule;
-        Coarse((int)Shape.Sphere, Welded(Raylib.GenMeshSphere(0.5f, 8, 10)));
-        Coarse((int)Shape.Cylinder, Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 10)), -0.5f));
-        Coarse((int)Shape.Cone, Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 10)), -0.5f));
-        Coarse((int)Shape.Capsule, Capsule(0.5f, 2f, 10, 4));
-        Coarse((int)Shape.Disc, Disc(0.5f, 16));
+        // Rounder forms need no more rings than half their sides; straight sides need no rings between their ends.
+        Forms((int)Shape.Sphere, Welded(Raylib.GenMeshSphere(0.5f, 7, 14)), Welded(Raylib.GenMeshSphere(0.5f, 5, 10)), Welded(Raylib.GenMeshSphere(0.5f, 4, 7)));
+        Forms((int)Shape.Cylinder, Cylinder(14), Cylinder(10), Cylinder(7));
+        Forms((int)Shape.Cone, Cone(14), Cone(10), Cone(7));
+        Forms((int)Shape.Capsule, Capsule(0.5f, 2f, 14, 4), Capsule(0.5f, 2f, 10, 3), Capsule(0.5f, 2f, 7, 2));
+        Forms((int)Shape.Disc, Disc(0.5f, 24), Disc(0.5f, 16), Disc(0.5f, 10));
     }
 
     int Add(Mesh m, float r)
     {
         meshes.Add(m);
         radius.Add(r);
+        medium.Add(meshes.Count - 1);
         coarse.Add(meshes.Count - 1);
+        tiny.Add(meshes.Count - 1);
         return meshes.Count - 1;
     }
 
-    void Coarse(int of, Mesh m)
+    void Forms(int of, Mesh mediumForm, Mesh coarseForm, Mesh tinyForm)
     {
-        int id = Add(m, radius[of]);
-        coarse[of] = id;
+        medium[of] = Add(mediumForm, radius[of]);
+        coarse[of] = Add(coarseForm, radius[of]);
+        tiny[of] = Add(tinyForm, radius[of]);
     }
 
     public Mesh this[int id] => meshes[id];
@@ -99,6 +110,10 @@ public sealed class MeshLibrary : IDisposable
     /// <summary>The mesh to draw in its place when it covers only a few pixels (itself when there is none coarser).</summary>
     public int CoarseOf(int id) => coarse[id];
 
+    /// <summary>The form of a mesh to draw at a radius of <paramref name="pixels"/> on screen.</summary>
+    public int FormFor(int id, float pixels) =>
+        pixels < TinyBelowPixels ? tiny[id] : pixels < CoarseBelowPixels ? coarse[id] : pixels < MediumBelowPixels ? medium[id] : id;
+
     /// <summary>A capsule of diameter 1 and the given height (in diameters, at least 1), proportions rounded to 1/20.</summary>
     public int CapsuleFor(float heightOverDiameter)
     {
@@ -106,7 +121,7 @@ public sealed class MeshLibrary : IDisposable
         int key = Math.Clamp((int)MathF.Round(heightOverDiameter * 20f), 20, 400);
         if (capsules.TryGetValue(key, out int id)) return id;
         id = Add(Capsule(0.5f, key / 20f, 20, 8), key / 40f);
-        Coarse(id, Capsule(0.5f, key / 20f, 10, 4));
+        Forms(id, Capsule(0.5f, key / 20f, 14, 4), Capsule(0.5f, key / 20f, 10, 3), Capsule(0.5f, key / 20f, 7, 2));
         capsules[key] = id;
         return id;
     }
@@ -195,6 +210,78 @@ public sealed class MeshLibrary : IDisposable
         return Build(pos, nor, idx);
     }
 
+    /// <summary>A cylinder of diameter 1 and height 1 centred on the origin, <paramref name="sides"/> round, capped.</summary>
+    static Mesh Cylinder(int sides)
+    {
+        var g = new Shaper();
+        for (int end = -1; end <= 1; end += 2)
+        {
+            int centre = g.Vertex(new Vector3(0, end * 0.5f, 0), new Vector3(0, end, 0));
+            for (int k = 0; k < sides; k++)
+            {
+                int a = g.Vertex(Rim(k, sides, end * 0.5f), new Vector3(0, end, 0));
+                int b = g.Vertex(Rim(k + 1, sides, end * 0.5f), new Vector3(0, end, 0));
+                g.Triangle(centre, a, b);
+            }
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            Vector3 n0 = Rim(k, sides, 0) * 2f, n1 = Rim(k + 1, sides, 0) * 2f;
+            int a = g.Vertex(Rim(k, sides, -0.5f), n0), b = g.Vertex(Rim(k + 1, sides, -0.5f), n1);
+            int c = g.Vertex(Rim(k, sides, 0.5f), n0), d = g.Vertex(Rim(k + 1, sides, 0.5f), n1);
+            g.Triangle(a, b, c);
+            g.Triangle(b, d, c);
+        }
+        return g.Build();
+    }
+
+    /// <summary>A cone of base diameter 1 and height 1 centred on the origin, point up, <paramref name="sides"/> round.</summary>
+    static Mesh Cone(int sides)
+    {
+        var g = new Shaper();
+        int centre = g.Vertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
+        // The side leans in by half its height: its outward normal rises at the same slope.
+        Vector3 Slant(float k) => Vector3.Normalize(new Vector3(MathF.Cos(k * MathF.Tau / sides), 0.5f, MathF.Sin(k * MathF.Tau / sides)));
+        for (int k = 0; k < sides; k++)
+        {
+            int a = g.Vertex(Rim(k, sides, -0.5f), -Vector3.UnitY), b = g.Vertex(Rim(k + 1, sides, -0.5f), -Vector3.UnitY);
+            g.Triangle(centre, a, b);
+            int sa = g.Vertex(Rim(k, sides, -0.5f), Slant(k)), sb = g.Vertex(Rim(k + 1, sides, -0.5f), Slant(k + 1));
+            int top = g.Vertex(new Vector3(0, 0.5f, 0), Slant(k + 0.5f));
+            g.Triangle(sa, sb, top);
+        }
+        return g.Build();
+    }
+
+    static Vector3 Rim(float k, int sides, float y)
+    {
+        float a = k * MathF.Tau / sides;
+        return new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f);
+    }
+
+    /// <summary>Collects vertices and triangles, each triangle turned to face the way its corners' normals point.</summary>
+    sealed class Shaper
+    {
+        readonly List<Vector3> pos = new(), nor = new();
+        readonly List<ushort> idx = new();
+
+        public int Vertex(Vector3 p, Vector3 n)
+        {
+            pos.Add(p);
+            nor.Add(n);
+            return pos.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            if (Vector3.Dot(face, nor[a] + nor[b] + nor[c]) < 0) (b, c) = (c, b);
+            idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+        }
+
+        public Mesh Build() => MeshLibrary.Build(pos, nor, idx);
+    }
+
     static unsafe Mesh Disc(float r, int slices)
     {
         var pos = new List<Vector3> { Vector3.Zero };
@@ -210,7 +297,7 @@ public sealed class MeshLibrary : IDisposable
         return Build(pos, nor, idx);
     }
 
-    static unsafe Mesh Build(List<Vector3> pos, List<Vector3> nor, List<ushort> idx)
+    internal static unsafe Mesh Build(List<Vector3> pos, List<Vector3> nor, List<ushort> idx)
     {
         var m = Alloc(pos.Count, idx.Count / 3);
         for (int i = 0; i < pos.Count; i++)

@@ -16,7 +16,19 @@ public sealed unsafe class FontBank : IDisposable
 
     readonly string? regularPath, boldPath;
     readonly Dictionary<int, Face> regular = new(), bold = new();
-    readonly Face fallback;
+    Face? fallbackFace;
+
+    /// <summary>Raylib's built-in font, scaled smoothly (made on first use: it needs the window).</summary>
+    Face fallback
+    {
+        get
+        {
+            if (fallbackFace is not null) return fallbackFace;
+            var def = Raylib.GetFontDefault();
+            Raylib.SetTextureFilter(def.Texture, TextureFilter.Bilinear);
+            return fallbackFace = MakeFace(def, owned: false);
+        }
+    }
 
     /// <summary>One rasterised font and a lookup of glyph index by codepoint.</summary>
     sealed class Face
@@ -32,13 +44,13 @@ public sealed unsafe class FontBank : IDisposable
     /// <summary>Keeps drawn lines for the bare-loop measurement when on.</summary>
     public PrimitiveRecorder? Recorder { get; set; }
 
+    /// <summary>The sizes the shipped menu asks for on its first frame (rasterised early when no run has been seen).</summary>
+    public static readonly (int px, bool bold)[] MenuSizes = [(15, false), (16, false), (20, false), (22, false), (24, false), (28, false), (28, true), (48, true)];
+
     public FontBank(string? regularTtf, string? boldTtf)
     {
         regularPath = regularTtf;
         boldPath = boldTtf;
-        var def = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(def.Texture, TextureFilter.Bilinear);
-        fallback = MakeFace(def, owned: false);
         Description = regularPath is null ? "Raylib's built-in font (no TrueType font found)" : $"\"{regularPath}\"";
     }
 
@@ -93,12 +105,124 @@ public sealed unsafe class FontBank : IDisposable
         int px = Math.Clamp((int)MathF.Round(size), MinSize, MaxSize);
         if (cache.TryGetValue(px, out var face)) return face;
         if (cache.Count >= MaxCachedSizes) return Nearest(cache, px);
-        var font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) { cache[px] = fallback; return fallback; }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        face = MakeFace(font, owned: true);
+        var key = (path, px);
+        Raster raster;
+        if (prepared.Remove(key, out var pending)) raster = pending.Result;
+        else raster = Rasterize(FileBytes(path), px);
+        face = Upload(raster, px);
         cache[px] = face;
         return face;
+    }
+
+    // ------------------------------------------------------------------ rasterising off the main thread
+
+    /// <summary>The glyphs of one face at one size and the atlas they were packed into, not yet on the card.</summary>
+    readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Atlas = atlas;
+        public readonly int Count = count;
+    }
+
+    const int GlyphPadding = 4;
+    readonly Dictionary<(string path, int px), Task<Raster>> prepared = new();
+    readonly Dictionary<string, byte[]?> files = new(StringComparer.Ordinal);
+    static readonly object fileLock = new();
+
+    /// <summary>
+    /// Starts rasterising the given sizes on other threads (the window is still opening then), so the first
+    /// frame only puts finished atlases on the card.
+    /// </summary>
+    /// <summary>The sizes made so far ("px" or "px bold", comma separated), to prepare first next time.</summary>
+    public string SizesUsed
+    {
+        get
+        {
+            var parts = new List<string>();
+            foreach (var px in regular.Keys) parts.Add(px.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var px in bold.Keys) parts.Add(px.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bold");
+            return string.Join(",", parts);
+        }
+    }
+
+    /// <summary>Reads <see cref="SizesUsed"/> back; anything unreadable is skipped.</summary>
+    public static List<(int px, bool bold)> ParseSizes(string? text)
+    {
+        var list = new List<(int, bool)>();
+        if (string.IsNullOrWhiteSpace(text)) return list;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            bool isBold = part.EndsWith(" bold", StringComparison.Ordinal);
+            var number = isBold ? part[..^5] : part;
+            if (int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int px)
+                && px >= MinSize && px <= MaxSize && list.Count < MaxCachedSizes * 2)
+                list.Add((px, isBold));
+        }
+        return list;
+    }
+
+    public void Prepare(IEnumerable<(int px, bool bold)> sizes)
+    {
+        foreach (var (size, wantBold) in sizes)
+        {
+            string? path = wantBold && boldPath is not null ? boldPath : regularPath;
+            if (path is null) continue;
+            int px = Math.Clamp(size, MinSize, MaxSize);
+            if (prepared.ContainsKey((path, px))) continue;
+            prepared[(path, px)] = Task.Run(() => Rasterize(FileBytes(path), px));
+        }
+    }
+
+    byte[]? FileBytes(string path)
+    {
+        lock (fileLock)
+        {
+            if (files.TryGetValue(path, out var bytes)) return bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
+            files[path] = bytes;
+            return bytes;
+        }
+    }
+
+    /// <summary>Glyph bitmaps packed into one atlas image (processor work only: safe on any thread).</summary>
+    static Raster Rasterize(byte[]? file, int px)
+    {
+        if (file is null || file.Length == 0) return default;
+        int[] codepoints = Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+        // The bitmaps live on in the atlas; the text is drawn from the atlas alone.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Raster(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    Face Upload(Raster raster, int px)
+    {
+        if (raster.Glyphs == null || raster.Atlas.Data == null) return fallback;
+        var font = new Font
+        {
+            BaseSize = px,
+            GlyphCount = raster.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = raster.Glyphs,
+            Recs = raster.Recs,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+        };
+        Raylib.UnloadImage(raster.Atlas);
+        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return fallback; }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return MakeFace(font, owned: true);
     }
 
     static Face Nearest(Dictionary<int, Face> cache, int px)
@@ -223,6 +347,16 @@ public sealed unsafe class FontBank : IDisposable
 
     public void Dispose()
     {
+        // Atlases still being made are finished and freed, never left to a thread after the window is gone.
+        foreach (var task in prepared.Values)
+        {
+            var r = task.Result;
+            if (r.Glyphs == null) continue;
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
+            Raylib.MemFree(r.Recs);
+        }
+        prepared.Clear();
         foreach (var f in regular.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
         foreach (var f in bold.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
         regular.Clear();

@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     public const float MaxFrameTime = 0.1f;
     public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5, ExitScreenshot = 6;
     const string FullscreenKey = "Desktop.Fullscreen";
+    const string FontSizesKey = "Desktop.FontSizes";
 
     readonly LaunchOptions options;
     readonly World world;
@@ -55,6 +56,9 @@ public sealed class GameHost : IDisposable
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         if (options.ReplayPath is not null) return RunReplay(options);
+        // The display is opened and the graphics driver asked for its renderer on another thread while the
+        // runtime and the world get ready: the driver it loads is then ready for the window.
+        var display = Task.Run(DisplayCheck.Run);
         // The demo plays in a folder of its own, so its purchases and wins never reach the player's save.
         using var demoFolder = options.DataDir is null && options.AutoPlay ? DemoFolder.Create() : null;
         string dataDir = options.DataDir ?? demoFolder?.Path ?? FileKeyValueStore.DefaultDataDir();
@@ -87,7 +91,7 @@ public sealed class GameHost : IDisposable
         }
 
         using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
-        return host.Loop(scene);
+        return host.Loop(scene, display.Result);
     }
 
     /// <summary>
@@ -119,7 +123,7 @@ public sealed class GameHost : IDisposable
             return Report(world, file, player, digest);
         }
         using var host = new GameHost(options, world, log, world.Services.Get<IApplication>()!, file.Header.Seed, file, player);
-        return host.Loop(file.Header.Scene);
+        return host.Loop(file.Header.Scene, DisplayCheck.Run());
     }
 
     static int Report(World world, ReplayFile file, ReplayPlayer player, string digest)
@@ -129,26 +133,42 @@ public sealed class GameHost : IDisposable
         return same ? 0 : ExitReplayDiffers;
     }
 
-    int Loop(string scene)
+    /// <summary>Whether a window can open, and the renderer it will get (asked before it opens).</summary>
+    readonly record struct DisplayCheck(bool Available, string Why, string? Renderer, double Milliseconds)
     {
-        if (!DisplayProbe.Available(out var why))
+        public static DisplayCheck Run()
         {
-            world.Log.Write($"No window could be opened ({why}); exiting");
-            Console.Error.WriteLine($"silkfang: no window could be opened: {why}");
+            long start = Stopwatch.GetTimestamp();
+            if (!DisplayProbe.Available(out var why)) return new DisplayCheck(false, why, null, 0);
+            string? renderer = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+            return new DisplayCheck(true, "", renderer, FrameStats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+    }
+
+    int Loop(string scene, DisplayCheck screen)
+    {
+        if (!screen.Available)
+        {
+            world.Log.Write($"No window could be opened ({screen.Why}); exiting");
+            Console.Error.WriteLine($"silkfang: no window could be opened: {screen.Why}");
             return ExitNoWindow;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = new StoredDisplaySettings(world);
         var flags = ConfigFlags.ResizableWindow | (stored.VSync ? ConfigFlags.VSyncHint : 0);
-        long probeStart = Stopwatch.GetTimestamp();
-        string? probed = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
-        double probeMs = FrameStats.Ms(Stopwatch.GetTimestamp() - probeStart);
+        string? probed = screen.Renderer;
+        double probeMs = screen.Milliseconds;
         // Multisampling is nearly free on a graphics card but multiplies the work of a software rasteriser.
         bool multisample = !GraphicsProbe.IsSoftware(probed);
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // The content files are read and the loader readied on another thread while the window opens.
+        // The content files are read and the loader readied on another thread while the window opens, and the
+        // text sizes the last run used (or the menu's) are rasterised meanwhile.
         _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        var (regular, bold) = FontBank.FindSystemFont();
+        fonts = new FontBank(regular, bold);
+        var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
+        fonts.Prepare(learned.Count > 0 ? learned : FontBank.MenuSizes);
         long windowStart = Stopwatch.GetTimestamp();
         var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(startW, startH, Title);
@@ -167,8 +187,9 @@ public sealed class GameHost : IDisposable
             GraphicsProbe.DisableMultisampling();
             multisample = false;
         }
-        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Renderer: {0}; multisampling {1}; window open in {2:0} ms (renderer asked in {3:0} ms)",
-            glRenderer, multisample ? "on" : "off", windowMs, probeMs));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture,
+            "Renderer: {0}; multisampling {1}; window ready {2:0} ms after process start, {3:0} ms to open (renderer asked beforehand in {4:0} ms)",
+            glRenderer, multisample ? "on" : "off", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, windowMs, probeMs));
         SetIcon();
         // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
@@ -186,8 +207,6 @@ public sealed class GameHost : IDisposable
         bool startFull = options.Fullscreen ?? world.Store.GetInt(FullscreenKey) == 1;
         if (startFull) SetFullscreen(true, remember: false);
 
-        var (regular, bold) = FontBank.FindSystemFont();
-        fonts = new FontBank(regular, bold);
         world.Log.Write("Font: " + fonts.Description);
         textures = new TextureCache();
         renderer = new SceneRenderer(world, textures);
@@ -241,6 +260,9 @@ public sealed class GameHost : IDisposable
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
             }
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
+            // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
+            // start-up are slow anyway), one compacting collection hands that memory back.
+            if (frame == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (player is null && app.QuitRequested || interrupted) break;
         }
         int code = screenshotFailed ? ExitScreenshot : 0;
@@ -255,6 +277,8 @@ public sealed class GameHost : IDisposable
             }
             if (player is not null && code == 0) code = Report(world, replayFile!, player, digest);
         }
+        // The next start rasterises these sizes while its window opens.
+        if (player is null && fonts is not null) world.Store.SetString(FontSizesKey, fonts.SizesUsed);
         SaveBeforeExit();
         if (options.Perf && player is null) MeasureAgainstBareLoop(scene);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Exit after {0} frames ({1:0.0} s)", frame, FrameStats.Ms(Stopwatch.GetTimestamp() - startTicks) / 1000.0));
@@ -349,14 +373,25 @@ public sealed class GameHost : IDisposable
         const int Rounds = 8, Block = 60;
         var game = new FrameStats(Rounds * Block);
         var bare = new FrameStats(Rounds * Block);
+        // Processor time of the whole process (the software rasteriser's threads too) per frame: what a frame
+        // costs the machine, less swayed than the frame time by whatever else the machine is doing.
+        var self = Process.GetCurrentProcess();
+        TimeSpan gameCpu = TimeSpan.Zero;
+        int gameFrames = 0;
         for (int r = 0; r < Rounds && !Raylib.WindowShouldClose(); r++)
         {
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
             for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
+            self.Refresh();
+            gameCpu += self.TotalProcessorTime - cpu0;
+            gameFrames += Block;
             renderer!.RunBareLoop(Block, gui, bare);
         }
         world.Log.Write(game.Summary("Scene \"" + world.Scenes.ActiveName + "\" (interleaved)", skip: 0));
-        world.Log.Write(string.Format(CultureInfo.InvariantCulture, "Last frame painted {0} parts in {1} draw calls, {2} triangles",
-            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture,
+            "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
+            renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 

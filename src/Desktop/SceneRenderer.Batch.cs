@@ -11,8 +11,8 @@ namespace Silkfang.Desktop;
 /// </summary>
 public sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Below this radius on screen (pixels) a part is drawn with the coarse form of its mesh.</summary>
-    public const float CoarseBelowPixels = 8f;
+    /// <summary>Parts whose radius on screen is below this many pixels are left out.</summary>
+    public const float SmallestPixels = 0.17f;
 
     const int FloatsPerCopy = 32;
     const int StrideBytes = FloatsPerCopy * sizeof(float);
@@ -22,7 +22,8 @@ public sealed unsafe partial class SceneRenderer
     readonly LitShader instancedShader = new(instanced: true);
     bool instancing;
     float[] copyData = new float[FloatsPerCopy * 1024];
-    int[] visibleItem = new int[1024], visibleMesh = new int[1024];
+    int[] visibleItem = new int[1024], visibleMesh = new int[1024], sortedItem = new int[1024];
+    float[] visibleDepth = new float[1024], sortedDepth = new float[1024];
     int[] meshCounts = new int[16], meshStarts = new int[16];
     Call[] draws = new Call[64];
     int drawCount;
@@ -70,13 +71,15 @@ public sealed unsafe partial class SceneRenderer
             pixelsPerUnit = h * 0.5f / (ortho ? halfH : tanY);
         }
 
-        /// <summary>False when the sphere lies wholly outside; else its radius on screen in pixels.</summary>
-        public bool Sees(Vector3 c, float r, out float pixels)
+        /// <summary>False when the sphere lies wholly outside; else its radius on screen in pixels and its depth.</summary>
+        public bool Sees(Vector3 c, float r, out float pixels, out float depth)
         {
             pixels = float.PositiveInfinity;
+            depth = 0f;
             if (!float.IsFinite(r)) return true;
             Vector3 d = c - pos;
             float z = Vector3.Dot(d, fwd);
+            depth = float.IsFinite(z) ? z - r : 0f;
             if (z < near - r || z > far + r) { pixels = 0; return false; }
             float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, up));
             if (ortho)
@@ -108,18 +111,28 @@ public sealed unsafe partial class SceneRenderer
         drawCount = 0;
         int copies = 0;
 
-        // Opaque parts: count the visible ones per mesh, then write each group's copies together.
+        // Opaque parts: count the visible ones per mesh, then write each group's copies together, nearest first
+        // so that what stands behind fails the depth test before it is shaded; the ground goes last, under all.
         int visible = Gather(opaque, f, mask);
         Array.Clear(meshCounts, 0, meshCount);
         for (int i = 0; i < visible; i++) meshCounts[visibleMesh[i]]++;
-        for (int m = 0; m < meshCount; m++)
+        for (int k = 0; k < meshCount; k++)
         {
+            int m = GroundLast(k, meshCount);
             meshStarts[m] = copies;
             if (meshCounts[m] > 0) AddDraw(m, copies, meshCounts[m], blended: false);
             copies += meshCounts[m];
         }
+        if (sortedItem.Length < copies) { sortedItem = new int[visibleItem.Length]; sortedDepth = new float[visibleItem.Length]; }
+        for (int i = 0; i < visible; i++)
+        {
+            int at = meshStarts[visibleMesh[i]]++;
+            sortedItem[at] = visibleItem[i];
+            sortedDepth[at] = visibleDepth[i];
+        }
+        for (int d = 0; d < drawCount; d++) Array.Sort(sortedDepth, sortedItem, draws[d].start, draws[d].count);
         EnsureCopyRoom(copies);
-        for (int i = 0; i < visible; i++) WriteCopy(meshStarts[visibleMesh[i]]++, ref opaque[visibleItem[i]]);
+        for (int i = 0; i < copies; i++) WriteCopy(i, ref opaque[sortedItem[i]]);
 
         // See-through parts: ground discs first, then the rest in their own order, in runs of one mesh.
         if (blended.Count > 0)
@@ -131,7 +144,7 @@ public sealed unsafe partial class SceneRenderer
                 for (int i = 0; i < shown; i++)
                 {
                     int mesh = visibleMesh[i];
-                    bool disc = mesh == (int)Shape.Disc || mesh == meshes.CoarseOf((int)Shape.Disc);
+                    bool disc = blended[visibleItem[i]].Mesh == (int)Shape.Disc;
                     if (disc != (pass == 0)) continue;
                     if (drawCount > 0 && draws[drawCount - 1] is { blended: true } last && last.mesh == mesh && last.start + last.count == copies)
                         draws[drawCount - 1].count++;
@@ -163,22 +176,33 @@ public sealed unsafe partial class SceneRenderer
         LastPartsDrawn += copies;
     }
 
-    /// <summary>The items of a list this view shows, with the mesh (fine or coarse) each is drawn with.</summary>
+    /// <summary>The ground's meshes (the flat planes of turf) come after every other in the opaque order.</summary>
+    int GroundLast(int k, int meshCount)
+    {
+        int plane = (int)Shape.Plane;
+        if (k < plane) return k;
+        return k < meshCount - 1 ? k + 1 : plane;
+    }
+
+    /// <summary>The items of a list this view shows, with the form of its mesh each is drawn with and its depth.</summary>
     int Gather(DrawList items, in Frustum f, int mask)
     {
         if (visibleItem.Length < items.Count)
         {
             visibleItem = new int[items.Count * 2];
             visibleMesh = new int[items.Count * 2];
+            visibleDepth = new float[items.Count * 2];
         }
         int n = 0;
         for (int i = 0; i < items.Count; i++)
         {
             ref var it = ref items[i];
             if ((mask & (1 << (it.Layer & 31))) == 0) continue;
-            if (!f.Sees(it.Center, it.Radius, out float pixels)) continue;
+            // Parts smaller than a third of a pixel across cover no pixel's centre: nothing would show.
+            if (!f.Sees(it.Center, it.Radius, out float pixels, out float depth) || pixels < SmallestPixels) continue;
+            visibleDepth[n] = depth;
             visibleItem[n] = i;
-            visibleMesh[n] = pixels < CoarseBelowPixels ? meshes.CoarseOf(it.Mesh) : it.Mesh;
+            visibleMesh[n] = meshes.FormFor(it.Mesh, pixels);
             n++;
         }
         return n;

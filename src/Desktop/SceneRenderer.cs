@@ -61,7 +61,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         CollectPointLights();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        bool screenDrawn = false;
         drawnViewports.Clear();
         lastTargets.Clear();
         lastViewports.Clear();
@@ -76,35 +75,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawIntoTarget(rt, view, list, transparent);
             lastTargets.Add((rt, view));
         }
+        Camera? main = null;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (!cam.IsActiveAndEnabled || cam.targetTexture is not null) continue;
             var r = cam.rect;
             bool full = r.x <= 0.001f && r.y <= 0.001f && r.width >= 0.999f && r.height >= 0.999f;
-            if (full && !screenDrawn)
-            {
-                var view = CollectView(cam);
-                DrawView(view, list, transparent, sw, sh);
-                screenDrawn = true;
-                lastMainView = view;
-                haveMainView = true;
-            }
+            if (full && main is null) main = cam;
             else if (!full) drawnViewports.Add(cam);
         }
-        if (!screenDrawn)
-        {
-            var view = CollectView(null);
-            DrawView(view, list, transparent, sw, sh);
-            lastMainView = view;
-            haveMainView = true;
-        }
+        // Part-screen views (the minimap) are drawn into their textures before the main view, so a software
+        // rasteriser finishes them while the main view is being set up instead of stopping the frame for them.
         foreach (var cam in drawnViewports)
         {
             var view = CollectView(cam);
-            DrawViewport(cam, view, list, transparent, sw, sh);
+            RenderViewport(cam, view, list, transparent, sw, sh);
             lastViewports.Add((cam, view));
         }
+        var mainView = CollectView(main);
+        DrawView(mainView, list, transparent, sw, sh);
+        lastMainView = mainView;
+        haveMainView = true;
+        foreach (var (cam, _) in lastViewports) FrameViewport(cam, sw, sh);
     }
 
     void DrawIntoTarget(RenderTexture2D rt, in ViewSetup view, DrawList opaque, DrawList blended)
@@ -114,13 +107,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>A camera with a part-screen viewport: drawn into its own texture, then framed in its corner.</summary>
-    void DrawViewport(Camera cam, in ViewSetup view, DrawList opaque, DrawList blended, int sw, int sh)
+    static bool ViewportRect(Camera cam, int sw, int sh, out int x, out int y, out int w, out int h)
     {
         var r = cam.rect;
-        int x = (int)(Math.Clamp(r.x, 0, 1) * sw), y = (int)(Math.Clamp(r.y, 0, 1) * sh);
-        int w = (int)(Math.Clamp(r.width, 0, 1) * sw), h = (int)(Math.Clamp(r.height, 0, 1) * sh);
-        if (w < 4 || h < 4) return;
+        x = (int)(Math.Clamp(r.x, 0, 1) * sw);
+        y = (int)(Math.Clamp(r.y, 0, 1) * sh);
+        w = (int)(Math.Clamp(r.width, 0, 1) * sw);
+        h = (int)(Math.Clamp(r.height, 0, 1) * sh);
+        return w >= 4 && h >= 4;
+    }
+
+    /// <summary>A camera with a part-screen viewport draws into its own texture (framed later in its corner).</summary>
+    void RenderViewport(Camera cam, in ViewSetup view, DrawList opaque, DrawList blended, int sw, int sh)
+    {
+        if (!ViewportRect(cam, sw, sh, out _, out _, out int w, out int h)) return;
         if (!viewportTargets.TryGetValue(cam, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
         {
             if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
@@ -130,6 +130,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(rt);
         DrawView(view, opaque, blended, w, h);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>A part-screen view's picture in its corner, with a dark frame and a thin light edge.</summary>
+    void FrameViewport(Camera cam, int sw, int sh)
+    {
+        if (!ViewportRect(cam, sw, sh, out int x, out int y, out int w, out int h) || !viewportTargets.TryGetValue(cam, out var rt)) return;
         Raylib.DrawRectangle(x - 3, y - 3, w + 6, h + 6, new RColor(12, 12, 16, 220));
         Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, RColor.White);
         Raylib.DrawRectangleLinesEx(new Rectangle(x - 1, y - 1, w + 2, h + 2), 1, new RColor(255, 230, 170, 140));
@@ -206,8 +212,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.BeginDrawing();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             foreach (var (rt, v) in lastTargets) DrawIntoTarget(rt, v, opaque, blended);
+            foreach (var (cam, v) in lastViewports) RenderViewport(cam, v, opaque, blended, sw, sh);
             DrawView(view, opaque, blended, sw, sh);
-            foreach (var (cam, v) in lastViewports) DrawViewport(cam, v, opaque, blended, sw, sh);
+            foreach (var (cam, _) in lastViewports) FrameViewport(cam, sw, sh);
             gui?.Replay();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
