@@ -36,17 +36,21 @@ public sealed partial class GuiPainter : IDisposable
 
     partial void PaintRetained();
 
+    /// <summary>What belongs to the world (bars, floating numbers, prompts) first, then the panels, then the immediate windows.</summary>
     public void Paint()
     {
+        int n = SortImmediate();
+        int k = PaintImmediate(0, n, worldOnly: true);
         PaintRetained();
-        PaintImmediate();
+        PaintImmediate(k, n, worldOnly: false);
     }
 
-    void PaintImmediate()
+    /// <summary>Orders the last pass's commands back to front; returns their count.</summary>
+    int SortImmediate()
     {
         var cmds = world.Gui.Commands;
         int n = cmds.Count;
-        if (n == 0) return;
+        if (n == 0) return 0;
         if (order.Length < n) order = new int[Math.Max(n, order.Length * 2)];
         // Lower depths are in front: draw the highest depth first, keeping recording order within a depth.
         for (int i = 0; i < n; i++)
@@ -56,14 +60,24 @@ public sealed partial class GuiPainter : IDisposable
             while (j > 0 && cmds[order[j - 1]].depth < d) { order[j] = order[j - 1]; j--; }
             order[j] = i;
         }
+        return n;
+    }
+
+    /// <summary>Paints the sorted commands from <paramref name="from"/>: the world's overlays only, or the rest; returns where it stopped.</summary>
+    int PaintImmediate(int from, int n, bool worldOnly)
+    {
+        var cmds = world.Gui.Commands;
         clipping = false;
-        for (int k = 0; k < n; k++)
+        int k = from;
+        for (; k < n; k++)
         {
             var c = cmds[order[k]];
+            if (worldOnly && !Gui.IsWorldOverlay(c.depth)) break;
             SetClip(c.clip);
             PaintCommand(in c);
         }
         EndClip();
+        return k;
     }
 
     void SetClip(Rect clip)

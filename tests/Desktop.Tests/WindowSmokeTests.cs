@@ -102,6 +102,8 @@ public sealed class WindowSmokeTests : IDisposable
             (215, 50, 0xFF8000, "GUI box of depth 0 in front of the later one of depth 1"),
             (270, 50, 0x8000FF, "GUI box of depth 1 where nothing covers it"),
             (70, 670, 0xFFFF00, "retained-UI image anchored to the bottom left"),
+            (100, 660, 0xFFFF00, "retained-UI image over a world overlay of the immediate GUI"),
+            (145, 635, 0xFF0080, "a world overlay where no panel covers it"),
             (100, 122, 0xFFFFFF, "a camera's texture shown by the GUI, upright: white block in its top half"),
             (100, 168, 0x4D0000, "a camera's texture shown by the GUI, upright: its background in the bottom half"),
         };

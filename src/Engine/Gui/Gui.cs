@@ -42,6 +42,16 @@ public sealed class Gui
     public Color BackgroundColor { get; set; } = Color.White;
     /// <summary>Depth recorded on commands; painters draw lower depths in front.</summary>
     public int Depth { get; set; }
+
+    /// <summary>
+    /// Depth of what belongs to the world rather than to the screen (bars over monsters, floating numbers, prompts
+    /// by things in reach): commands at this depth or deeper are painted under every panel and window, and take no
+    /// press that lands on a retained-UI panel.
+    /// </summary>
+    public const int WorldDepth = 1_000_000;
+
+    /// <summary>Whether a command of <paramref name="depth"/> is a world overlay (see <see cref="WorldDepth"/>).</summary>
+    public static bool IsWorldOverlay(int depth) => depth >= WorldDepth;
     /// <summary>Controls drawn while false look dimmed and take no clicks.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>Tooltip of the last control under the pointer so far in this pass (or in the current window).</summary>
@@ -156,7 +166,8 @@ public sealed class Gui
 
     bool Hovered(Rect screen) => screen.Contains(Pointer) && clip.Contains(Pointer);
 
-    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && windowId == pressWindow && screen.Contains(PressAt) && clip.Contains(PressAt);
+    bool PressedIn(Rect screen) => pressed && !clickUsed && Enabled && windowId == pressWindow && screen.Contains(PressAt) && clip.Contains(PressAt)
+        && !(IsWorldOverlay(Depth) && world.Ui.PointerOverUi);
 
     GuiCommand Make(GuiCommandKind kind, Rect r, GuiStyle style, string? text, Texture? tex, string? tooltip)
     {

@@ -198,6 +198,7 @@ public sealed class Input
 
         touches.Clear();
         touches.AddRange(state.Touches);
+        NoteTouchInUse();
         if (SimulateTouchWithMouse && state.Touches.Count == 0) AddMouseTouch();
 
         foreach (var rt in axisList) StepAxis(rt, unscaledDt);
@@ -329,6 +330,23 @@ public sealed class Input
 
     public bool AnyKey => held.Count > 0;
     public bool AnyKeyDown { get { foreach (var k in held) if (!prevHeld.Contains(k)) return true; return false; } }
+
+    /// <summary>
+    /// True from the first finger the screen reports (not the mouse standing in for one) until a key, a button or the
+    /// mouse is used again: what the player is playing with now.
+    /// </summary>
+    public bool TouchInUse { get; private set; }
+
+    void NoteTouchInUse()
+    {
+        bool fingerDown = false;
+        foreach (var t in state.Touches)
+        {
+            if (t.phase == TouchPhase.Began) { TouchInUse = true; return; }
+            if (t.phase is TouchPhase.Moved or TouchPhase.Stationary) fingerDown = true;
+        }
+        if (TouchInUse && !fingerDown && (AnyKeyDown || pointerDelta.LengthSquared() > 4f || state.Wheel != 0)) TouchInUse = false;
+    }
 
     /// <summary>Characters typed this frame.</summary>
     public string InputString => state.Typed ?? "";

@@ -30,7 +30,11 @@ public sealed class MonsterHealthBar : Component
         s = new System.Numerics.Vector3(at, s.Z);
         var gui = World.Gui;
         float f = MathX.Clamp(stat.health / stat.maxHealth, 0f, 1f);
+        // A bar of the world: under every panel and window.
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
         gui.DrawTexture(new Rect(s.X - w / 2, s.Y - h, w, h), BarBack);
         gui.DrawTexture(new Rect(s.X - w / 2 + 1, s.Y - h + 1, w - 2, h - 2), BarFill, f);
+        gui.Depth = depth;
     }
 }

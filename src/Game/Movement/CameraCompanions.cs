@@ -30,7 +30,9 @@ public class MinimapCameraC : Component
 
     protected override void Start()
     {
-        viewRotation = Transform.Rotation;
+        // The view as designed (straight down, north up), not as the follow camera happened to be turned when it
+        // was spawned (a hero rebuilt facing where it fell).
+        viewRotation = Transform.LocalRotation;
         height = Transform.Position.Y;
     }
 

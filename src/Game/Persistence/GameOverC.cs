@@ -57,8 +57,9 @@ public sealed class GameOverC : Component
     {
         if (!menu) return;
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         if (skin is not null) gui.Skin = skin;
-        float w = World.Screen.Width, h = World.Screen.Height;
+        float w = gui.Width, h = gui.Height;
         gui.Box(BoxRect(w, h), "Game Over");
         if (gui.Button(RetryRect(w, h), "Retry")) LoadData();
         else if (gui.Button(QuitRect(w, h), "Quit Game")) QuitGame();

@@ -274,7 +274,8 @@ public sealed class SaveLoadC : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
-        float w = World.Screen.Width;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        float w = gui.Width;
         if (skin is not null) gui.Skin = skin;
         if (notice.Length > 0 && World.Time.UnscaledTime < noticeUntil)
             gui.Label(new Rect(w / 2 - 200, menu ? 440 : 180, 400, 30), notice, NoticeStyle);

@@ -149,17 +149,36 @@ public sealed class TeleporterC : Component
     }
 }
 
-/// <summary>A trigger volume that makes the spot where the hero touched it the checkpoint a retry starts from.</summary>
+/// <summary>
+/// A trigger volume that makes the spot where the hero touched it the checkpoint a retry starts from, and says so
+/// on the screen for a moment.
+/// </summary>
 public sealed class CheckPointC : Component
 {
     /// <summary>The hero that touched it (runtime).</summary>
     public GameObject? player;
+    /// <summary>Shown for <see cref="noticeSeconds"/> when the hero passes (nothing when empty).</summary>
+    public string notice = "Checkpoint";
+    public float noticeSeconds = 2f;
+
+    float noticeUntil = -1f;
+    GuiStyle? style;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(Tags.Player)) return;
         player = other.GameObject;
         SaveData();
+        noticeUntil = (float)World.Time.UnscaledTime + noticeSeconds;
+    }
+
+    protected override void OnGui()
+    {
+        if (string.IsNullOrEmpty(notice) || World.Time.UnscaledTime >= noticeUntil) return;
+        style ??= GuiStyle.Text(22, new Color(0.75f, 1f, 0.6f), TextAnchor.MiddleCenter);
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.Label(new Rect(gui.Width / 2f - 150, 150, 300, 36), notice, style);
     }
 
     /// <summary>Writes the checkpoint position from <see cref="player"/>.</summary>

@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Persistence;
 
@@ -21,8 +22,9 @@ public sealed partial class TitleC
     {
         if (!useLegacyUi || Leaving) return;
         var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
         if (skin is not null) gui.Skin = skin;
-        float w = World.Screen.Width, h = World.Screen.Height;
+        float w = gui.Width, h = gui.Height;
         switch (page)
         {
             case 0:

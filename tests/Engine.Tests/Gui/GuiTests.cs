@@ -224,4 +224,29 @@ public class GuiTests
         w.Step(Dt);
         Assert.Equal(3, held);
     }
+
+    /// <summary>A world overlay's button (a prompt by the thing in reach) yields a press to a panel over it, and only there.</summary>
+    [Theory]
+    [InlineData(0, 50f, 1, "a screen button over a panel still takes the press")]
+    [InlineData(Gui.WorldDepth, 50f, 0, "a world prompt under a panel does not")]
+    [InlineData(Gui.WorldDepth, 300f, 1, "a world prompt where no panel covers it does")]
+    public void A_press_on_a_panel_never_reaches_a_world_overlay_beneath_it(int depth, float x, int expected, string why)
+    {
+        int presses = 0;
+        var (w, _, _) = Make(g =>
+        {
+            g.Depth = depth;
+            if (g.Button(new Rect(x - 20, 10, 100, 40), "Talk")) presses++;
+            g.Depth = 0;
+        });
+        var panel = w.CreateObject("panel");
+        panel.AddComponent<Canvas>();
+        var rect = panel.AddComponent<UiRect>();
+        rect.Place(new Rect(0, 0, 200, 200));
+        panel.AddComponent<UiImage>().raycastTarget = true;
+        w.Step(Dt);
+        w.ClickGui(x + 10, 30);
+        Assert.True(expected == presses, why);
+        Assert.True(Gui.IsWorldOverlay(depth) == (depth >= Gui.WorldDepth));
+    }
 }

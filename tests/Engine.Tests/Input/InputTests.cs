@@ -302,6 +302,39 @@ public class InputEdgeTests
         Assert.Equal((1, 1, 1), (gui, retained, fire));
     }
 
+    [Fact]
+    public void A_finger_on_the_screen_puts_touch_in_use_until_a_key_the_mouse_or_the_wheel_is_used_again()
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        w.Input.SimulateTouchWithMouse = true;
+        w.Step(Dt);
+        // The mouse's stand-in finger is not a finger.
+        input.Click(100, 100);
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.False(w.Input.TouchInUse);
+
+        var uses = new (Action act, bool inUse, string what)[]
+        {
+            (() => input.TouchDown(3, new Vector2(40, 40)), true, "a finger down"),
+            (() => input.TouchUp(3), true, "the finger lifted: still touch"),
+            (() => input.Tap("w"), false, "a key"),
+            (() => input.TouchDown(4, new Vector2(50, 50)), true, "a finger again"),
+            (() => input.TouchUp(4), true, "lifted"),
+            (() => input.MovePointer(400, 300), false, "the mouse moved"),
+            (() => input.TouchDown(5, new Vector2(60, 60)), true, "a finger"),
+            (() => input.TouchUp(5), true, "lifted"),
+            (() => input.Scroll(1), false, "the wheel"),
+        };
+        foreach (var (act, inUse, what) in uses)
+        {
+            act();
+            w.Step(Dt);
+            Assert.True(inUse == w.Input.TouchInUse, what);
+        }
+    }
+
     sealed class GuiProbe : Component
     {
         public Action? onGui;

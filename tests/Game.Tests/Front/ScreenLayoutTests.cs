@@ -1,8 +1,10 @@
 using Silkfang.Arenas;
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Front;
 using Silkfang.Game.Items;
 using Silkfang.Game.Movement;
+using Silkfang.Game.Persistence;
 using Silkfang.Game.Story;
 using Silkfang.Game.Tests.Content;
 
@@ -57,7 +59,27 @@ public static class ShippedScreens
         new("market: shop", "MarketArena", g => { g.Step(10); One<ShopCanvasC>(g).OpenShop(); g.Step(3); }),
         new("market classic: shop", "MarketArenaClassic", g => { g.Step(10); One<ShopC>(g).OpenShop(); g.Step(3); }),
         new("title", "Title", g => g.Step(10)),
+        new("title with a save", "Title", g => { SavedSlot(g); g.Step(10); }),
+        new("title: a new game's slots", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); g.Step(2); }),
+        new("title: overwrite question", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(1); g.Step(2); }),
+        new("title: choosing the hero", "Title", g => { g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2); }),
+        new("title: how to play", "Title", g => { g.Step(5); One<TitleC>(g).ShowHowToPlay(); g.Step(2); }),
+        new("transfer: save menu", "TransferA", g => { g.Step(10); Tap(g, "escape"); }),
+        new("transfer: game over", "TransferA", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.Death(); g.Step(200); }),
     ];
+
+    // A used second slot, as a save leaves it, read when the title starts.
+    static void SavedSlot(ShippedGameRun g)
+    {
+        var s = g.world.Store;
+        s.SetInt("PreviousSave1", 10);
+        s.SetString("Name1", "Tovira of the Southern Webs");
+        s.SetInt("PlayerLevel1", 12);
+        s.SetString("SceneName1", "TransferB");
+        s.SetInt("Scene1", g.world.Scenes.IndexOf("TransferB"));
+        s.SetString("Place1", "Stone Garden");
+        One<TitleC>(g).UpdateSaveData();
+    }
 
     public static TheoryData<string> Names()
     {

@@ -329,4 +329,22 @@ public sealed class SaveRecordTests : IDisposable
         r.Click(SaveLoadC.CloseRect(1280));
         Assert.False(saves.menu);
     }
+
+    [Fact]
+    public void The_in_game_load_goes_back_to_the_saved_scene_and_spot_past_its_spawn_point()
+    {
+        var r = new TravelRun("TransferB");
+        var spot = new Vector3(-4, 0.05f, 9);
+        r.Hero.Transform.Position = spot;
+        r.Status.spawnPointName = "PlayerSpawnPointC";
+        r.Saves.SaveData();
+        r.Walk(r.Object("GateToHollow").Transform.Position);
+        Assert.Equal("TransferA", r.Scene);
+        r.Saves.LoadData();
+        Assert.True(r.StepUntil(() => r.Scene == "TransferB" && !r.world.Scenes.LoadPending, 1f));
+        r.Step(2);
+        Assert.True(Vector3.Distance(spot + new Vector3(0, 0.5f, 0), r.Hero.Transform.Position) < 0.6f, r.Hero.Transform.Position.ToString());
+        Assert.True(Vector3.Distance(r.Hero.Transform.Position, SaveKeys.Checkpoint(r.world.Store)) < 0.6f);
+        Assert.False(SpawnPlayerC.onLoadGame);
+    }
 }

@@ -296,4 +296,18 @@ public sealed class SceneTransferTests
         r.Step(2);
         Assert.Equal("Title", r.Scene);
     }
+
+    [Fact]
+    public void A_hero_rebuilt_facing_where_it_fell_keeps_the_minimap_north_up()
+    {
+        var r = new TravelRun("TransferA");
+        r.Hero.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        r.Status.Death();
+        r.Step(2);
+        r.All<GameOverC>().Single().LoadData();
+        r.Step(3);
+        var minimap = r.All<Silkfang.Game.Movement.MinimapCameraC>().Single().Transform.Rotation;
+        var northUp = MathX.Euler(new Vector3(90, 0, 0));
+        Assert.True(MathF.Abs(Quaternion.Dot(minimap, northUp)) > 0.9999f, minimap.ToString());
+    }
 }

@@ -30,7 +30,14 @@ public partial class AttackTriggerC
     protected override void OnGui()
     {
         if (!PromptVisible) return;
-        World.Gui.ScaleTo(Layout.ReferenceHeight);
-        if (World.Gui.Button(PromptRect, buttonText)) Interact();
+        // The prompt of the thing in reach belongs to the world: under every panel and window, and a press on a
+        // panel over it is the panel's.
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        bool pressed = gui.Button(PromptRect, buttonText);
+        gui.Depth = depth;
+        if (pressed) Interact();
     }
 }

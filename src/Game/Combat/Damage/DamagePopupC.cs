@@ -70,6 +70,9 @@ public class DamagePopupC : Component
         float x = at.X - 6f;
         float y = at.Y - glide;
         var style = fontStyle ?? GuiStyle.Text(26, Color.White);
+        // A number of the world: under every panel and window.
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
 
         if (critical)
         {
@@ -77,6 +80,7 @@ public class DamagePopupC : Component
             else gui.DrawTexture(new Rect(at.X - 56f, y - 10f, 120f, 60f), criticalImage);
         }
         DrawText(gui, new Rect(x, y, 200f, 50f), damage ?? "", style);
+        gui.Depth = depth;
     }
 
     void DrawText(Gui gui, Rect rect, string text, GuiStyle style)

@@ -65,8 +65,13 @@ public class MountActivatorC : Component
     protected override void OnGui()
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
-        World.Gui.ScaleTo(Layout.ReferenceHeight);
-        var screen = (Width: (int)World.Gui.Width, Height: (int)World.Gui.Height);
-        World.Gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
+        // The prompt of a mount in reach belongs to the world: under every panel and window.
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        var screen = (Width: (int)gui.Width, Height: (int)gui.Height);
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
+        gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
+        gui.Depth = depth;
     }
 }

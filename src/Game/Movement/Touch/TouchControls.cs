@@ -24,8 +24,12 @@ public static class TouchControls
         return c;
     }
 
-    /// <summary>Whether the touch controls are on: forced for this run, else the saved choice.</summary>
-    public static bool IsOn(World world) => For(world).forced ?? world.Store.GetInt(StoreKey) == 1;
+    /// <summary>
+    /// Whether the touch controls are on: forced for this run, else the player's saved choice, else (no choice made)
+    /// while fingers on the screen are what the player uses; keys, buttons and the mouse put them away again.
+    /// </summary>
+    public static bool IsOn(World world) =>
+        For(world).forced ?? (world.Store.HasKey(StoreKey) ? world.Store.GetInt(StoreKey) == 1 : world.Input.TouchInUse);
 
     /// <summary>On (or off) for this run only, whatever is saved (the command line).</summary>
     public static void Force(World world, bool on) => For(world).forced = on;

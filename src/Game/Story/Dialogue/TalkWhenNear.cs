@@ -182,9 +182,13 @@ public class ShowTip : Component
     protected override void OnGui()
     {
         if (!show || tip is null) return;
+        // The tip of someone in reach belongs to the world: under every panel and window.
         var gui = World.Gui;
         gui.ScaleTo(Layout.ReferenceHeight);
+        int depth = gui.Depth;
+        gui.Depth = Gui.WorldDepth;
         gui.DrawTexture(TipRect((int)gui.Width, (int)gui.Height), tip);
+        gui.Depth = depth;
     }
 }
 
