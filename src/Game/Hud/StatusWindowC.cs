@@ -18,6 +18,8 @@ public sealed class StatusWindowC : Component, IImmediateWindow
     public GuiSkin? skin;
     public Rect windowRect = new(180, 170, 240, 320);
     public Rect originalRect;
+    // The arrow keys and the pad walk the window's buttons; Escape or B goes back.
+    readonly GuiKeyWalk keys = new();
 
     StatusC? status;
     readonly Action<int> draw;
@@ -87,6 +89,8 @@ public sealed class StatusWindowC : Component, IImmediateWindow
         gui.ScaleTo(Layout.ReferenceHeight);
         if (skin is not null) gui.Skin = skin;
         if (!show) return;
+        keys.Begin(World);
+        if (keys.Back) { OnOffMenu(); return; }
         windowRect = gui.Window(0, windowRect, draw, "Status");
     }
 
@@ -111,11 +115,11 @@ public sealed class StatusWindowC : Component, IImmediateWindow
                 gui.Label(Rows[i].value, values[i], textStyle2);
             }
         }
-        if (gui.Button(new Rect(200, 5, 30, 30), "X")) OnOffMenu();
+        if (keys.Button(gui, new Rect(200, 5, 30, 30), "X")) OnOffMenu();
         if (st is not null && st.statusPoint > 0)
         {
             for (int i = 0; i < PlusY.Length; i++)
-                if (gui.Button(new Rect(200, PlusY[i], 25, 25), "+")) StatusPoints.Spend(st, i);
+                if (keys.Button(gui, new Rect(200, PlusY[i], 25, 25), "+")) StatusPoints.Spend(st, i);
         }
         gui.DragWindow(new Rect(0, 0, 10000, 10000));
     }

@@ -68,6 +68,50 @@ public class ArenaTests
     }
 
     [Fact]
+    public void The_classic_windows_are_worked_with_the_keys_and_escape_goes_back()
+    {
+        var a = new ArenaRun(ArenaRun.ClassicScene);
+        var st = a.Hero.GetComponent<StatusC>()!;
+
+        // Status: the first press shows the choice on X, down reaches the first "+", Enter spends a point.
+        var status = a.Hero.GetComponent<StatusWindowC>()!;
+        a.Tap("c");
+        a.Tap("down");
+        a.Tap("down");
+        int atk = st.atk, points = st.statusPoint;
+        a.Tap("return");
+        Assert.Equal((atk + 1, points - 1), (st.atk, st.statusPoint));
+        a.Tap("escape");
+        Assert.False(status.show);
+        Assert.Equal(1f, a.world.Time.TimeScale);
+
+        // Skill window: a shortcut chosen with the keys opens the list; Escape steps back, then closes.
+        var skills = a.Hero.GetComponent<SkillWindowC>()!;
+        a.Tap("k");
+        a.Tap("down");
+        a.Tap("down");
+        a.Tap("return");
+        Assert.True(skills.skillListPage);
+        a.Tap("escape");
+        Assert.True(skills.menu);
+        Assert.True(skills.shortcutPage);
+        a.Tap("escape");
+        Assert.False(skills.menu);
+        Assert.Equal(1f, a.world.Time.TimeScale);
+
+        // Quest log: Escape closes it; Enter on the chosen X does too.
+        var log = a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!;
+        a.Tap("q");
+        a.Tap("escape");
+        Assert.False(log.menu);
+        a.Tap("q");
+        a.Tap("down");
+        a.Tap("return");
+        Assert.False(log.menu);
+        Assert.Equal(1f, a.world.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_classic_arena_opens_the_immediate_windows_on_the_same_keys()
     {
         var a = new ArenaRun(ArenaRun.ClassicScene);
