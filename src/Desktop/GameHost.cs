@@ -118,6 +118,8 @@ public sealed class GameHost : IDisposable
         if (!file.Complete) world.Log.Write($"The recording was cut short after {file.Frames.Count} frames; playing those");
         if (options.Headless)
         {
+            // As the window does before its first scene, so the replay's world holds what the recording's did.
+            Silkfang.Game.Front.NoticeBanner.Install(world);
             world.Scenes.LoadNow(file.Header.Scene);
             string digest = Replays.PlayToEnd(world, player);
             return Report(world, file, player, digest);
@@ -245,6 +247,8 @@ public sealed class GameHost : IDisposable
                 int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
                 if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
             };
+        // Problems with the saved game or a page reach the player on screen, not only the log.
+        Silkfang.Game.Front.NoticeBanner.Install(world);
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();

@@ -306,6 +306,12 @@ public sealed class FileKeyValueStore : KeyValueStore
 
     public string Path { get; }
 
+    /// <summary>
+    /// Empty when the file was read whole (or there was none); otherwise what became of it, for the player: it was
+    /// kept aside and a new save started, or its damaged lines were skipped.
+    /// </summary>
+    public string LoadProblem { get; private set; } = "";
+
     /// <summary>True while the last save failed; <see cref="SaveProblem"/> says why.</summary>
     public bool Failing { get; private set; }
     public string SaveProblem { get; private set; } = "";
@@ -349,7 +355,9 @@ public sealed class FileKeyValueStore : KeyValueStore
         try { bytes = fs.ReadAllBytes(Path); }
         catch (Exception ex) when (DiskFailure(ex))
         {
-            log?.Write($"Store file \"{Path}\" could not be read ({ex.Message}); kept aside as \"{SetAside()}\", starting empty");
+            string aside = SetAside();
+            log?.Write($"Store file \"{Path}\" could not be read ({ex.Message}); kept aside as \"{aside}\", starting empty");
+            LoadProblem = $"Your saved game could not be read. It is kept as \"{System.IO.Path.GetFileName(aside)}\" and a new one has started.";
             Dirty = true;
             return;
         }
@@ -359,7 +367,9 @@ public sealed class FileKeyValueStore : KeyValueStore
         if (foreign)
         {
             entries.Clear();
-            log?.Write($"Store file \"{Path}\" could not be read ({problems[0]}); kept aside as \"{SetAside()}\", starting empty");
+            string aside = SetAside();
+            log?.Write($"Store file \"{Path}\" could not be read ({problems[0]}); kept aside as \"{aside}\", starting empty");
+            LoadProblem = $"Your saved game is from another version of the game. It is kept as \"{System.IO.Path.GetFileName(aside)}\" and a new one has started.";
             Dirty = true;
             return;
         }
@@ -368,7 +378,11 @@ public sealed class FileKeyValueStore : KeyValueStore
         if (problems.Count > DamagedLinesLogged) log?.Write($"Store file \"{Path}\": {problems.Count - DamagedLinesLogged} more problems not listed");
         string readable = entries.Count == 1 ? "1 readable entry" : $"{entries.Count.ToString(CultureInfo.InvariantCulture)} readable entries";
         string skipped = damaged == 1 ? "1 damaged line skipped" : $"{damaged.ToString(CultureInfo.InvariantCulture)} damaged lines skipped";
-        log?.Write($"Store file \"{Path}\" could not be read whole ({skipped}); kept {readable}; the original is kept aside as \"{SetAside()}\"");
+        string keptAs = SetAside();
+        log?.Write($"Store file \"{Path}\" could not be read whole ({skipped}); kept {readable}; the original is kept aside as \"{keptAs}\"");
+        LoadProblem = damaged > 0
+            ? $"Part of your saved game was damaged and is lost; the rest was kept. The file as it was is kept as \"{System.IO.Path.GetFileName(keptAs)}\"."
+            : $"Your saved game was cut short or changed outside the game; all of it that could be read was kept. The file as it was is kept as \"{System.IO.Path.GetFileName(keptAs)}\".";
         // The readable entries are written back as a whole file at the next save.
         Dirty = true;
     }

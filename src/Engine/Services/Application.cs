@@ -68,11 +68,14 @@ public class HeadlessApplication : IApplication
         if (!UrlPolicy.IsAllowed(url, out var reason))
         {
             world.Log.Write($"Application: refused to open \"{UrlPolicy.ForLog(url)}\": {reason}");
+            PlayerNotices.Of(world).Post(world, "That link could not be opened: " + reason + ".");
             return false;
         }
         world.Log.Write($"Application: open \"{UrlPolicy.ForLog(url)}\"");
         opened.Add(url);
-        return Launch(url);
+        if (Launch(url)) return true;
+        PlayerNotices.Of(world).Post(world, "The page could not be opened: no web browser answered.");
+        return false;
     }
 
     /// <summary>Hands a checked address to the system; headless does nothing.</summary>

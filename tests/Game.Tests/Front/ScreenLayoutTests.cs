@@ -28,6 +28,11 @@ public static class ShippedScreens
         if (gamePage) g.world.ClickUi(o.GameTab!);
         g.Step(2);
     }
+    static void Overlay(ShippedGameRun g, string name)
+    {
+        g.world.Find(name)!.GetComponent<FrontOverlay>()!.Open();
+        g.Step(2);
+    }
     static void Pause(ShippedGameRun g) { g.Step(20); Tap(g, "escape"); }
     static void HoldQuests(ShippedGameRun g)
     {
@@ -43,7 +48,9 @@ public static class ShippedScreens
         new("menu options: controls", "Menu", g => Options(g, gamePage: false)),
         new("menu options: sound and screen", "Menu", g => Options(g, gamePage: true)),
         new("menu options: erase question", "Menu", g => { Options(g, gamePage: true); g.world.ClickUi(One<OptionsScreen>(g).ResetButton!); g.Step(2); }),
-        new("menu credits", "Menu", g => { One<FrontOverlay>(g).Open(); g.Step(2); }),
+        new("menu credits", "Menu", g => { Overlay(g, "Credits"); }),
+        new("menu about page", "Menu", g => { Overlay(g, "About"); }),
+        new("menu privacy page over the ad question", "Menu", g => { g.Step(3); Overlay(g, "Privacy"); }, FreshStore: true),
         new("level 1 in play", "Level_Meadow", g => g.Step(30)),
         new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
         new("level 1 paused", "Level_Meadow", Pause),
