@@ -55,6 +55,13 @@ public static class ShippedScreens
         new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
         new("level 1 paused", "Level_Meadow", Pause),
         new("level 1 paused, options", "Level_Meadow", g => { Pause(g); Options(g, gamePage: false); }),
+        new("level 1 won", "Level_Meadow", g =>
+        {
+            g.Step(10);
+            foreach (var m in g.world.FindAllWithTag("Enemy")) m.GetComponent<StatusC>()!.OnDamage(100000, 0);
+            g.Step(240);
+        }),
+        new("level 1 lost", "Level_Meadow", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0); g.Step(240); }),
         new("level 3 in play", "Level_Grove", g => g.Step(30)),
         new("skills arena: skill tree", "SkillsArena", g => { g.Step(10); Tap(g, "k"); }),
         new("skills arena: status window", "SkillsArena", g => { g.Step(10); Tap(g, "c"); }),
