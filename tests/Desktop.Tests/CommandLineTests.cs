@@ -5,7 +5,7 @@ public sealed class CommandLineTests
 {
     public static TheoryData<string[], string> Refused => new()
     {
-        { ["--scene", "Nowhere"], "unknown scene \"Nowhere\". Scenes: Menu, Level_Meadow, Level_Grove, Arena" },
+        { ["--scene", "Nowhere"], "unknown scene \"Nowhere\". Scenes: Menu, Level_Meadow, Level_Grove, Ending, Title, Village, WildField, Arena" },
         { ["--scene", ""], "--scene needs a scene name" },
         { ["--frames", "0"], "--frames must be at least 1 (got 0)" },
         { ["--frames", "ten"], "--frames needs a whole number (got \"ten\")" },

@@ -7,7 +7,8 @@ namespace Silkfang.Engine;
 /// icon, on-screen stick) inside the window, and no two controls on top of each other. Texts count by the room
 /// their letters take (<see cref="TextMetrics"/>), not by their boxes. Parts of one control (a button's label, a
 /// slider's fill, an icon on its button) may overlap each other; so may a control and what a panel or window drawn
-/// later covers up (the HUD under the pause panel). Bars and pictures drawn by the immediate GUI are backgrounds
+/// later covers up (the HUD under the pause panel); so may a small label set on a button (a count on an item's
+/// cell). Bars and pictures drawn by the immediate GUI are backgrounds
 /// and only need to stay inside the window.
 /// </summary>
 public static class LayoutCheck
@@ -145,6 +146,17 @@ public static class LayoutCheck
         }
     }
 
+    static bool Badge(Item label, Item button) =>
+        label.Node is null && button.Node is null && label.Name.StartsWith("GUI Label", StringComparison.Ordinal)
+        && button.Name.StartsWith("GUI Button", StringComparison.Ordinal) && MostlyIn(label.Rect, button.Rect) && IsSmall(label.Rect, button.Rect);
+
+    /// <summary>At least four fifths of <paramref name="inner"/> lies in <paramref name="outer"/> (a badge on a cell's corner).</summary>
+    static bool MostlyIn(Rect inner, Rect outer)
+    {
+        var i = Intersection(inner, outer);
+        return i.width * i.height >= inner.width * inner.height * 0.8f;
+    }
+
     static bool FramedBy(Item picture, Item text)
     {
         var box = text.Node!.GetComponent<UiRect>()!.ScreenRect;
@@ -165,6 +177,8 @@ public static class LayoutCheck
     static bool OneControl(Item a, Item b)
     {
         if (a.Owner is not null && ReferenceEquals(a.Owner, b.Owner)) return true;
+        // An immediate label set on a button (a count on an item's cell) is the button's.
+        if (Badge(a, b) || Badge(b, a)) return true;
         if (a.Node is null || b.Node is null) return false;
         if (Under(a.Node, b.Node) || Under(b.Node, a.Node)) return true;
         if (!ReferenceEquals(a.Node.Transform.Parent, b.Node.Transform.Parent)) return false;

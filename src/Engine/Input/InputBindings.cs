@@ -46,8 +46,6 @@ public sealed class InputBindings
         b.Keys("Fire2", "left alt", "", "mouse 1", "", 1000f, 1000f);
         b.Keys("Fire3", "left shift", "", "mouse 2", "", 1000f, 1000f);
         b.Keys("Jump", "space", "", "", "", 1000f, 1000f);
-        // Target lock: Tab, or the right stick pressed in.
-        b.Keys("Lock", "tab", "", "joystick button 9", "", 1000f, 1000f);
         b.Keys("Submit", "return", "", "joystick button 0", "", 1000f, 1000f);
         b.Keys("Cancel", "escape", "", "joystick button 1", "", 1000f, 1000f);
         b.Entries.Add(new InputAxis { name = "Mouse X", source = AxisSource.MouseX, sensitivity = 0.1f, dead = 0 });
@@ -62,6 +60,8 @@ public sealed class InputBindings
         b.PadButton("Fire2", "joystick button 1");
         b.PadButton("Jump", "joystick button 0");
         // The rest of the hero's and the windows' actions, each a key and a pad button a player may rebind.
+        // Target lock: Tab, or the right stick pressed in.
+        b.Button("Lock", "tab", "joystick button 9");
         b.Button("Sprint", "left shift", "joystick button 8");
         b.Button("Dodge", "c", "joystick button 5");
         b.Button("Web", "q", "joystick button 3");

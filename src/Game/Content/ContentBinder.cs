@@ -52,7 +52,13 @@ public static class ContentMembers
 }
 
 /// <summary>A reference written in a file, filled in once every object of its file exists.</summary>
-internal sealed record PendingReference(Type Type, ContentNode Node, string Where, GameObject? Owner, Action<object?> Assign);
+internal sealed record PendingReference(Type Type, ContentNode Node, string Where, GameObject? Owner, Action<object?> Assign)
+{
+    static long written;
+
+    /// <summary>When the value was written: a template built on another writes its base first, and the later write wins.</summary>
+    public long Order { get; } = Interlocked.Increment(ref written);
+}
 
 /// <summary>
 /// Turns content values into field values: numbers, words, vectors, colours, enumerations, records, arrays and
@@ -733,15 +739,21 @@ internal sealed class ContentBinder
     public void ResolvePending(Func<string, GameObject?, (GameObject? found, string? why)> find)
     {
         // References found while resolving (none today) would be appended; walk by index.
-        for (int i = 0; i < Pending.Count; i++)
+        for (int i = 0; i < Pending.Count; i++) ResolveOne(Pending[i], find);
+        Pending.Clear();
+        RunLate();
+    }
+
+    /// <summary>Fills in one reference (a build resolving several files' references in the order they were written).</summary>
+    public void ResolveOne(PendingReference p, Func<string, GameObject?, (GameObject? found, string? why)> find)
+    {
         {
-            var p = Pending[i];
             if (p.Type == typeof(AnimationClip))
             {
                 var clip = FindClip(p.Owner, p.Node.Text!);
                 if (clip is null) Problem(p.Node, p.Where, $"no clip named \"{p.Node.Text}\" on {p.Owner?.Name ?? "this object"} or its root");
                 else p.Assign(clip);
-                continue;
+                return;
             }
             string text = p.Node.Text!;
             string path = text;
@@ -756,19 +768,17 @@ internal sealed class ContentBinder
             if (go is null)
             {
                 Problem(p.Node, p.Where, why ?? $"nothing named \"{path}\" in this file or among the templates");
-                continue;
+                return;
             }
             if (why is not null) Problem(p.Node, p.Where, why);
             object? target = Pick(go, p.Type, componentName, out string? pickWhy);
             if (target is null)
             {
                 Problem(p.Node, p.Where, pickWhy!);
-                continue;
+                return;
             }
             p.Assign(target);
         }
-        Pending.Clear();
-        RunLate();
     }
 
     /// <summary>Sets the property values held back for the references.</summary>

@@ -477,11 +477,22 @@ internal sealed class ContentBuild
         resolving = true;
         names = null;
         worldRoots = null;
-        // Resolving may build further templates (their own builds); walk by index as binders are only added here.
-        for (int i = 0; i < binders.Count; i++)
+        // In the order they were written across the files: a template built on another writes its base's values
+        // first, so its own win. Resolving may build further templates (in builds of their own).
+        var all = new List<(ContentBinder binder, PendingReference reference)>();
+        foreach (var b in binders)
+            foreach (var p in b.Pending) all.Add((b, p));
+        all.Sort(static (x, y) => x.reference.Order.CompareTo(y.reference.Order));
+        foreach (var (b, p) in all)
         {
-            try { binders[i].ResolvePending(Find); }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { report.Add(binders[i].File, 0, "", "references could not be filled in: " + ex.Message); }
+            try { b.ResolveOne(p, Find); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { report.Add(b.File, 0, "", "references could not be filled in: " + ex.Message); }
+        }
+        foreach (var b in binders)
+        {
+            b.Pending.Clear();
+            try { b.RunLate(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { report.Add(b.File, 0, "", "references could not be filled in: " + ex.Message); }
         }
     }
 

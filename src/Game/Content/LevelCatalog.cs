@@ -8,6 +8,8 @@ public static class LevelCatalog
     public const string MenuScene = "Menu";
     public const string MeadowScene = "Level_Meadow";
     public const string GroveScene = "Level_Grove";
+    /// <summary>The ending, after the last level is won; it goes back to the menu.</summary>
+    public const string EndingScene = "Ending";
     public const string SpiderGroup = "Spider";
     public const string LevelKind = "level";
 

@@ -9,7 +9,7 @@ public static class GameActions
 {
     public const string Bite = "Fire1", Guard = "Fire2", Jump = "Jump", Sprint = "Sprint", Dodge = "Dodge", Web = "Web",
         Venom = "Venom", Interact = "Interact", Pause = "Pause", Minimap = "Minimap", Help = "Help", StatusWindow = "Status",
-        SkillWindow = "Skills", QuestWindow = "Quests", BagWindow = "Bag", Ride = "Ride", SwapWeapon = "SwapWeapon";
+        SkillWindow = "Skills", QuestWindow = "Quests", BagWindow = "Bag", Ride = "Ride", SwapWeapon = "SwapWeapon", Lock = "Lock";
     public const string Horizontal = "Horizontal", Vertical = "Vertical";
 
     /// <summary>
@@ -27,6 +27,7 @@ public static class GameActions
         new("Move right", Horizontal, "altPositive", "positive", false),
         new("Bite", Bite, "altPositive", "positive", true),
         new("Guard", Guard, "altPositive", "positive", true),
+        new("Lock on", Lock, "positive", "altPositive", true),
         new("Jump", Jump, "positive", "altPositive", true),
         new("Sprint", Sprint, "positive", "altPositive", true),
         new("Dodge roll", Dodge, "positive", "altPositive", true),

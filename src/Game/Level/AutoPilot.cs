@@ -63,6 +63,13 @@ public sealed class AutoPilot
         sceneTime += dt;
 
         if (scene == LevelCatalog.MenuScene) { Menu(); return; }
+        // The ending: read it a moment, then Enter goes back to the menu.
+        if (scene == LevelCatalog.EndingScene)
+        {
+            Idle();
+            if (sceneTime >= panelPause + 1f) { input.Tap("return"); sceneTime = 0f; }
+            return;
+        }
         if (Shown("SuccessPanel") || Shown("FailPanel") || Shown("PausePanel"))
         {
             Idle();

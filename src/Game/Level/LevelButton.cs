@@ -20,8 +20,14 @@ public sealed class LevelButton : Component
         if (button is not null && progress is not null && progress.IsCompleted(previousLevel)) button.interactable = true;
     }
 
+    /// <summary>Plays this level: through the menu's Play (so both start a level one way), or straight from the level list.</summary>
     public void Open()
     {
+        if (World.FindObjectOfType<PlayNextLevel>() is { } play && EngineObject.IsAlive(play.menu))
+        {
+            play.PlayLevel(levelName);
+            return;
+        }
         var progress = World.Services.Get<ILevelProgress>();
         if (progress is null) World.Log.Write("LevelButton: no level progress service; level not opened");
         else progress.LoadLevel(levelName);

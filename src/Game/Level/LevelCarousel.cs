@@ -14,6 +14,24 @@ public sealed class LevelCarousel : Component
 
     readonly List<(LevelButton level, UiButton? button, UiText? status, int shown)> pages = new();
 
+    /// <summary>The level of the page on show (what Play plays), or null.</summary>
+    public LevelButton? ShownLevel
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(carousel)) return null;
+            foreach (var p in pages)
+                if (EngineObject.IsAlive(p.level) && carousel!.PageOf(p.level) == carousel.Page) return p.level;
+            return null;
+        }
+    }
+
+    /// <summary>Whether the level of <paramref name="level"/>'s page is open.</summary>
+    public static bool IsOpen(LevelButton level) => level.GetComponent<UiButton>() is { interactable: true };
+
+    public const string LockedLabel = "Locked";
+    public const string PlayLabel = "Play";
+
     public const string WonText = "Won: play it again for score";
     public const string OpenText = "Open: ready to play";
 
@@ -67,6 +85,18 @@ public sealed class LevelCarousel : Component
                 1 => new Color(0.6f, 0.9f, 0.55f),
                 _ => new Color(0.72f, 0.75f, 0.7f),
             };
+            // A locked card's button shows a padlock and says it is locked.
+            if (EngineObject.IsAlive(button))
+            {
+                var t = button!.Transform;
+                if (t.Find("Lock") is { } padlock) padlock.GameObject.SetActive(state == 0);
+                if (t.Find("Label")?.GameObject.GetComponent<UiText>() is { } label)
+                {
+                    label.text = state == 0 ? LockedLabel : PlayLabel;
+                    label.fontSize = state == 0 ? 15 : 20;
+                    label.alignment = state == 0 ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;
+                }
+            }
         }
     }
 }

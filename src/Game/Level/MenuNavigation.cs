@@ -67,6 +67,12 @@ public sealed class MenuNavigation : Component
             {
                 if (Selected is UiButton b) b.Click();
                 else if (Selected is UiInputField field) field.ActivateInputField();
+                // A slider is done with: the choice goes back to the screen's first control (Play on the menu).
+                else if (Selected is UiSlider)
+                {
+                    Gather(scope);
+                    if (FirstOf(onOverlay ? overlayPreferred : preferred) is { } back) Choose(back);
+                }
             }
             return;
         }

@@ -17,6 +17,8 @@ public sealed class PlayControls : Component
     public AttackTriggerC? attacks;
     public PlayerInputControllerC? moves;
     public UiButton? nextButton, successMenuButton, retryButton, failMenuButton, resumeButton, quitButton;
+    /// <summary>Shown in Next's place after the last level: on to the ending.</summary>
+    public UiButton? endingButton;
     /// <summary>Shown on the failure panel when the hero falls after the win.</summary>
     public GameObject? failNote;
     /// <summary>Walks the result and pause panels' buttons with the keys or a pad.</summary>
@@ -62,10 +64,11 @@ public sealed class PlayControls : Component
         {
             successShown = true;
             if (winJingle is not null) jingles.Alive()?.PlayOneShot(winJingle);
-            // After the last level there is nothing to go on to: Enter goes back to the menu.
+            // After the last level there is no next one: Enter goes on to the ending (or, without one, to the menu).
             var progress = World.Services.Get<ILevelProgress>();
             lastLevel = progress is null || !(progress.HasNext("level") || (progress.HasExtension() && progress.CanContinue()));
             if (lastLevel && nextButton is not null && nextButton) nextButton.GameObject.SetActive(false);
+            if (lastLevel && endingButton is not null && endingButton) endingButton.GameObject.SetActive(true);
         }
         if (lost && !failShown) { failShown = true; if (loseJingle is not null) jingles.Alive()?.PlayOneShot(loseJingle); }
 
@@ -78,7 +81,7 @@ public sealed class PlayControls : Component
 
         if (won)
         {
-            if (confirm) Press(lastLevel ? successMenuButton : nextButton);
+            if (confirm) Press(lastLevel ? (endingButton is not null && endingButton ? endingButton : successMenuButton) : nextButton);
             else if (back) Press(successMenuButton);
         }
         else if (lost)

@@ -75,6 +75,44 @@ public sealed class ContentBuildTests
         Assert.Same(ContentLibrary.For(world).Template(world, "Bug"), husk.Transform.Children[0].GameObject.GetComponent<Silkfang.Game.Movement.MinimapOnOffC>()!.minimapCam);
     }
 
+    [Theory]
+    // The base's file and the derived one's, in either order of the folder.
+    [InlineData("templates/a-base.yaml", "templates/b-derived.yaml")]
+    [InlineData("templates/b-base.yaml", "templates/a-derived.yaml")]
+    public void A_template_on_a_template_of_another_file_keeps_its_own_references_over_the_bases(string baseFile, string derivedFile)
+    {
+        using var content = new ContentFolder(
+            ("scenes/Yard.yaml", "scene: Yard\nobjects:\n  - { use: Hero, name: Placed }\n"),
+            (baseFile, """
+                templates:
+                  - name: Kit
+                    components:
+                      StatusC: { characterName: Kit, deathBody: KitRemains }
+                    children:
+                      - { name: Eyes, components: { MinimapOnOffC: { minimapCam: KitRemains } } }
+                  - name: KitRemains
+                """),
+            (derivedFile, """
+                templates:
+                  - name: Hero
+                    use: Kit
+                    components:
+                      StatusC: { deathBody: HeroRemains }
+                    children:
+                      - { name: Eyes, components: { MinimapOnOffC: { minimapCam: HeroRemains } } }
+                  - name: HeroRemains
+                """));
+        var world = content.Load("Yard");
+        Assert.Empty(ContentFolder.Problems(world));
+        var library = ContentLibrary.For(world);
+        foreach (var hero in new[] { library.Template(world, "Hero")!, world.Find("Placed")! })
+        {
+            Assert.Equal("HeroRemains", hero.GetComponent<StatusC>()!.deathBody!.Name);
+            Assert.Equal("HeroRemains", hero.Transform.Find("Eyes")!.GameObject.GetComponent<Silkfang.Game.Movement.MinimapOnOffC>()!.minimapCam!.Name);
+        }
+        Assert.Equal("KitRemains", library.Template(world, "Kit")!.GetComponent<StatusC>()!.deathBody!.Name);
+    }
+
     [Fact]
     public void Values_read_as_the_field_types_ask()
     {

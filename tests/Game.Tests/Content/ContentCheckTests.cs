@@ -18,6 +18,18 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void The_shipped_game_stands_without_the_arenas_templates_and_components()
+    {
+        // A published game may leave the arenas out: nothing it ships may lean on them.
+        var shipped = ContentPaths.Find(ContentPaths.Shipped)!;
+        var library = new ContentLibrary(new ContentRoot(ContentPaths.Shipped, shipped));
+        ShippedGame.KnowDatabases();
+        var problems = ContentCheck.Run(library, ShippedGame.Register);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains("Village", library.SceneNames());
+    }
+
+    [Fact]
     public void The_check_finds_a_fault_in_a_template_no_scene_uses_and_in_a_file_outside_the_known_folders()
     {
         using var content = new ContentFolder(

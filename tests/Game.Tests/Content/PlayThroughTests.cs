@@ -103,10 +103,20 @@ public class AutoPilotTests
         Assert.True(g.Object("AllyCam").ActiveSelf, "the camera turns to the freed spider");
         Assert.True(g.world.Services.Get<ILevelProgress>()!.IsCompleted("Level 3"));
 
-        // The last level: the victor cannot be killed under the panel, there is no Next, and Enter goes to the menu.
+        // The last level: the victor cannot be killed under the panel, there is no Next but Continue, and Enter goes
+        // on to the ending, whose Enter goes back to the menu.
         g.Step(2);
         Assert.True(g.Hero.GetComponent<StatusC>()!.immortal);
         Assert.False(g.Object("NextButton").ActiveSelf);
+        Assert.True(g.Object("EndingButton").ActiveSelf);
+        g.input.Tap("return");
+        Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.EndingScene, 2f), $"now in {g.Scene}");
+        g.Step(2);
+        Assert.Equal("Levels won: 1 of 3", g.Object("LevelsWon").GetComponent<UiText>()!.text);
+        g.input.Tap("return");
+        g.Step(2);
+        Assert.Equal(LevelCatalog.EndingScene, g.Scene); // a key still held from the panel does not skip the ending
+        g.Step(60);
         g.input.Tap("return");
         Assert.True(g.StepUntil(() => g.Scene == LevelCatalog.MenuScene, 2f), $"now in {g.Scene}");
     }
@@ -144,6 +154,9 @@ public class MenuPlayTests
         var g = new ShippedGameRun();
         var progress = g.world.Services.Get<ILevelProgress>()!;
         for (int i = 1; i <= won; i++) progress.SetCompleted("Level " + i, true);
+        // The menu reads the progress as it opens: back to it, as after a level.
+        g.world.Scenes.LoadNow(LevelCatalog.MenuScene);
+        g.Step();
         g.Click("NoButton");
         g.Click("PlayButton");
         Assert.True(g.StepUntil(() => g.Scene == scene && AnimalGameController.ins is not null, 2f), $"now in {g.Scene}");

@@ -106,6 +106,16 @@ public sealed class OptionsScreenTests : IDisposable
         g.input.Tap("return");
         g.Step(2);
         Assert.Equal(LevelCatalog.MenuScene, g.Scene);
+
+        // The arrows walk the screen's own controls: the first press shows the choice on Back, Enter presses it.
+        var walk = options.GetComponent<MenuNavigation>()!;
+        g.input.Tap("down");
+        g.Step(2);
+        Assert.True(walk.Showing);
+        Assert.Same(options.BackButton, walk.Selected);
+        g.input.Tap("return");
+        g.Step(2);
+        Assert.False(options.Showing);
     }
 
     [Fact]

@@ -55,6 +55,13 @@ public static class ShippedScreens
         new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
         new("level 1 paused", "Level_Meadow", Pause),
         new("level 1 paused, options", "Level_Meadow", g => { Pause(g); Options(g, gamePage: false); }),
+        new("level 1 won", "Level_Meadow", g =>
+        {
+            g.Step(10);
+            foreach (var m in g.world.FindAllWithTag("Enemy")) m.GetComponent<StatusC>()!.OnDamage(100000, 0);
+            g.Step(240);
+        }),
+        new("level 1 lost", "Level_Meadow", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0); g.Step(240); }),
         new("level 3 in play", "Level_Grove", g => g.Step(30)),
         new("skills arena: skill tree", "SkillsArena", g => { g.Step(10); Tap(g, "k"); }),
         new("skills arena: status window", "SkillsArena", g => { g.Step(10); Tap(g, "c"); }),
@@ -65,6 +72,10 @@ public static class ShippedScreens
         new("items arena", "ItemsArena", g => g.Step(10)),
         new("market: shop", "MarketArena", g => { g.Step(10); One<ShopCanvasC>(g).OpenShop(); g.Step(3); }),
         new("market classic: shop", "MarketArenaClassic", g => { g.Step(10); One<ShopC>(g).OpenShop(); g.Step(3); }),
+        new("market: crafting", "MarketArena", g => { g.Step(10); One<CraftingCanvasC>(g).OpenCraftMenu(); g.Step(3); }),
+        new("market classic: crafting", "MarketArenaClassic", g => { g.Step(10); One<CraftingC>(g).OnOffMenu(); g.Step(3); }),
+        new("market: bag", "MarketArena", g => { g.Step(10); Tap(g, "i"); }),
+        new("market classic: bag", "MarketArenaClassic", g => { g.Step(10); Tap(g, "i"); }),
         new("title", "Title", g => g.Step(10)),
         new("title with a save", "Title", g => { SavedSlot(g); g.Step(10); }),
         new("title: a new game's slots", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); g.Step(2); }),

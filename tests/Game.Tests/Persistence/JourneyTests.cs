@@ -44,7 +44,7 @@ public sealed class JourneyTests : IDisposable
     [Fact]
     public void New_game_teleport_save_at_a_checkpoint_die_retry_quit_and_continue_where_it_saved_with_what_it_had()
     {
-        var r = new TravelRun("Title", HeroKit.FileStore(dir));
+        var r = new TravelRun("TransferTitle", HeroKit.FileStore(dir));
         Assert.True(r.Object("MenuPanel").ActiveSelf);
         Assert.False(r.Object("ContinueButton").ActiveSelf);
 
@@ -99,7 +99,7 @@ public sealed class JourneyTests : IDisposable
         Touch(r, "Thorns", () => r.HeroOrNull is null);
         r.Step((int)(3.2f / TravelRun.Frame));
         r.Click(GameOverC.QuitRect(1280, 720));
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         r.Step(2);
         Assert.Equal("Mira, Level 2, Stone Garden", r.Object("ContinueButton").Transform.Find("Detail")!.GameObject.GetComponent<UiText>()!.text);
         ClickUi(r, "ContinueButton");

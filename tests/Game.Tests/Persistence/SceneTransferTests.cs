@@ -211,7 +211,7 @@ public sealed class SceneTransferTests
         Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Quit Game" && c.rect == GameOverC.QuitRect(1280, 720));
 
         r.Click(GameOverC.QuitRect(1280, 720));
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         Assert.Null(r.world.FindWithTag("MainCamera"));
     }
 
@@ -294,7 +294,7 @@ public sealed class SceneTransferTests
         r.Step((int)(3.2f / TravelRun.Frame));
         r.input.Tap("escape");
         r.Step(2);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
     }
 
     [Fact]

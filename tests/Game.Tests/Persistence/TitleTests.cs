@@ -16,10 +16,10 @@ public sealed class TitleTests
         prepare?.Invoke(r.world);
         if (afterBuild is not null)
         {
-            var build = r.world.Scenes.Builder("Title")!;
-            r.world.Scenes.Register("Title", w => { build(w); afterBuild(w); });
+            var build = r.world.Scenes.Builder("TransferTitle")!;
+            r.world.Scenes.Register("TransferTitle", w => { build(w); afterBuild(w); });
         }
-        r.world.Scenes.LoadNow("Title");
+        r.world.Scenes.LoadNow("TransferTitle");
         r.Step(2);
         return r;
     }
@@ -155,7 +155,7 @@ public sealed class TitleTests
         t.LoadGameButton();
         t.LoadGame(0);
         t.LoadGame(1);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         t.LoadGame(2);
         Assert.True(r.StepUntil(() => r.Scene == "TransferB" && !r.world.Scenes.LoadPending, 1f), string.Join("\n", r.world.Log.Lines));
         r.Step(3);
@@ -240,7 +240,7 @@ public sealed class TitleTests
         Assert.Contains(r.world.Log.Lines, l => l.StartsWith("Save slot 1 cannot be continued (" + why + ")", StringComparison.Ordinal));
         t.LoadGameButton();
         t.LoadGame(0);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         Assert.False(r.world.Scenes.LoadPending);
     }
 
@@ -254,7 +254,7 @@ public sealed class TitleTests
         t.saveSlot = 1;
         t.LoadData();
         r.Step(2);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal("TransferTitle", r.Scene);
         Assert.Null(r.HeroOrNull);
         Assert.True(Shown(r, "SlotPanel"));
         Assert.Contains("Save slot 2 cannot be continued (it was made with a character this game does not have (9)); the title stays", r.world.Log.Lines);

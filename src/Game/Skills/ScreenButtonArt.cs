@@ -1,7 +1,6 @@
 using Silkfang.Engine;
-using Silkfang.Game.Skills;
 
-namespace Silkfang.Arenas;
+namespace Silkfang.Game.Skills;
 
 /// <summary>
 /// Paints an on-screen button and its pressed form: a round button with a pictogram of its window (a figure,

@@ -1,7 +1,6 @@
 using Silkfang.Engine;
-using Silkfang.Game.Skills;
 
-namespace Silkfang.Arenas;
+namespace Silkfang.Game.Skills;
 
 /// <summary>
 /// Paints the skills' icons from a few shapes, by pattern name per skill id: on a skill catalogue it gives
