@@ -136,6 +136,9 @@ public sealed class WindowSmokeTests : IDisposable
         // running when the second copy starts and ends, however fast or slow the machine.
         using var first = GameProcess.StartUntil(["--frames", "100000", "--data-dir", data], window: true, "First frame presented", TimeSpan.FromSeconds(60));
         Assert.True(first.Saw("First frame presented"), "the first copy did not present a frame:\n" + first.Output);
+        // The line reaches the terminal a moment before the log file.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && !Shared(log).Contains("First frame presented", StringComparison.Ordinal)) Thread.Sleep(20);
         Assert.Contains("First frame presented", Shared(log));
 
         var second = GameProcess.Run(["--frames", "2", "--data-dir", data], window: true);
