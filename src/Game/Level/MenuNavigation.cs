@@ -159,17 +159,21 @@ public sealed class MenuNavigation : Component
         return j >= 0 && j < controls.Count ? controls[j] : null;
     }
 
-    /// <summary>The nearest control to the left or right whose middle lies within the chosen one's row.</summary>
+    /// <summary>
+    /// The nearest control to the left or right on the chosen one's row: the middle of one lies within the other's
+    /// height (a tab above a grid's first cell is not beside it, a short button beside a tall one is).
+    /// </summary>
     UiSelectable? Beside(UiSelectable from, int side)
     {
         var here = Centre(from);
-        float rowHalf = from.GetComponent<UiRect>()!.ScreenRect.height;
+        float fromHalf = from.GetComponent<UiRect>()!.ScreenRect.height / 2;
         UiSelectable? best = null;
         float bestDist = float.MaxValue;
         foreach (var c in controls)
         {
             if (ReferenceEquals(c, from)) continue;
             var d = Centre(c) - here;
+            float rowHalf = MathF.Max(fromHalf, c.GetComponent<UiRect>()!.ScreenRect.height / 2);
             if (d.X * side <= 1f || MathF.Abs(d.Y) > rowHalf) continue;
             if (MathF.Abs(d.X) < bestDist) { bestDist = MathF.Abs(d.X); best = c; }
         }

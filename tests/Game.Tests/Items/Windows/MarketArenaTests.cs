@@ -184,6 +184,11 @@ public class MarketArenaTests
 
         m.Press("down");
         Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
+        // Sideways keeps to the grid's row: the tabs above it are not beside its first cell.
+        m.Press("right");
+        Assert.Equal("Cell1", m.Chosen(bag.GameObject)!.Name);
+        m.Press("left");
+        Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
         Assert.True(bag.tooltip!.ActiveSelf);
         Assert.Equal("Dew Drop", bag.tooltipName!.text);
         m.Press("return");
