@@ -11,9 +11,10 @@ namespace Silkfang.Benchmarks;
 /// One headless frame of the meadow at dusk with <see cref="Extra"/> more monsters on a grid around the middle
 /// of the field (as dense at every size). The hero stands at its start, kept alive: the monsters near it chase
 /// and strike, the beetles farther off roam their patches, the rest stand and look around. Per-monster cost is
-/// the frame divided by the monster count; it should stay flat as the crowd grows.
+/// the frame divided by the monster count; it should stay flat as the crowd grows. On a shared machine the
+/// minimum shows the frame's own cost best: others' load only ever adds to it.
 /// </summary>
-[MemoryDiagnoser, MedianColumn]
+[MemoryDiagnoser, MedianColumn, MinColumn]
 public class CrowdBench
 {
     [Params(0, 200, 1000, 5000)]

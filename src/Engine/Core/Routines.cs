@@ -8,7 +8,9 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Scaled, Unscaled, Fixed, EndOfFrame, Other }
 
-    readonly Stack<IEnumerator> stack = new();
+    // The routine's own body; the bodies it runs nested, innermost last, only when it has some.
+    IEnumerator? body;
+    Stack<IEnumerator>? nested;
     internal readonly Component owner;
     internal WaitKind kind;
     internal double until;
@@ -19,7 +21,15 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        this.body = body;
+    }
+
+    IEnumerator? Top => nested is { Count: > 0 } ? nested.Peek() : body;
+
+    void Pop()
+    {
+        if (nested is { Count: > 0 }) nested.Pop();
+        else body = null;
     }
 
     public bool IsDone => done;
@@ -32,8 +42,8 @@ public sealed class Routine
     {
         while (!done)
         {
-            if (stack.Count == 0) { done = true; return; }
-            var top = stack.Peek();
+            var top = Top;
+            if (top is null) { done = true; return; }
             bool moved;
             try
             {
@@ -46,7 +56,7 @@ public sealed class Routine
                 return;
             }
             if (done) return;
-            if (!moved) { stack.Pop(); continue; }
+            if (!moved) { Pop(); continue; }
             if (SetWait(world, top.Current)) return;
         }
     }
@@ -70,8 +80,8 @@ public sealed class Routine
                 kind = WaitKind.EndOfFrame; return true;
             case Routine r:
                 kind = WaitKind.Other; waitingFor = r; return true;
-            case IEnumerator nested:
-                stack.Push(nested); return false;
+            case IEnumerator inner:
+                (nested ??= new Stack<IEnumerator>()).Push(inner); return false;
             default:
                 kind = WaitKind.Frame; return true;
         }

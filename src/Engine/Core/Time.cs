@@ -32,6 +32,20 @@ public sealed class Time
 public sealed class WaitSeconds(float seconds)
 {
     public readonly float Seconds = seconds;
+
+    // The waits a routine asks for are nearly always a designer's few fixed times: one shared wait per time.
+    [ThreadStatic] static Dictionary<float, WaitSeconds>? shared;
+    const int SharedLimit = 256;
+
+    /// <summary>A wait of that many seconds, shared with every routine that waits as long (waits are read, never changed).</summary>
+    public static WaitSeconds Of(float seconds)
+    {
+        var cache = shared ??= new Dictionary<float, WaitSeconds>();
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        w = new WaitSeconds(seconds);
+        if (cache.Count < SharedLimit && !float.IsNaN(seconds)) cache[seconds] = w;
+        return w;
+    }
 }
 
 /// <summary>Routine wait in unscaled seconds; runs on while time is stopped.</summary>

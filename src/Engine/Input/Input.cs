@@ -376,8 +376,11 @@ public sealed class Input
     public bool PointerLocked
     {
         get => pointerLocked;
-        set { if (pointerLocked == value) return; pointerLocked = value; backend?.ApplyPointer(pointerLocked, pointerVisible); }
+        set { if (pointerLocked == value) return; pointerLocked = value; PointerLockChangedAt = world.Time.UnscaledTime; backend?.ApplyPointer(pointerLocked, pointerVisible); }
     }
+
+    /// <summary>Unscaled time the pointer was last locked or freed (the platform moves it by itself just after).</summary>
+    public double PointerLockChangedAt { get; private set; } = double.NegativeInfinity;
 
     public bool PointerVisible
     {

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
         public bool isNew, entered, removed;
     }
 
+    // Ended pairs come back here once their exit has gone out: contacts come and go every step in a fight.
+    readonly Stack<TriggerPair> pairPool = new();
+
     enum ContactKind : byte { Enter, Stay, Exit }
 
     readonly struct PairEvent(TriggerPair pair, ContactKind kind)
@@ -62,7 +65,12 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     bool cFirst = c.order < o.order;
-                    p = new TriggerPair { a = cFirst ? c : o, b = cFirst ? o : c, touchStep = stepIndex, isNew = true };
+                    p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
+                    p.a = cFirst ? c : o;
+                    p.b = cFirst ? o : c;
+                    p.touchStep = stepIndex;
+                    p.isNew = true;
+                    p.entered = p.removed = false;
                     pairMap.Add(key, p);
                     pairs.Add(p);
                 }
@@ -131,6 +139,13 @@ public sealed partial class PhysicsWorld
                 if (e.Kind == ContactKind.Enter) p.entered = true;
                 Send(p.a.GameObject, p.b, e.Kind);
                 Send(p.b.GameObject, p.a, e.Kind);
+            }
+            // An exit is a pair's last event: the pair is free for the next contact.
+            foreach (var e in deliverBuffer)
+            {
+                if (e.Kind != ContactKind.Exit) continue;
+                e.Pair.a = e.Pair.b = null!;
+                pairPool.Push(e.Pair);
             }
         }
         finally { deliverBuffer.Clear(); }

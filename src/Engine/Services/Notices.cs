@@ -24,7 +24,12 @@ public sealed class PlayerNotices
     {
         get
         {
-            if (world is not null) notices.RemoveAll(n => n.Until < world.Time.UnscaledTime);
+            if (world is not null)
+            {
+                // Every frame the banner asks: no closure, nothing allocated.
+                double now = world.Time.UnscaledTime;
+                for (int i = notices.Count - 1; i >= 0; i--) if (notices[i].Until < now) notices.RemoveAt(i);
+            }
             return notices;
         }
     }

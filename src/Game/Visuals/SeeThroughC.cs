@@ -16,6 +16,9 @@ public sealed class SeeThroughC : Component
     /// <summary>Extra room round a monster's body that still counts as in the way.</summary>
     public float margin = 0.15f;
 
+    /// <summary>How far from its origin a monster's body may reach (beyond it, it cannot be in the way).</summary>
+    const float Reach = 8f;
+
     ARPGcameraC? follow;
     readonly List<GameObject> foes = new();
     readonly List<FighterLook> faded = new();
@@ -34,9 +37,15 @@ public sealed class SeeThroughC : Component
             Vector3 head = hero.Position + new Vector3(0, follow!.targetHeight, 0);
             Vector3 body = hero.Position + new Vector3(0, follow.targetHeight * 0.5f, 0);
             World.FindAllWithTag(Tags.Enemy, foes);
+            // A crowd mostly stands far from the short line of sight: only bodies whose origin lies within a
+            // giant's reach of it are measured.
+            Vector3 low = Vector3.Min(eye, Vector3.Min(head, body)) - new Vector3(Reach), high = Vector3.Max(eye, Vector3.Max(head, body)) + new Vector3(Reach);
             foreach (var f in foes)
             {
-                if (!f.ActiveInHierarchy || !(InTheWay(f, eye, head) || InTheWay(f, eye, body))) continue;
+                if (!f.ActiveInHierarchy) continue;
+                var at = f.Transform.Position;
+                if (at.X < low.X || at.Y < low.Y || at.Z < low.Z || at.X > high.X || at.Y > high.Y || at.Z > high.Z) continue;
+                if (!(InTheWay(f, eye, head) || InTheWay(f, eye, body))) continue;
                 var l = FighterLook.Of(f);
                 l.fade = seeThrough;
                 stillFaded.Add(l);

@@ -60,6 +60,53 @@ public class TriggerTests
         Assert.Equal(0, w.Physics.TriggerPairCount);
     }
 
+    /// <summary>
+    /// Strikes come and go every step in a fight (the pairs that carry their contacts are used again): each fighter
+    /// hears, per volume, one enter, its stays and one exit, in that order; each volume one enter and its stays.
+    /// </summary>
+    [Fact]
+    public void Many_short_lived_volumes_each_get_their_own_enter_stays_and_exit()
+    {
+        var (w, fighter, fighterLog, template) = Arena();
+        var other = Mover(w, new Vector3(0.6f, 0.08f, 0), "Other");
+        var otherLog = other.GameObject.AddComponent<ContactLog>();
+        var volumes = new List<(GameObject go, ContactLog log, int born)>();
+        for (int step = 0; step < 60; step++)
+        {
+            if (step % 3 == 0)
+            {
+                var v = w.Instantiate(template, new Vector3(0.3f, 1, 0), Quaternion.Identity);
+                v.Name = "Volume" + step;
+                volumes.Add((v, v.GetComponent<ContactLog>()!, step));
+            }
+            foreach (var (go, _, born) in volumes)
+                if (step - born == 2 && go) { if (born % 2 == 0) w.Destroy(go); else go.SetActive(false); }
+            w.Step(Dt);
+        }
+        Steps(w, 3);
+        foreach (var (go, log, _) in volumes)
+        {
+            foreach (var partner in new[] { "Fighter", "Other" })
+            {
+                var mine = log.lines.Where(l => l.EndsWith(" " + partner)).Select(l => l.Split(' ')[0]).ToList();
+                // A volume gone or switched off hears no exit of its own.
+                Assert.True(mine.Count >= 2, $"{go.Name} with {partner}: {string.Join(",", mine)}");
+                Assert.Equal("enter", mine[0]);
+                Assert.All(mine.Skip(1), k => Assert.Equal("stay", k));
+            }
+        }
+        foreach (var log in new[] { fighterLog, otherLog })
+            foreach (var (go, _, _) in volumes)
+            {
+                var seen = log.lines.Where(l => l.EndsWith(" " + go.Name)).Select(l => l.Split(' ')[0]).ToList();
+                Assert.Equal("enter", seen[0]);
+                Assert.Equal("exit", seen[^1]);
+                Assert.Equal(1, seen.Count(k => k == "enter"));
+                Assert.Equal(1, seen.Count(k => k == "exit"));
+            }
+        Assert.Equal(0, w.Physics.TriggerPairCount);
+    }
+
     [Fact]
     public void Other_components_of_a_disabled_collider_still_hear_the_exit()
     {

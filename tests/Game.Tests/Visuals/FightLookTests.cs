@@ -14,6 +14,26 @@ public class FightLookTests
     static GameObject Monster(ShippedGameRun g, string name) =>
         g.world.FindAllWithTag("Enemy").First(e => e.Name.StartsWith(name, StringComparison.Ordinal));
 
+    [Fact]
+    public void Every_shipped_monster_template_shows_its_blows_and_falls_and_its_remains_wait_for_the_fall()
+    {
+        var world = new World();
+        ShippedGame.Register(world);
+        var library = ContentLibrary.For(world);
+        var monsters = new List<string>();
+        foreach (var name in library.TemplateNames)
+        {
+            var t = library.NewTemplate(world, name);
+            if (t?.GetComponent<MonsterAiBase>() is null) continue;
+            monsters.Add(name);
+            Assert.True(t.GetComponent<AttackTelegraph>() is not null, $"{name} has no wind-up telegraph");
+            Assert.True(t.GetComponent<DeathMotion>() is not null, $"{name} has no fall");
+            var remains = t.GetComponent<StatusC>()?.deathBody;
+            Assert.True(remains?.GetComponent<RemainsFadeIn>() is not null, $"{name}'s remains do not wait for its fall");
+        }
+        Assert.True(monsters.Count >= 4, "monsters found: " + string.Join(", ", monsters));
+    }
+
     /// <summary>The grove holds one of each shipped monster.</summary>
     [Theory]
     [InlineData("Beetle", 1.6f, "BeetleBite", true)]

@@ -74,8 +74,8 @@ public class AIsetAdvanceC : MonsterAiBase
                 PatrolStep();
                 NoticeStep();
                 break;
-            case AIState.Pausing: PauseStep(Attack); break;
-            case AIState.Moving: ChaseStep(Attack); break;
+            case AIState.Pausing: PauseStep(attackRoutine ??= Attack); break;
+            case AIState.Moving: ChaseStep(attackRoutine ??= Attack); break;
         }
     }
 
@@ -115,7 +115,7 @@ public class AIsetAdvanceC : MonsterAiBase
         if (c >= 0 && c < count) PlayOneShotClip(attackAnimation![c]);
         AimAttackPoint();
         telegraph?.WindUp(attackCast, skill: false);
-        yield return new WaitSeconds(attackCast);
+        yield return WaitSeconds.Of(attackCast);
         if (cancelAttack)
         {
             freeze = false;
@@ -126,10 +126,10 @@ public class AIsetAdvanceC : MonsterAiBase
         if (!flinch) PlayVoice(attackVoice, oneShot: true);
         SpawnAttack(bulletPrefab, "attack");
         c++;
-        if (c < count) yield return new WaitSeconds(comboDelay);
+        if (c < count) yield return WaitSeconds.Of(comboDelay);
         else
         {
-            yield return new WaitSeconds(attackDelay);
+            yield return WaitSeconds.Of(attackDelay);
             c = 0;
         }
         freeze = false;

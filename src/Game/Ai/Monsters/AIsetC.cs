@@ -45,8 +45,8 @@ public class AIsetC : MonsterAiBase
         switch (followState)
         {
             case AIState.Idle: NoticeStep(); break;
-            case AIState.Pausing: PauseStep(Attack); break;
-            case AIState.Moving: ChaseStep(Attack); break;
+            case AIState.Pausing: PauseStep(attackRoutine ??= Attack); break;
+            case AIState.Moving: ChaseStep(attackRoutine ??= Attack); break;
         }
     }
 
@@ -60,7 +60,7 @@ public class AIsetC : MonsterAiBase
         PlayOneShotClip(attackAnimation);
         AimAttackPoint();
         telegraph?.WindUp(attackCast, skill: false);
-        yield return new WaitSeconds(attackCast);
+        yield return WaitSeconds.Of(attackCast);
         if (cancelAttack)
         {
             freeze = false;
@@ -69,7 +69,7 @@ public class AIsetC : MonsterAiBase
         }
         if (!flinch) PlayVoice(attackVoice, oneShot: true);
         SpawnAttack(bulletPrefab, "attack");
-        yield return new WaitSeconds(attackDelay);
+        yield return WaitSeconds.Of(attackDelay);
         freeze = false;
         attacking = false;
         CheckDistance();

@@ -284,7 +284,7 @@ public abstract class MonsterAiBase : Component
     IEnumerator KnockBack()
     {
         flinch = true;
-        yield return new WaitSeconds(0.2f);
+        yield return WaitSeconds.Of(0.2f);
         flinch = false;
     }
 
@@ -299,7 +299,7 @@ public abstract class MonsterAiBase : Component
         PlayByName(anim, queued: false);
         AimAttackPoint();
         telegraph?.WindUp(castTime, skill: true);
-        yield return new WaitSeconds(castTime);
+        yield return WaitSeconds.Of(castTime);
         if (cancelAttack)
         {
             freeze = false;
@@ -308,10 +308,13 @@ public abstract class MonsterAiBase : Component
         }
         var copy = SpawnAttack(skill, "skill");
         if (copy is not null && atTarget && HasTarget) copy.Transform.Position = followTarget!.Position;
-        yield return new WaitSeconds(delay);
+        yield return WaitSeconds.Of(delay);
         freeze = false;
         castSkill = false;
     }
+
+    /// <summary>The variant's attack routine, made once (a monster looks at it every frame it chases or waits).</summary>
+    protected Func<IEnumerator>? attackRoutine;
 
     /// <summary>The shared chase step of the Moving state; returns after the move, the attack start or the give-up.</summary>
     protected void ChaseStep(Func<IEnumerator> attack)

@@ -41,7 +41,7 @@ public class MonsterSkillC : Component
 
     IEnumerator Begin()
     {
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.Of(1.5f);
         begin = true;
     }
 
@@ -78,9 +78,9 @@ public class MonsterSkillC : Component
             reportedNoAi = true;
             World.Log.Write($"{GameObject.Name}: MonsterSkillC needs an AIsetC; the cast is skipped");
         }
-        yield return new WaitSeconds(s.castTime);
+        yield return WaitSeconds.Of(s.castTime);
         if (EngineObject.IsAlive(eff)) World.Destroy(eff);
-        yield return new WaitSeconds(s.delayTime);
+        yield return WaitSeconds.Of(s.delayTime);
         onSkill = false;
     }
 }
