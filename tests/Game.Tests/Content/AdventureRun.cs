@@ -5,9 +5,8 @@ using Silkfang.Game.Items;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
-using Silkfang.Game.Tests.Content;
 
-namespace Silkfang.Game.Tests.Adventure;
+namespace Silkfang.Game.Tests.Content;
 
 /// <summary>
 /// The adventure in a headless world, played with the keys, the mouse and the pad as a player would: walking is

@@ -5,10 +5,10 @@ using Silkfang.Game.Skills;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Story;
 
-namespace Silkfang.Game.Tests.Adventure;
+namespace Silkfang.Game.Tests.Content;
 
 /// <summary>The whole adventure, from the title's new game to the end of the tale and back, played headless.</summary>
-public sealed class PlayThroughTests
+public sealed class AdventurePlayThroughTests
 {
     [Fact]
     public void The_tale_is_played_from_a_new_game_to_its_end_and_continued_from_the_slot_with_everything_kept()
