@@ -20,7 +20,7 @@ public sealed class KeyHintText : Component
     protected override void Awake()
     {
         text = GetComponent<UiText>();
-        if (string.IsNullOrEmpty(format) && text is not null) format = text.text;
+        if (string.IsNullOrEmpty(format) && text is not null) format = text.text ?? "";
         Refresh();
     }
 
@@ -31,7 +31,8 @@ public sealed class KeyHintText : Component
 
     void Refresh()
     {
-        if (text is null) return;
+        // No pattern (a line emptied in the scene): the text is left as the scene has it.
+        if (text is null || string.IsNullOrEmpty(format)) return;
         var table = World.Input.Bindings;
         shownVersion = World.Input.BindingsVersion;
         text.text = Fill(format, table);
