@@ -31,7 +31,6 @@ public sealed class KeyHintText : Component
 
     void Refresh()
     {
-        // No pattern (a line emptied in the scene): the text is left as the scene has it.
         if (text is null || string.IsNullOrEmpty(format)) return;
         var table = World.Input.Bindings;
         shownVersion = World.Input.BindingsVersion;
@@ -39,8 +38,9 @@ public sealed class KeyHintText : Component
     }
 
     /// <summary>The pattern with every token replaced by the keys <paramref name="table"/> binds; an unknown token stays as written.</summary>
-    public static string Fill(string pattern, InputBindings table)
+    public static string Fill(string? pattern, InputBindings table)
     {
+        if (string.IsNullOrEmpty(pattern)) return "";
         var sb = new StringBuilder(pattern.Length + 16);
         int i = 0;
         while (i < pattern.Length)
