@@ -142,8 +142,12 @@ public sealed class Input
         return false;
     }
 
+    /// <summary>Counts the binding table's changes, so what names the bound keys knows when to read them again.</summary>
+    public int BindingsVersion { get; private set; }
+
     void RebuildAxes()
     {
+        BindingsVersion++;
         // Keep smoothing state across a rebind of the same names.
         var old = new Dictionary<string, AxisRuntime>(axes, StringComparer.Ordinal);
         axes.Clear();
