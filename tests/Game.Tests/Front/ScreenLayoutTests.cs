@@ -95,6 +95,8 @@ public static class ShippedScreens
         new("village: bag", "Village", g => { Village(g); Tap(g, "i"); }),
         new("village: save menu", "Village", g => { Village(g); Tap(g, "escape"); }),
         new("village: talking with Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); Tap(g, "e", 30); }),
+        new("village: Grandmother Orb's prompt", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); }),
+        new("village: the prompt at Mossback's stall", "Village", g => { Village(g); StandBy(g, One<ShopC>(g).Name); }),
         new("village: the end of the tale", "Village", g => { Village(g); One<RunExitC>(g).Show(); g.Step(3); }),
         new("Bramble Reach in play", "WildField", g => g.Step(30)),
     ];
