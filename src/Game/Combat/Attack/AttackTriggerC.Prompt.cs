@@ -11,7 +11,7 @@ public partial class AttackTriggerC
     /// <summary>Size of the action prompt in pixels.</summary>
     public const float PromptWidth = 160f, PromptHeight = 48f;
 
-    /// <summary>Where the action prompt is drawn: centred, above the shortcut bar.</summary>
+    /// <summary>Where the action prompt is drawn: on the prompt row, centred above the HUD's bottom lines.</summary>
     public Rect PromptRect
     {
         get
@@ -19,7 +19,7 @@ public partial class AttackTriggerC
             // In the GUI's layout units, as the prompt draws.
             var gui = World.Gui;
             gui.ScaleTo(Layout.ReferenceHeight);
-            return ActionPrompt.Place(gui.Width, gui.Height, PromptWidth, PromptHeight);
+            return Layout.PromptRow(gui.Width, gui.Height, PromptWidth, PromptHeight);
         }
     }
 
