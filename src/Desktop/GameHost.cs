@@ -256,7 +256,8 @@ public sealed class GameHost : IDisposable
         int limit = Math.Min(options.Frames ?? int.MaxValue, player?.FrameCount ?? int.MaxValue);
         while (!Raylib.WindowShouldClose() && frame < limit)
         {
-            bool last = frame + 1 >= limit;
+            // Ctrl+C ends the run after one more frame, which is the last one (the screenshot asked for is of it).
+            bool last = frame + 1 >= limit || interrupted;
             RunFrame(stats, record: options.Perf && last, screenshot: last ? options.ScreenshotPath : null);
             if (frame++ == 0)
             {
@@ -267,7 +268,7 @@ public sealed class GameHost : IDisposable
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
             // start-up are slow anyway), one compacting collection hands that memory back.
             if (frame == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            if (player is null && app.QuitRequested || interrupted) break;
+            if (player is null && app.QuitRequested || last) break;
         }
         int code = screenshotFailed ? ExitScreenshot : 0;
         if (recorder is not null || player is not null)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Silkfang.Desktop.Tests;
@@ -52,25 +53,50 @@ public static class GameProcess
         return null;
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed. With
+    /// <paramref name="stopAt"/>, the run is ended by Ctrl+C once a line of the game's output contains that text (it
+    /// plays one more frame, the last, and exits as a player's Ctrl+C does), so a run lasts until what the test is
+    /// about has happened, however fast the machine; its --frames stay the bound where Ctrl+C cannot be sent.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null,
+        string? stopAt = null)
     {
         var list = args.ToList();
-        var r = RunOnce(list, window, timeout, env);
-        // A virtual display that did not come up (its number taken by another run's server in the meantime)
-        // says nothing about the game; try again on a fresh number.
-        // The window library reports on standard output, the shell's "Segmentation fault" goes to standard error.
-        for (int attempt = 1; attempt < 4 && window && UsesXvfb && r.ExitCode != 0 && DisplayNotUp(r.Stdout + r.Stderr); attempt++)
+        var limit = timeout ?? TimeSpan.FromSeconds(90);
+        for (int attempt = 1; ; attempt++)
         {
+            using var game = Running.Launch(list, window, env);
+            if (stopAt is not null && game.WaitFor(stopAt, limit)) game.Interrupt();
+            var r = game.Finish(limit);
+            // A virtual display that did not come up (its number taken by another run's server in the meantime)
+            // says nothing about the game; try again on a fresh number.
+            if (attempt == 4 || !window || !UsesXvfb || r.ExitCode == 0 || !DisplayNotUp(r.Stdout + r.Stderr)) return r;
             Thread.Sleep(200 * attempt);
-            r = RunOnce(list, window, timeout, env);
         }
-        return r;
     }
 
-    static bool DisplayNotUp(string stderr) =>
-        stderr.Contains("Xvfb failed to start") || stderr.Contains("Server is already active")
-        || stderr.Contains("Failed to open display") || stderr.Contains("Failed to initialize GLFW");
+    /// <summary>
+    /// Starts the game and returns it still running once a line of its output contains <paramref name="text"/>
+    /// (or once it has ended, or <paramref name="timeout"/> has passed); a virtual display that did not come up
+    /// is tried again on a fresh number.
+    /// </summary>
+    public static Running StartUntil(IEnumerable<string> args, bool window, string text, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = Running.Launch(list, window, env);
+            if (game.WaitFor(text, timeout) || attempt == 4 || !window || !UsesXvfb || !game.EndedWithoutDisplay()) return game;
+            game.Dispose();
+            Thread.Sleep(200 * attempt);
+        }
+    }
+
+    // The window library reports on standard output, the shell's "Segmentation fault" goes to standard error.
+    static bool DisplayNotUp(string output) =>
+        output.Contains("Xvfb failed to start") || output.Contains("Server is already active")
+        || output.Contains("Failed to open display") || output.Contains("Failed to initialize GLFW");
 
     /// <summary>
     /// Each run gets its own display number, spread by process id, so parallel tests (and parallel test runs)
@@ -80,43 +106,152 @@ public static class GameProcess
 
     static int DisplayNumber() => Interlocked.Increment(ref nextDisplay) % 3000 + 300;
 
-    static Result RunOnce(List<string> args, bool window, TimeSpan? timeout, IReadOnlyDictionary<string, string?>? env)
+    /// <summary>A started game: its output so far, a wait for a line of it, Ctrl+C, and its end.</summary>
+    public sealed class Running : IDisposable
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool xvfb = window && UsesXvfb;
-        if (xvfb)
-        {
-            psi.FileName = OnPath("xvfb-run")!;
-            psi.ArgumentList.Add("-n");
-            psi.ArgumentList.Add(DisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
-            psi.ArgumentList.Add("-s");
-            // No reset when the last client leaves: the next window may connect while a reset is under way.
-            psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24 -noreset");
-            psi.ArgumentList.Add(Dotnet);
-        }
-        else psi.FileName = Dotnet;
-        psi.ArgumentList.Add(dll.Value);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (env is not null)
-            foreach (var (k, v) in env)
-                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        readonly Process process;
+        readonly bool xvfb;
+        readonly StringBuilder stdout = new(), stderr = new();
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        bool outputEnded, errorEnded;
 
-        var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        Running(Process process, bool xvfb)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit in time; output so far:\n" + stdout + stderr);
+            this.process = process;
+            this.xvfb = xvfb;
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString(), sw.Elapsed);
+
+        internal static Running Launch(List<string> args, bool window, IReadOnlyDictionary<string, string?>? env)
+        {
+            var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            bool xvfb = window && UsesXvfb;
+            if (xvfb)
+            {
+                psi.FileName = OnPath("xvfb-run")!;
+                psi.ArgumentList.Add("-n");
+                psi.ArgumentList.Add(DisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
+                psi.ArgumentList.Add("-s");
+                // No reset when the last client leaves: the next window may connect while a reset is under way.
+                psi.ArgumentList.Add($"-screen 0 {DisplayWidth}x{DisplayHeight}x24 -noreset");
+                psi.ArgumentList.Add(Dotnet);
+            }
+            else psi.FileName = Dotnet;
+            psi.ArgumentList.Add(dll.Value);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            if (env is not null)
+                foreach (var (k, v) in env)
+                    if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+
+            var run = new Running(Process.Start(psi)!, xvfb);
+            run.process.OutputDataReceived += (_, e) => run.Received(run.stdout, e.Data, ref run.outputEnded);
+            run.process.ErrorDataReceived += (_, e) => run.Received(run.stderr, e.Data, ref run.errorEnded);
+            run.process.BeginOutputReadLine();
+            run.process.BeginErrorReadLine();
+            return run;
+        }
+
+        void Received(StringBuilder into, string? line, ref bool ended)
+        {
+            lock (stdout)
+            {
+                if (line is null) ended = true;
+                else into.AppendLine(line);
+                Monitor.PulseAll(stdout);
+            }
+        }
+
+        /// <summary>The game's standard output so far.</summary>
+        public string Output { get { lock (stdout) return stdout.ToString(); } }
+
+        /// <summary>True once a line of the game's standard output has contained <paramref name="text"/>.</summary>
+        public bool Saw(string text)
+        {
+            lock (stdout) return stdout.ToString().Contains(text, StringComparison.Ordinal);
+        }
+
+        /// <summary>
+        /// Waits until a line of standard output contains <paramref name="text"/>; false when the game ended first or
+        /// <paramref name="timeout"/> passed (a guard against a hung run, not a measure of the game).
+        /// </summary>
+        public bool WaitFor(string text, TimeSpan timeout)
+        {
+            var until = clock.Elapsed + timeout;
+            lock (stdout)
+            {
+                while (true)
+                {
+                    if (stdout.ToString().Contains(text, StringComparison.Ordinal)) return true;
+                    var left = until - clock.Elapsed;
+                    if (outputEnded || left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(stdout, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
+
+        internal bool EndedWithoutDisplay()
+        {
+            if (!process.WaitForExit(0)) return false;
+            process.WaitForExit();
+            string all;
+            lock (stdout) all = stdout.ToString() + stderr;
+            return process.ExitCode != 0 && DisplayNotUp(all);
+        }
+
+        /// <summary>
+        /// Ctrl+C, as a player presses it in the terminal: the game plays one more frame and exits as it does when
+        /// its window is closed. Sent to the game itself, not to the xvfb-run around it. Not sent on Windows (the
+        /// run ends at its --frames there).
+        /// </summary>
+        public void Interrupt()
+        {
+            if (OperatingSystem.IsWindows() || process.HasExited) return;
+            int pid = xvfb ? GamePidUnder(process.Id) : process.Id;
+            if (pid > 0) _ = kill(pid, SigInt);
+        }
+
+        /// <summary>The game among the children of the xvfb-run shell (the other one is the display server).</summary>
+        int GamePidUnder(int shell)
+        {
+            string name = Path.GetFileName(dll.Value);
+            try
+            {
+                foreach (var child in File.ReadAllText($"/proc/{shell}/task/{shell}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (File.ReadAllText($"/proc/{child}/cmdline").Contains(name, StringComparison.Ordinal))
+                        return int.Parse(child, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+            return 0;
+        }
+
+        const int SigInt = 2;
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int sig);
+
+        /// <summary>Waits for the game to exit; one still running after <paramref name="timeout"/> is killed and fails the test.</summary>
+        public Result Finish(TimeSpan timeout)
+        {
+            var left = timeout - clock.Elapsed;
+            if (!process.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                throw new TimeoutException("the game did not exit in time; output so far:\n" + Output + stderr);
+            }
+            process.WaitForExit();
+            lock (stdout) return new Result(process.ExitCode, stdout.ToString(), stderr.ToString(), clock.Elapsed);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
     }
 }
 

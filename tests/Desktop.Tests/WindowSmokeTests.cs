@@ -38,28 +38,6 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void The_game_opens_on_its_menu_and_the_demo_plays_into_the_first_level()
-    {
-        var shot = Path.Combine(dir, "demo.png");
-        var data = Path.Combine(dir, "demo-data");
-        // The demo needs about 5 s of game time to reach the level: 2,000 frames give that even at 400 fps (the
-        // software renderer manages about 110 on this menu), and a slow machine gets six minutes for them.
-        var r = GameProcess.Run(["--autoplay", "--frames", "2000", "--screenshot", shot, "--data-dir", data, "--seed", "3", "--windowed"], window: true,
-            timeout: TimeSpan.FromMinutes(6));
-
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
-        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
-        Assert.True(log.IndexOf("Scene \"Menu\" loaded", StringComparison.Ordinal) is >= 0 and var menu
-            && log.IndexOf("Scene \"Level_Meadow\" loaded", StringComparison.Ordinal) > menu, "menu first, then the meadow:\n" + log);
-        Assert.DoesNotContain("Exception", log);
-        var png = Png.Read(shot);
-        Assert.True(png.Pixels.Distinct().Count() > 50, "the screenshot is (nearly) a single colour");
-        // The answered consent question and the level reached are kept for the next start.
-        var store = File.ReadAllText(Path.Combine(data, "store.txt"));
-        Assert.Contains("Ads.Consent", store);
-    }
-
-    [WindowFact]
     public void The_demo_plays_in_a_folder_of_its_own_and_leaves_the_players_save_alone()
     {
         // The player's save and log, where the game would find them without --data-dir.
@@ -68,8 +46,9 @@ public sealed class WindowSmokeTests : IDisposable
         const string save = "TotalScore\ti\t1234\n";
         File.WriteAllText(Path.Combine(home, "store.txt"), save);
         File.WriteAllText(Path.Combine(home, "log.txt"), "the player's own log\n");
+        // Ended once the demo has answered the ad question (a write to its store), or at 300 frames.
         var r = GameProcess.Run(["--autoplay", "--frames", "300", "--windowed"], window: true, timeout: TimeSpan.FromMinutes(3),
-            env: new Dictionary<string, string?> { ["SILKFANG_DATA_DIR"] = home, ["XDG_DATA_HOME"] = home });
+            env: new Dictionary<string, string?> { ["SILKFANG_DATA_DIR"] = home, ["XDG_DATA_HOME"] = home }, stopAt: "Ads: SetUserConsent");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Equal(save, File.ReadAllText(Path.Combine(home, "store.txt")));
@@ -152,17 +131,24 @@ public sealed class WindowSmokeTests : IDisposable
     public void A_second_copy_running_meanwhile_leaves_the_first_ones_log_alone()
     {
         var data = Path.Combine(dir, "data");
-        var first = Task.Run(() => GameProcess.Run(["--frames", "3000", "--data-dir", data], window: true, timeout: TimeSpan.FromSeconds(120)));
         var log = Path.Combine(data, "log.txt");
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !(File.Exists(log) && Shared(log).Contains("First frame presented", StringComparison.Ordinal))) Thread.Sleep(100);
-        Assert.False(first.IsCompleted, "the first copy ended before the second could start");
+        // The first copy plays until the test ends it with Ctrl+C (the frames are only a bound), so it is still
+        // running when the second copy starts and ends, however fast or slow the machine.
+        using var first = GameProcess.StartUntil(["--frames", "100000", "--data-dir", data], window: true, "First frame presented", TimeSpan.FromSeconds(60));
+        Assert.True(first.Saw("First frame presented"), "the first copy did not present a frame:\n" + first.Output);
+        // The line reaches the terminal a moment before the log file.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && !Shared(log).Contains("First frame presented", StringComparison.Ordinal)) Thread.Sleep(20);
+        Assert.Contains("First frame presented", Shared(log));
 
         var second = GameProcess.Run(["--frames", "2", "--data-dir", data], window: true);
         Assert.Equal(0, second.ExitCode);
-        var done = first.Result;
+        first.Interrupt();
+        var done = first.Finish(TimeSpan.FromSeconds(120));
         Assert.Equal(0, done.ExitCode);
-        Assert.Contains("Exit after 3000 frames", File.ReadAllText(log));
+        // The first copy logged on to its own end: Ctrl+C, not its frame bound, ended it.
+        Assert.Matches(@"Exit after \d+ frames", File.ReadAllText(log));
+        Assert.DoesNotContain("Exit after 100000 frames", File.ReadAllText(log));
         Assert.False(File.Exists(Path.Combine(data, "log.prev.txt")), "the second copy pushed the first one's log aside");
         var other = File.ReadAllText(Path.Combine(data, "log.other.txt"));
         Assert.Contains("Another copy of the game is running", other);

@@ -6,8 +6,8 @@ namespace Silkfang.Engine;
 /// Checks what the last frame put on screen as a player would see it: every control (button, slider, field, text,
 /// icon, on-screen stick) inside the window, and no two controls on top of each other. Texts count by the room
 /// their letters take (<see cref="TextMetrics"/>), not by their boxes. Parts of one control (a button's label, a
-/// slider's fill, an icon on its button) may overlap each other; so may a control and what a panel or window drawn
-/// later covers up (the HUD under the pause panel); so may a small label set on a button (a count on an item's
+/// slider's fill, an icon on its button) may overlap each other; so may a control and what a panel, window or solid
+/// box drawn later covers up (the HUD under the pause panel or a talk window); so may a small label set on a button (a count on an item's
 /// cell). Bars and pictures drawn by the immediate GUI are backgrounds
 /// and only need to stay inside the window.
 /// </summary>
@@ -71,6 +71,8 @@ public static class LayoutCheck
                     if (img.GetComponent<UiSelectable>() is not null) items.Add(new Item(Describe(img.GameObject, null), r, Kind.Control, owner, img.GameObject));
                     else if (img.raycastTarget) items.Add(new Item(Describe(img.GameObject, null), r, Kind.Cover, owner, img.GameObject));
                     else if (IsLeaf(img.GameObject)) items.Add(new Item(Describe(img.GameObject, null), r, Kind.Control, owner, img.GameObject));
+                    // A solid box that holds texts (a dialogue box) hides what is under it, clicks or not.
+                    else if (g.DrawColor.a >= Solid) items.Add(new Item(Describe(img.GameObject, null), r, Kind.Cover, owner, img.GameObject));
                     break;
                 }
             }
@@ -107,6 +109,8 @@ public static class LayoutCheck
                     break;
                 case GuiCommandKind.Texture:
                     items.Add(new Item(name, r, Kind.Backdrop, null, null));
+                    // A solid window picture (a talk window) hides the retained HUD drawn before it.
+                    if (c.texture is not null && IsSolid(c.texture, c.tint)) items.Add(new Item(name, r, Kind.Cover, owner, null));
                     break;
                 default:
                     items.Add(new Item(name, r, Kind.Control, null, null));
@@ -224,6 +228,16 @@ public static class LayoutCheck
         var t = go.Transform;
         while (t.Parent is not null) t = t.Parent;
         return t.GameObject;
+    }
+
+    // What shows through a box less see-through than this is not read as on screen.
+    const float Solid = 0.9f;
+
+    static bool IsSolid(Texture t, Color tint)
+    {
+        if (tint.a < Solid) return false;
+        var p = t.GetPixels();
+        return p[(t.Height / 2) * t.Width + t.Width / 2].a * tint.a >= Solid;
     }
 
     static bool IsLeaf(GameObject go)

@@ -142,8 +142,12 @@ public sealed class Input
         return false;
     }
 
+    /// <summary>Counts the binding table's changes, so what names the bound keys knows when to read them again.</summary>
+    public int BindingsVersion { get; private set; }
+
     void RebuildAxes()
     {
+        BindingsVersion++;
         // Keep smoothing state across a rebind of the same names.
         var old = new Dictionary<string, AxisRuntime>(axes, StringComparer.Ordinal);
         axes.Clear();
@@ -376,8 +380,11 @@ public sealed class Input
     public bool PointerLocked
     {
         get => pointerLocked;
-        set { if (pointerLocked == value) return; pointerLocked = value; backend?.ApplyPointer(pointerLocked, pointerVisible); }
+        set { if (pointerLocked == value) return; pointerLocked = value; PointerLockChangedAt = world.Time.UnscaledTime; backend?.ApplyPointer(pointerLocked, pointerVisible); }
     }
+
+    /// <summary>Unscaled time the pointer was last locked or freed (the platform moves it by itself just after).</summary>
+    public double PointerLockChangedAt { get; private set; } = double.NegativeInfinity;
 
     public bool PointerVisible
     {

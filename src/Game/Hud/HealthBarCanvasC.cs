@@ -10,11 +10,10 @@ namespace Silkfang.Game.Hud;
 /// the experience bar, the numbers, the level, and a cool-down display per skill shortcut. Survives scene
 /// loads and goes when its hero goes.
 /// </summary>
-public sealed class HealthBarCanvasC : Component, IHeroWindow, IHeroPanel
+public sealed class HealthBarCanvasC : HeroPanelC
 {
     public UiImage? hpBar, mpBar, expBar;
     public UiText? hpText, mpText, lvText;
-    public GameObject? player;
     public SkillShortCutUI[] skillShortcuts = [new(), new(), new(), new(), new(), new(), new(), new()];
 
     StatusC? status;
@@ -22,20 +21,6 @@ public sealed class HealthBarCanvasC : Component, IHeroWindow, IHeroPanel
     GameObject? statusOf;
     int shownHp = int.MinValue, shownMaxHp, shownMp = int.MinValue, shownMaxMp, shownLv = int.MinValue;
     bool warnedBars;
-
-    public void SetHero(GameObject hero) => player = hero;
-    public void OnWindowShown() { }
-    public bool HeroGone => player is not null && !EngineObject.IsAlive(player);
-    public GameObject PanelObject => GameObject;
-
-    protected override void Awake() => HeroWatch.For(World).Add(this);
-    protected override void OnDestroy() => HeroWatch.For(World).Remove(this);
-
-    protected override void Start()
-    {
-        World.DontDestroyOnLoad(GameObject);
-        if (!EngineObject.IsAlive(player)) player = World.FindWithTag("Player");
-    }
 
     protected override void Update()
     {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
-using Silkfang.Game.Skills;
 using Silkfang.Game.Core;
+using Silkfang.Game.Skills;
 
 namespace Silkfang.Game.Hud;
 
@@ -18,6 +18,8 @@ public sealed class StatusWindowC : Component, IImmediateWindow
     public GuiSkin? skin;
     public Rect windowRect = new(180, 170, 240, 320);
     public Rect originalRect;
+    // The arrow keys and the pad walk the window's buttons; Escape or B goes back.
+    readonly GuiKeyWalk keys = new();
 
     StatusC? status;
     readonly Action<int> draw;
@@ -78,9 +80,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
 
     void ResetPosition()
     {
-        var screen = World.Screen;
-        if (windowRect.x >= screen.Width - 30 || windowRect.y >= screen.Height - 30 || windowRect.x <= -70 || windowRect.y <= -70)
-            windowRect = originalRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = originalRect;
     }
 
     protected override void OnGui()
@@ -89,6 +89,8 @@ public sealed class StatusWindowC : Component, IImmediateWindow
         gui.ScaleTo(Layout.ReferenceHeight);
         if (skin is not null) gui.Skin = skin;
         if (!show) return;
+        keys.Begin(World);
+        if (keys.Back) { OnOffMenu(); return; }
         windowRect = gui.Window(0, windowRect, draw, "Status");
     }
 
@@ -113,11 +115,11 @@ public sealed class StatusWindowC : Component, IImmediateWindow
                 gui.Label(Rows[i].value, values[i], textStyle2);
             }
         }
-        if (gui.Button(new Rect(200, 5, 30, 30), "X")) OnOffMenu();
+        if (keys.Button(gui, new Rect(200, 5, 30, 30), "X")) OnOffMenu();
         if (st is not null && st.statusPoint > 0)
         {
             for (int i = 0; i < PlusY.Length; i++)
-                if (gui.Button(new Rect(200, PlusY[i], 25, 25), "+")) StatusPoints.Spend(st, i);
+                if (keys.Button(gui, new Rect(200, PlusY[i], 25, 25), "+")) StatusPoints.Spend(st, i);
         }
         gui.DragWindow(new Rect(0, 0, 10000, 10000));
     }

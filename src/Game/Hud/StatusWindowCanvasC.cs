@@ -9,9 +9,8 @@ namespace Silkfang.Game.Hud;
 /// next level needs, and unspent status points with an up button per statistic. Survives scene loads and
 /// goes when its hero goes.
 /// </summary>
-public sealed class StatusWindowCanvasC : Component, Skills.IHeroWindow, IHeroPanel
+public sealed class StatusWindowCanvasC : HeroPanelC
 {
-    public GameObject? player;
     public UiText? charName, lv, atk, def, matk, mdef, exp, nextLv, stPoint;
     public UiText? totalAtk, totalDef, totalMatk, totalMdef;
     public UiButton? atkUpButton, defUpButton, matkUpButton, mdefUpButton;
@@ -19,20 +18,6 @@ public sealed class StatusWindowCanvasC : Component, Skills.IHeroWindow, IHeroPa
     readonly int[] shown = new int[13];
     string shownName = "\0";
     bool first = true;
-
-    public void SetHero(GameObject hero) => player = hero;
-    public void OnWindowShown() { }
-    public bool HeroGone => player is not null && !EngineObject.IsAlive(player);
-    public GameObject PanelObject => GameObject;
-
-    protected override void Awake() => HeroWatch.For(World).Add(this);
-    protected override void OnDestroy() => HeroWatch.For(World).Remove(this);
-
-    protected override void Start()
-    {
-        World.DontDestroyOnLoad(GameObject);
-        if (!EngineObject.IsAlive(player)) player = World.FindWithTag("Player");
-    }
 
     StatusC? Status => EngineObject.IsAlive(player) ? player!.GetComponent<StatusC>() : null;
 

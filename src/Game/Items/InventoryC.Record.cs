@@ -51,12 +51,19 @@ public partial class InventoryC
     /// <summary>
     /// Restores cash, bags and worn pieces from one record: the saved weapon is worn again (a saved 0 leaves
     /// the hand bare), headgear, gloves and boots keep the hero's own when the record has none of them, and
-    /// the equipment totals are recomputed at the end. Ids the database does not know are dropped and logged.
+    /// the equipment totals are recomputed at the end. The record is outside input (a save edited by hand):
+    /// a negative cash reads as 0, and ids the database does not know, or a piece saved in a slot of another
+    /// kind, are dropped; each with a log line.
     /// </summary>
     public void ReadRecord(IKeyValueStore store, InventoryRecordKeys keys)
     {
         var db = Data;
         cash = store.GetInt(keys.Key("Cash"));
+        if (cash < 0)
+        {
+            World.Log.Write($"Saved \"{keys.Key("Cash")}\" of {cash} is out of range; read as 0");
+            cash = 0;
+        }
         for (int i = 0; i < itemSlot.Length; i++)
         {
             int id = store.GetInt(keys.Key("Item", i));
@@ -74,26 +81,38 @@ public partial class InventoryC
         AutoSortEquipment();
 
         weaponEquip = 0;
-        subWeaponEquip = KnownGear(db, store.GetInt(keys.Key("SubEquip")), "reserve weapon");
-        armorEquip = KnownGear(db, store.GetInt(keys.Key("ArmoEquip")), "armour");
-        accessoryEquip = KnownGear(db, store.GetInt(keys.Key("AccEquip")), "accessory");
+        subWeaponEquip = KnownGear(db, store.GetInt(keys.Key("SubEquip")), "reserve weapon", EqType.Weapon);
+        armorEquip = KnownGear(db, store.GetInt(keys.Key("ArmoEquip")), "armour", EqType.Armor);
+        accessoryEquip = KnownGear(db, store.GetInt(keys.Key("AccEquip")), "accessory", EqType.Accessory);
         // Records written before these slots were kept leave the hero's own pieces on.
-        if (store.HasKey(keys.Key("HatEquip"))) hatEquip = KnownGear(db, store.GetInt(keys.Key("HatEquip")), "headgear");
-        if (store.HasKey(keys.Key("GlovesEquip"))) glovesEquip = KnownGear(db, store.GetInt(keys.Key("GlovesEquip")), "gloves");
-        if (store.HasKey(keys.Key("BootsEquip"))) bootsEquip = KnownGear(db, store.GetInt(keys.Key("BootsEquip")), "boots");
+        if (store.HasKey(keys.Key("HatEquip"))) hatEquip = KnownGear(db, store.GetInt(keys.Key("HatEquip")), "headgear", EqType.Headgear);
+        if (store.HasKey(keys.Key("GlovesEquip"))) glovesEquip = KnownGear(db, store.GetInt(keys.Key("GlovesEquip")), "gloves", EqType.Gloves);
+        if (store.HasKey(keys.Key("BootsEquip"))) bootsEquip = KnownGear(db, store.GetInt(keys.Key("BootsEquip")), "boots", EqType.Boots);
 
-        int w = KnownGear(db, store.GetInt(keys.Key("WeaEquip")), "weapon");
+        int w = KnownGear(db, store.GetInt(keys.Key("WeaEquip")), "weapon", EqType.Weapon);
         if (w == 0) ArmFist();
         else EquipItem(w, equipment.Length + LoadSlotOffset);
         SettingEquipmentStatus();
         UpdateAmmoUI();
     }
 
-    int KnownGear(ItemDataC? db, int id, string what)
+    /// <summary>A saved piece as it may be kept: known to the database and, for a worn slot, of that slot's kind.</summary>
+    int KnownGear(ItemDataC? db, int id, string what, EqType? worn = null)
     {
         if (id == 0) return 0;
-        if (id > 0 && (db is null || db.Gear(id) is not null)) return id;
-        World.Log.Write($"Saved {what} is equipment {id}, which the database does not know; it is dropped");
-        return 0;
+        var r = id > 0 ? db?.Gear(id) : null;
+        if (id > 0 && db is null) return id;
+        if (r is null)
+        {
+            World.Log.Write($"Saved {what} is equipment {id}, which the database does not know; it is dropped");
+            return 0;
+        }
+        if (worn is { } kind && r.EquipmentType != kind)
+        {
+            // A piece cannot be worn where its kind does not go: an armour's defence counted as a weapon's.
+            World.Log.Write($"Saved {what} is equipment {id} (\"{r.itemName}\"), which is not worn there; it is dropped");
+            return 0;
+        }
+        return id;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Items;
 
@@ -368,10 +369,7 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
     /// <summary>Brings a window dragged off the screen back to its place.</summary>
     public void ResetPosition()
     {
-        var screen = World.Screen;
-        var r = windowRect;
-        if (r.x >= screen.Width - 30 || r.y >= screen.Height - 30 || r.x <= -70 || r.y <= -70)
-            windowRect = DefaultWindowRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = DefaultWindowRect;
     }
 
     internal static int Sat(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;

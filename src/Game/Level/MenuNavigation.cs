@@ -28,7 +28,7 @@ public sealed class MenuNavigation : Component
     public bool Showing { get; private set; }
 
     readonly List<UiSelectable> controls = new();
-    Vector2 lastPointer;
+    readonly PointerHand hand = new();
     bool stickHeld;
     bool wasTyping;
 
@@ -37,9 +37,7 @@ public sealed class MenuNavigation : Component
         // A screen in front (the options) has the keys; its own navigation sits on it.
         if (ScreensAbove.Of(World).AnyShowing(GetComponent<IScreenAbove>())) return;
         var input = World.Input;
-        var pointer = input.PointerPosition;
-        if (Showing && Vector2.DistanceSquared(pointer, lastPointer) > 4f) Show(false);
-        lastPointer = pointer;
+        if (hand.Moved(World) && Showing) Show(false);
         // While a text field has the keyboard (and in the frame its Enter ends the typing) the keys are its own.
         bool typing = World.Ui.FocusedField is not null;
         if (typing || wasTyping)
@@ -159,18 +157,19 @@ public sealed class MenuNavigation : Component
         return j >= 0 && j < controls.Count ? controls[j] : null;
     }
 
-    /// <summary>The nearest control to the left or right whose middle lies within the chosen one's row.</summary>
+    /// <summary>The nearest control to the left or right that shares the chosen one's row (their heights overlap).</summary>
     UiSelectable? Beside(UiSelectable from, int side)
     {
         var here = Centre(from);
-        float rowHalf = from.GetComponent<UiRect>()!.ScreenRect.height;
+        float halfHeight = from.GetComponent<UiRect>()!.ScreenRect.height / 2;
         UiSelectable? best = null;
         float bestDist = float.MaxValue;
         foreach (var c in controls)
         {
             if (ReferenceEquals(c, from)) continue;
             var d = Centre(c) - here;
-            if (d.X * side <= 1f || MathF.Abs(d.Y) > rowHalf) continue;
+            // A tab bar just above a grid is not the grid's row, however near its middle is.
+            if (d.X * side <= 1f || MathF.Abs(d.Y) >= halfHeight + c.GetComponent<UiRect>()!.ScreenRect.height / 2) continue;
             if (MathF.Abs(d.X) < bestDist) { bestDist = MathF.Abs(d.X); best = c; }
         }
         return best;

@@ -34,6 +34,8 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     public GuiSkin? skin1;
     public Rect windowRect = new(360, 80, 360, 185);
     public Rect originalRect;
+    // The arrow keys and the pad walk the window's buttons; Escape or B goes back.
+    readonly GuiKeyWalk keys = new();
     public GuiStyle? textStyle, textStyle2;
     public bool showSkillLearned;
     public string showSkillName = "";
@@ -332,9 +334,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     public void ResetPosition()
     {
-        var screen = World.Screen;
-        if (windowRect.x >= screen.Width - 30 || windowRect.y >= screen.Height - 30 || windowRect.x <= -70 || windowRect.y <= -70)
-            windowRect = originalRect;
+        if (WindowPlace.OffScreen(windowRect, World.Screen)) windowRect = originalRect;
     }
 
     protected override void OnGui()
@@ -345,6 +345,14 @@ public sealed class SkillWindowC : Component, IImmediateWindow
         if (showSkillLearned)
             gui.Label(new Rect(gui.Width / 2f - 50, 85, 400, 50), NoticeText, textStyle2);
         if (!menu) return;
+        keys.Begin(World);
+        if (keys.Back)
+        {
+            // Back from the skill list to the shortcuts, then out.
+            if (skillListPage) { skillListPage = false; shortcutPage = true; keys.Reset(); }
+            else OnOffMenu();
+            return;
+        }
         if (shortcutPage)
         {
             windowRect.width = 360;
@@ -362,16 +370,17 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     void DrawShortcutPage(int id)
     {
         var gui = World.Gui;
-        if (gui.Button(new Rect(310, 2, 30, 30), "X")) OnOffMenu();
+        if (keys.Button(gui, new Rect(310, 2, 30, 30), "X")) OnOffMenu();
         for (int i = 0; i < 3; i++)
         {
             int shortcutId = skill is not null && i < skill.Length ? skill[i] : 0;
             var r = new Rect(30 + 100 * i, 45, 80, 80);
-            if (gui.Button(r, new GuiContent("", Record(shortcutId).icon, Record(shortcutId).skillName)))
+            if (keys.Button(gui, r, new GuiContent("", Record(shortcutId).icon, Record(shortcutId).skillName)))
             {
                 skillSelect = i;
                 shortcutPage = false;
                 skillListPage = true;
+                keys.Reset();
             }
             gui.Label(new Rect(70 + 100 * i, 145, 20, 20), ShortcutLabels[i], textStyle);
         }
@@ -383,7 +392,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     void DrawListPage(int id)
     {
         var gui = World.Gui;
-        if (gui.Button(new Rect(260, 2, 30, 30), "X")) OnOffMenu();
+        if (keys.Button(gui, new Rect(260, 2, 30, 30), "X")) OnOffMenu();
         for (int k = 0; k < Rows; k++)
         {
             int index = page + k;
@@ -391,18 +400,19 @@ public sealed class SkillWindowC : Component, IImmediateWindow
             if (skillListSlot is null || index < 0 || index >= skillListSlot.Length) continue;
             var record = Record(skillListSlot[index]);
             float y = 60 + 60 * k;
-            if (gui.Button(new Rect(30, y, 50, 50), new GuiContent("", record.icon, record.description ?? "")))
+            if (keys.Button(gui, new Rect(30, y, 50, 50), new GuiContent("", record.icon, record.description ?? "")))
             {
                 AssignSkill(skillSelect, index);
                 shortcutPage = true;
                 skillListPage = false;
+                keys.Reset();
             }
             if (skillListSlot[index] == 0) continue;
             gui.Label(new Rect(95, y + 15, 140, 40), record.skillName ?? "", textStyle);
             gui.Label(new Rect(220, y + 15, 140, 40), "MP : " + record.manaCost.ToString(CultureInfo.InvariantCulture), textStyle);
         }
-        if (gui.Button(new Rect(220, 514, 25, 30), "1")) page = 0;
-        if (gui.Button(new Rect(250, 514, 25, 30), "2")) page = pageMultiply;
+        if (keys.Button(gui, new Rect(220, 514, 25, 30), "1")) page = 0;
+        if (keys.Button(gui, new Rect(250, 514, 25, 30), "2")) page = pageMultiply;
         if (gui.Tooltip.Length > 0) gui.Box(new Rect(20, 20, 240, 26), gui.Tooltip);
         gui.DragWindow(new Rect(0, 0, 10000, 10000));
     }

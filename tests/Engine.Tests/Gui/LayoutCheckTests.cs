@@ -104,6 +104,42 @@ public class LayoutCheckTests
         world.Step(0.02f);
         Assert.Contains(LayoutCheck.Run(world), p => p.Contains("HUD text", StringComparison.Ordinal) && p.Contains("overlap", StringComparison.Ordinal));
     }
+
+    // The HUD's shortcut key under a talk window's Next button, or under a dialogue box's line: a solid box hides
+    // it, one the player sees through does not.
+    [Theory]
+    [InlineData("talk window", 0.97f, 0)]
+    [InlineData("talk window", 0.5f, 1)]
+    [InlineData("dialogue box", 0.93f, 0)]
+    [InlineData("dialogue box", 0.5f, 1)]
+    public void A_solid_box_hides_the_hud_under_it(string box, float alpha, int problems)
+    {
+        var world = new World();
+        var hud = Canvas(world);
+        var key = Element(hud, "ShortcutKey7", new Rect(800, 633, 20, 20)).AddComponent<UiText>();
+        key.text = "7";
+        if (box == "talk window")
+        {
+            var frame = Texture.Frame("talk window", new Color(0.1f, 0.1f, 0.12f, alpha), Color.White, 64, 32);
+            world.CreateObject("talk").AddComponent<Drawer>().draw = g =>
+            {
+                g.DrawTexture(new Rect(330, 480, 615, 220), frame);
+                g.Button(new Rect(800, 620, 100, 30), "Next");
+            };
+        }
+        else
+        {
+            var scene = Canvas(world, 5);
+            var dialogue = Element(scene, "DialogueBox", new Rect(250, 474, 780, 190)).AddComponent<UiImage>();
+            dialogue.color = new Color(0.07f, 0.06f, 0.09f, alpha);
+            dialogue.raycastTarget = false;
+            var line = Element(dialogue.GameObject, "DialogueText", new Rect(700, 630, 300, 30)).AddComponent<UiText>();
+            line.text = "Wake, little weaver.";
+        }
+        world.Step(0.02f);
+        var found = LayoutCheck.Run(world);
+        Assert.True(found.Count == problems, string.Join('\n', found));
+    }
 }
 
 /// <summary>Immediate-mode windows laid out for 720 pixels high keep their share of any window.</summary>

@@ -34,6 +34,8 @@ public sealed class Monkey
     public bool oddTiming;
     /// <summary>Readies the world before the first scene loads (tests plant faults here).</summary>
     public Action<World>? prepare;
+    /// <summary>Where a failing run writes its replay: the temp folder unless a test gives one of its own.</summary>
+    public string? replayFolder;
 
     public ShippedGameRun? Game { get; private set; }
     public int Frame { get; private set; }
@@ -74,8 +76,9 @@ public sealed class Monkey
         }
         catch (Exception ex) when (ex is not ReplayWritten)
         {
-            string name = $"silkfang-monkey-{scene}-{seed}{(oddTiming ? "-odd" : "")}.replay";
-            ReplayPath = Path.Combine(Path.GetTempPath(), name);
+            // The process id keeps two test runs on one machine (the temp folder is shared) off each other's file.
+            string name = $"silkfang-monkey-{scene}-{seed}{(oddTiming ? "-odd" : "")}-{Environment.ProcessId}.replay";
+            ReplayPath = Path.Combine(replayFolder ?? Path.GetTempPath(), name);
             File.WriteAllText(ReplayPath, g.FinishRecording());
             throw new ReplayWritten($"scene {scene} seed {seed} frame {Frame} ({g.Scene}); replay it with --replay \"{ReplayPath}\": {ex}", ex);
         }

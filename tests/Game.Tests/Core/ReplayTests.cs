@@ -64,12 +64,15 @@ public class ReplayTests
     public void A_failing_monkey_run_writes_a_replay_that_shows_the_same_failure()
     {
         static void Plant(World w) => w.Scenes.Loaded += _ => w.CreateObject("Tripwire").AddComponent<Tripwire>();
-        var m = new Monkey { scene = LevelCatalog.MeadowScene, seed = 31, frames = 1000, prepare = Plant };
-        var ex = Assert.Throws<Monkey.ReplayWritten>(m.Run);
-        Assert.Contains("--replay \"" + m.ReplayPath + "\"", ex.Message);
-        Assert.Contains("frame 398", ex.Message); // the constructor's frame and the first loaded frame come first
+        // A folder of the test's own: another test run on the machine writes the same scene and seed too.
+        var folder = Path.Combine(Path.GetTempPath(), "silkfang-tripwire-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var m = new Monkey { scene = LevelCatalog.MeadowScene, seed = 31, frames = 1000, prepare = Plant, replayFolder = folder };
         try
         {
+            var ex = Assert.Throws<Monkey.ReplayWritten>(m.Run);
+            Assert.Contains("--replay \"" + m.ReplayPath + "\"", ex.Message);
+            Assert.Contains("frame 398", ex.Message); // the constructor's frame and the first loaded frame come first
             var file = ReplayFile.Load(m.ReplayPath!, GameDigest.Version);
             Assert.True(file.Complete);
             var (world, player) = Replays.Prepare(file, w => { ShippedGame.Register(w); Plant(w); });
@@ -78,7 +81,7 @@ public class ReplayTests
             Assert.Equal(400, world.Time.FrameCount);
             Assert.Equal(player.FrameCount, player.Frame);
         }
-        finally { File.Delete(m.ReplayPath!); }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     static string Recording()

@@ -69,6 +69,43 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.False(attack.onAttacking, "the left click still bites");
         again.input.Release("mouse 0").Hold("j");
         Assert.True(again.StepUntil(() => attack.onAttacking, 1f), "J does not bite");
+        Assert.Contains("   J bite   ", again.world.Find("HelpKeys")!.GetComponent<UiText>()!.text);
+    }
+
+    // The help lines as shipped, and what one rebind changes in them while the scene runs.
+    public static TheoryData<string, string, string, string, string, bool, string> HelpLines => new()
+    {
+        {
+            LevelCatalog.MeadowScene, "HelpKeys",
+            "WASD move   mouse look   click bite   right-click guard   1/Q web   2/F venom (aim, click)   C dodge   Shift sprint   Space jump   Esc pause   H help",
+            GameActions.Web, "g", false, "   1/G web   "
+        },
+        { LevelCatalog.MeadowScene, "HelpKeys", "", GameActions.Dodge, "", false, "   (no key) dodge   " },
+        { LevelCatalog.MeadowScene, "HelpKeys", "", GameActions.Vertical, "up", false, "Up/A/S/D move   " },
+        {
+            LevelCatalog.MeadowScene, "HelpPad",
+            "Gamepad: move left stick   look right stick   bite X   guard B   web Y   venom LB   dodge RB   jump A   pause Start",
+            GameActions.Web, "joystick button 4", true, "   web LB   "
+        },
+        {
+            "Village", "KeysLine",
+            "WASD move   mouse look   click bite   1/2 skills   E talk   F ride or fly   C status   K skills   I bag   Q quests   Esc save",
+            GameActions.Interact, "t", false, "   T talk   "
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HelpLines))]
+    public void The_help_lines_name_the_bound_keys_and_follow_a_rebind(string scene, string line, string shipped, string action, string key, bool pad, string after)
+    {
+        var g = Start(scene);
+        g.Step(5);
+        var text = g.world.Find(line)!.GetComponent<UiText>()!;
+        if (shipped.Length > 0) Assert.Equal(shipped, text.text);
+        var row = GameActions.Rows.First(r => r.Action == action);
+        Assert.True(g.world.Input.Rebind(action, pad ? "positive" : row.FirstSlot, key, pad));
+        g.Step(2);
+        Assert.Contains(after, text.text);
     }
 
     [Fact]

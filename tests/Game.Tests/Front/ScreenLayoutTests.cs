@@ -84,7 +84,39 @@ public static class ShippedScreens
         new("title: how to play", "Title", g => { g.Step(5); One<TitleC>(g).ShowHowToPlay(); g.Step(2); }),
         new("transfer: save menu", "TransferA", g => { g.Step(10); Tap(g, "escape"); }),
         new("transfer: game over", "TransferA", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.Death(); g.Step(200); }),
+        new("village: the opening", "Village", g => g.Step(150)),
+        new("village in play", "Village", Village),
+        new("village: Mossback's stall", "Village", g => { Village(g); One<ShopC>(g).OpenShop(); g.Step(3); }),
+        new("village: Old Chitin's forge", "Village", g => { Village(g); One<ShopCanvasC>(g).OpenShop(); g.Step(3); }),
+        new("village: the weaver's bench", "Village", g => { Village(g); One<CraftingCanvasC>(g).OpenCraftMenu(); g.Step(3); }),
+        new("village: status window", "Village", g => { Village(g); Tap(g, "c"); }),
+        new("village: skill tree", "Village", g => { Village(g); Tap(g, "k"); }),
+        new("village: quest window", "Village", g => { Village(g); HoldQuests(g); Tap(g, "q"); }),
+        new("village: bag", "Village", g => { Village(g); Tap(g, "i"); }),
+        new("village: save menu", "Village", g => { Village(g); Tap(g, "escape"); }),
+        new("village: talking with Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); Tap(g, "e", 30); }),
+        new("village: the end of the tale", "Village", g => { Village(g); One<RunExitC>(g).Show(); g.Step(3); }),
+        new("Bramble Reach in play", "WildField", g => g.Step(30)),
     ];
+
+    // The village once its opening scene has been read through with Enter.
+    static void Village(ShippedGameRun g)
+    {
+        var opening = g.world.Find("Opening")!.GetComponent<EventActivator>()!;
+        for (int i = 0; i < 1200 && (i < 5 || opening.InRun); i++)
+        {
+            if (i % 20 == 0) g.input.Tap("return");
+            g.Step();
+        }
+        g.Step(60);
+    }
+
+    static void StandBy(ShippedGameRun g, string name)
+    {
+        var at = g.world.Find(name)!.Transform.Position;
+        g.Hero.Transform.Position = at + new System.Numerics.Vector3(0, 0, -1.5f);
+        g.Step(3);
+    }
 
     // A used second slot, as a save leaves it, read when the title starts.
     static void SavedSlot(ShippedGameRun g)

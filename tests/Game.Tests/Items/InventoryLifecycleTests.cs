@@ -143,6 +143,45 @@ public class InventoryLifecycleTests
         Assert.Contains(f.Log, l => l.Contains("equipment 900", StringComparison.Ordinal));
     }
 
+    // An edited save: each stored value reads as the nearest one the game could have written, with a line.
+    [Theory]
+    [InlineData("Cash0", -300, "cash", 0, "\"Cash0\" of -300")]
+    [InlineData("Cash0", int.MinValue, "cash", 0, "out of range")]
+    [InlineData("ArmoEquip0", Blade, "armour", 0, "equipment 1 (\"Fang Blade\")")]   // a weapon's attack worn as armour
+    [InlineData("AccEquip0", Mitts, "accessory", 0, "not worn there")]
+    [InlineData("HatEquip0", Carapace, "headgear", 0, "not worn there")]
+    [InlineData("GlovesEquip0", Ring, "gloves", 0, "not worn there")]
+    [InlineData("BootsEquip0", Helm, "boots", 0, "not worn there")]
+    [InlineData("SubEquip0", Shell, "reserve", 0, "not worn there")]
+    [InlineData("WeaEquip0", Carapace, "weapon", 0, "not worn there")]
+    [InlineData("ArmoEquip0", Shell, "armour", Shell, null)]
+    public void Tampered_values_of_a_saved_record_read_as_the_nearest_valid_one(string key, int stored, string slot, int read, string? logged)
+    {
+        var store = new KeyValueStore();
+        store.SetInt("Cash0", 40);
+        store.SetInt(key, stored);
+        var f = new BagFixture();
+        f.inv.ReadRecord(store, InventoryRecordKeys.Slot(0));
+        int got = slot switch
+        {
+            "cash" => f.inv.cash,
+            "armour" => f.inv.armorEquip,
+            "accessory" => f.inv.accessoryEquip,
+            "headgear" => f.inv.hatEquip,
+            "gloves" => f.inv.glovesEquip,
+            "boots" => f.inv.bootsEquip,
+            "reserve" => f.inv.subWeaponEquip,
+            _ => f.inv.weaponEquip,
+        };
+        Assert.Equal(read, got);
+        // Nothing of a dropped piece reaches the totals, and no other slot took it.
+        Assert.Equal(read == Shell ? 5 : 0, f.stat.addDef);
+        Assert.Equal(0, f.stat.weaponAtk);
+        Assert.Equal(read == Shell ? Shell : 0, f.inv.armorEquip);
+        if (logged is null) Assert.DoesNotContain(f.Log, l => l.StartsWith("Saved", StringComparison.Ordinal));
+        else Assert.Contains(f.Log, l => l.StartsWith("Saved", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_database_whose_entry_0_is_not_blank_says_so()
     {

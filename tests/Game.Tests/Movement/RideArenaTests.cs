@@ -68,8 +68,15 @@ public class RideArenaTests
         Assert.Same(steed.Transform, r.Camera.target);
 
         var from = steed.Transform.Position;
+        var hoofs = steed.GetComponent<AudioSource>()!;
+        Assert.False(hoofs.isPlaying);
         r.input.Hold("w");
-        r.Step(90);
+        r.Step(30);
+        // The trot is heard: the steed's own step sound, not the short silence a missing sound reads as.
+        Assert.True(hoofs.isPlaying);
+        Assert.Equal("steed step", hoofs.clip!.name);
+        Assert.Equal(0.9f, hoofs.clip.length, 3);
+        r.Step(60);
         r.input.Release("w");
         Assert.True(Vector3.Distance(from, steed.Transform.Position) > 8f);
         Assert.True(r.Hero.Transform.IsChildOf(steed.Transform));

@@ -35,7 +35,7 @@ public class CraftingC : Component
     public const int RowsPerPage = 9, IngredientRows = 5;
 
     readonly ItemGui ui = new();
-    GuiStyle? title, row, message, promptStyle, missing;
+    GuiStyle? title, row, message, missing;
 
     InventoryC? Bag => EngineObject.IsAlive(player) ? player!.GetComponent<InventoryC>() : null;
 
@@ -160,8 +160,6 @@ public class CraftingC : Component
         missing = GuiStyle.Text(17, new Color(1f, 0.5f, 0.42f), TextAnchor.MiddleLeft);
         message = GuiStyle.Text(18, new Color(0.75f, 0.95f, 0.6f), TextAnchor.UpperCenter, wordWrap: true);
         message.fontStyle = FontStyle.Bold;
-        promptStyle = GuiStyle.Text(20, white, TextAnchor.MiddleCenter);
-        promptStyle.fontStyle = FontStyle.Bold;
     }
 
     protected override void OnGui()
@@ -177,12 +175,7 @@ public class CraftingC : Component
 
         if (uiPage == 0)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0)
-            {
-                var r = ui.R(W / 2 - 130, H - 120, 260, 80);
-                gui.DrawTexture(r, button);
-                if (promptText.Length > 0) gui.Label(r, promptText, ui.Style(promptStyle!));
-            }
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, promptText);
             return;
         }
         if (Bag is null) { OnOffMenu(); return; }

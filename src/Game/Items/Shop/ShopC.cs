@@ -47,7 +47,7 @@ public class ShopC : Component
     readonly ItemGui ui = new();
     // The quantity shown has not been typed over since the box opened: the first digit replaces it.
     bool freshQuantity;
-    GuiStyle? title, small, count, errorStyle, tipStyle, promptStyle;
+    GuiStyle? title, small, count, errorStyle, tipStyle;
 
     ItemDataC? Db => EngineObject.IsAlive(database) ? database!.GetComponent<ItemDataC>() : null;
     InventoryC? Bag => EngineObject.IsAlive(player) ? player!.GetComponent<InventoryC>() : null;
@@ -179,8 +179,6 @@ public class ShopC : Component
         errorStyle.fontStyle = FontStyle.Bold;
         tipStyle = GuiStyle.Text(15, white, TextAnchor.UpperLeft, wordWrap: true);
         tipStyle.normal.background = Texture.Solid("shop tooltip", new Color(0.02f, 0.02f, 0.04f, 0.85f));
-        promptStyle = GuiStyle.Text(20, white, TextAnchor.MiddleCenter);
-        promptStyle.fontStyle = FontStyle.Bold;
     }
 
     protected override void OnGui()
@@ -196,12 +194,7 @@ public class ShopC : Component
 
         if (!menu)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0)
-            {
-                var r = ui.R(W / 2 - 130, H - 120, 260, 80);
-                gui.DrawTexture(r, button);
-                if (promptText.Length > 0) gui.Label(r, promptText, ui.Style(promptStyle!));
-            }
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, promptText);
             return;
         }
         var bag = Bag;

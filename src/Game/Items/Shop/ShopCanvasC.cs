@@ -155,24 +155,12 @@ public class ShopCanvasC : Component
         ShowCash();
     }
 
-    public void NextPage()
-    {
-        if (page < maxPage - 1)
-        {
-            page++;
-            cPage = RowsPerPage * page;
-        }
-        SetText(pageText, TradeRules.Show(page + 1));
-        UpdateUi();
-    }
+    public void NextPage() => TurnPage(1);
+    public void PreviousPage() => TurnPage(-1);
 
-    public void PreviousPage()
+    void TurnPage(int by)
     {
-        if (page > 0)
-        {
-            page--;
-            cPage = RowsPerPage * page;
-        }
+        TradeRules.TurnPage(ref page, ref cPage, maxPage, RowsPerPage, by);
         SetText(pageText, TradeRules.Show(page + 1));
         UpdateUi();
     }

@@ -41,4 +41,16 @@ public static class TradeRules
 
     /// <summary>Text of a whole number as the windows show it.</summary>
     public static string Show(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Turns a list of <paramref name="pages"/> pages one page on or back (<paramref name="by"/> 1 or -1); at the
+    /// first or last page it stays. <paramref name="firstRow"/> follows as the page's first entry.
+    /// </summary>
+    public static void TurnPage(ref int page, ref int firstRow, int pages, int rowsPerPage, int by)
+    {
+        int next = page + by;
+        if (by > 0 ? next > pages - 1 : next < 0) return;
+        page = next;
+        firstRow = rowsPerPage * page;
+    }
 }

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Items;
 
@@ -15,14 +15,10 @@ public sealed class ItemGui
     /// <summary>The height the window layouts are written for.</summary>
     public const float ReferenceHeight = 720f;
 
-    readonly List<Rect> buttons = new(), lastButtons = new();
     readonly Dictionary<GuiStyle, GuiStyle> scaled = new();
+    readonly GuiKeyWalk walk = new();
     float styleScale = -1f;
-    int chosen = -1, counter;
-    bool showing, press, stickHeld;
-    Vector2 lastPointer;
     Gui? gui;
-    static readonly Texture ring = Texture.Solid("item window ring", new Color(1f, 0.82f, 0.35f, 0.95f));
 
     /// <summary>Screen pixels per layout unit in this pass.</summary>
     public float S { get; private set; } = 1f;
@@ -30,9 +26,9 @@ public sealed class ItemGui
     public float W { get; private set; } = 1280f;
     public float H { get; private set; } = ReferenceHeight;
     /// <summary>Escape or the pad's B was pressed this pass.</summary>
-    public bool Back { get; private set; }
+    public bool Back => walk.Back;
     /// <summary>The choice made with the keys or the pad is shown.</summary>
-    public bool Showing => showing;
+    public bool Showing => walk.Showing;
 
     /// <summary>Starts a pass: reads the scale, the keys and the pad, and moves the choice over last pass's buttons.</summary>
     public void Begin(World world)
@@ -44,51 +40,11 @@ public sealed class ItemGui
         H = screen.Height / S;
         if (S != styleScale) { scaled.Clear(); styleScale = S; }
 
-        var input = world.Input;
-        var pointer = input.PointerPosition;
-        if (showing && Vector2.DistanceSquared(pointer, lastPointer) > 4f) showing = false;
-        lastPointer = pointer;
-
-        lastButtons.Clear();
-        lastButtons.AddRange(buttons);
-        buttons.Clear();
-        counter = 0;
-        Back = input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1");
-
-        int dx = 0, dy = 0;
-        float ax = input.GetAxisRaw("Horizontal"), ay = input.GetAxisRaw("Vertical");
-        bool held = MathF.Abs(ax) > 0.6f || MathF.Abs(ay) > 0.6f;
-        bool fresh = held && !stickHeld;
-        stickHeld = held;
-        if (input.GetKeyDown("left")) dx = -1;
-        else if (input.GetKeyDown("right")) dx = 1;
-        else if (input.GetKeyDown("up")) dy = -1;
-        else if (input.GetKeyDown("down")) dy = 1;
-        else if (fresh)
-        {
-            if (MathF.Abs(ax) > MathF.Abs(ay)) dx = ax > 0 ? 1 : -1;
-            else dy = ay > 0 ? -1 : 1;
-        }
-        press = showing && chosen >= 0 && chosen < lastButtons.Count
-            && (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0"));
-        if ((dx != 0 || dy != 0) && lastButtons.Count > 0)
-        {
-            if (!showing || chosen < 0 || chosen >= lastButtons.Count)
-            {
-                // The first press only shows where the choice is.
-                if (chosen < 0 || chosen >= lastButtons.Count) chosen = 0;
-                showing = true;
-            }
-            else chosen = Nearest(chosen, dx, dy);
-        }
+        walk.Begin(world);
     }
 
     /// <summary>Forgets the choice (a window changed page): the next key press starts at the first button.</summary>
-    public void Reset()
-    {
-        chosen = -1;
-        showing = false;
-    }
+    public void Reset() => walk.Reset();
 
     /// <summary>A rect given in layout units, in screen pixels (relative to the enclosing window or group).</summary>
     public Rect R(float x, float y, float w, float h) => new(x * S, y * S, w * S, h * S);
@@ -114,22 +70,25 @@ public sealed class ItemGui
         return s;
     }
 
-    /// <summary>A button that the pointer, the keys and the pad can press; a chosen button shows its tooltip.</summary>
-    public bool Button(Rect rect, GuiContent content, GuiStyle style)
+    GuiStyle? promptStyle;
+
+    /// <summary>A station's prompt while the hero stands at it: its picture low in the middle, its caption over it.</summary>
+    public void Prompt(Texture picture, string caption)
     {
         var g = gui!;
-        bool clicked = g.Button(rect, content, style);
-        var drawn = g.Commands[^1].rect;
-        int index = counter++;
-        buttons.Add(drawn);
-        if (showing && index == chosen)
+        var r = R(W / 2 - 130, H - 120, 260, 80);
+        g.DrawTexture(r, picture);
+        if (caption.Length == 0) return;
+        if (promptStyle is null)
         {
-            Ring(g, rect);
-            if (!string.IsNullOrEmpty(content.tooltip)) g.Tooltip = content.tooltip;
-            if (press) { press = false; clicked = true; }
+            promptStyle = GuiStyle.Text(20, new Color(0.95f, 0.95f, 0.92f), TextAnchor.MiddleCenter);
+            promptStyle.fontStyle = FontStyle.Bold;
         }
-        return clicked;
+        g.Label(r, caption, Style(promptStyle));
     }
+
+    /// <summary>A button that the pointer, the keys and the pad can press; a chosen button shows its tooltip.</summary>
+    public bool Button(Rect rect, GuiContent content, GuiStyle style) => walk.Button(gui!, rect, content, style, MathF.Max(2f, 3f * S));
 
     readonly Dictionary<object, string> tips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(string caption, long value), string> labels = new();
@@ -161,34 +120,5 @@ public sealed class ItemGui
     }
 
     /// <summary>The chosen button's tooltip, when the choice is shown (for tooltip boxes drawn before the buttons).</summary>
-    public bool IsChosen(int index) => showing && index == chosen;
-
-    // A gold ring just inside the button's edges (inside, so a window's clip never cuts it).
-    void Ring(Gui g, Rect r)
-    {
-        float t = MathF.Max(2f, 3f * S);
-        g.DrawTexture(new Rect(r.x, r.y, r.width, t), ring);
-        g.DrawTexture(new Rect(r.x, r.yMax - t, r.width, t), ring);
-        g.DrawTexture(new Rect(r.x, r.y, t, r.height), ring);
-        g.DrawTexture(new Rect(r.xMax - t, r.y, t, r.height), ring);
-    }
-
-    int Nearest(int from, int dx, int dy)
-    {
-        var here = lastButtons[from].center;
-        int best = from;
-        float bestScore = float.MaxValue;
-        for (int i = 0; i < lastButtons.Count; i++)
-        {
-            if (i == from) continue;
-            var d = lastButtons[i].center - here;
-            float along = dx != 0 ? d.X * dx : d.Y * dy;
-            float across = dx != 0 ? MathF.Abs(d.Y) : MathF.Abs(d.X);
-            if (along <= 1f) continue;
-            // Straight ahead first: sideways distance counts double.
-            float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = i; }
-        }
-        return best;
-    }
+    public bool IsChosen(int index) => walk.IsChosen(index);
 }

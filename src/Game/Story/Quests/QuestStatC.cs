@@ -270,6 +270,9 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
     public static Rect DescriptionRect(int k) => new(275, 208 + 60 * k, 170, 36);
     public static Rect CancelRect(int k) => new(450, 195 + 60 * k, 64, 32);
 
+    // The arrow keys and the pad walk the window's buttons; Escape or B goes back.
+    readonly GuiKeyWalk keys = new();
+
     // Row texts, rebuilt only when what they show changes.
     readonly string[] rowText = new string[5];
     readonly (int id, int progress, int finish, string? description)[] rowKey = new (int, int, int, string?)[5];
@@ -280,7 +283,8 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
         var gui = World.Gui;
         gui.ScaleTo(Layout.ReferenceHeight);
         gui.Box(WindowRect, "Quest Log");
-        if (gui.Button(CloseRect, "X"))
+        keys.Begin(World);
+        if (keys.Button(gui, CloseRect, "X") || keys.Back)
         {
             OnOffMenu();
             return;
@@ -297,7 +301,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
             if (q is null) continue;
             gui.Label(NameRect(k), q.questName ?? "");
             gui.Label(DescriptionRect(k), RowText(k, id, q));
-            if (gui.Button(CancelRect(k), "Cancel")) cancel = k;
+            if (keys.Button(gui, CancelRect(k), "Cancel")) cancel = k;
         }
         // Cancelled after the rows are drawn: the slots close up, which must not shift rows mid-pass.
         if (cancel >= 0) CancelSlot(cancel);

@@ -183,4 +183,24 @@ public class InventoryWindowTests
         var cell = f.world.Gui.OfKind(GuiCommandKind.Button).First(c => c.rect.width == 75);
         Assert.Equal(75, cell.rect.height);
     }
+
+    // The window keeps its place in 720-high layout units, drawn 1.5 times larger on a 1080-high screen.
+    [Theory]
+    [InlineData(1280, 720, 1255, 140, true)]    // its corner 25 pixels from the right edge
+    [InlineData(1280, 720, 1240, 140, false)]
+    [InlineData(1920, 1080, 1270, 140, true)]   // drawn at 1905: off the right edge
+    [InlineData(1920, 1080, 1200, 140, false)]  // drawn at 1800: still within reach
+    [InlineData(1920, 1080, 260, 700, true)]    // drawn at 1050, 30 pixels from the bottom
+    [InlineData(1920, 1080, -50, 140, true)]    // drawn at -75: past the left edge
+    [InlineData(1920, 1080, -40, -40, false)]
+    public void A_window_dragged_off_the_screen_comes_back_when_it_opens_at_any_window_size(int width, int height, float x, float y, bool reset)
+    {
+        var f = Legacy();
+        f.world.Screen.Width = width;
+        f.world.Screen.Height = height;
+        var dragged = new Rect(x, y, InventoryC.DefaultWindowRect.width, InventoryC.DefaultWindowRect.height);
+        f.inv.windowRect = dragged;
+        f.inv.OnOffMenu();
+        Assert.Equal(reset ? InventoryC.DefaultWindowRect : dragged, f.inv.windowRect);
+    }
 }

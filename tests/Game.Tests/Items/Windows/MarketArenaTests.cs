@@ -208,6 +208,54 @@ public class MarketArenaTests
     }
 
     [Fact]
+    public void Left_and_right_walk_the_bag_panels_row_not_the_tab_bar_above_it()
+    {
+        var m = new MarketSquare();
+        m.Press("i");
+        var bag = m.Window<InventoryUiCanvasC>("InventoryWindow");
+        m.Press("down");
+        Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
+        m.Press("right");
+        Assert.Equal("Cell1", m.Chosen(bag.GameObject)!.Name);
+        m.Press("right");
+        Assert.Equal("Cell2", m.Chosen(bag.GameObject)!.Name);
+        m.Press("left");
+        m.Press("left");
+        Assert.Equal("Cell0", m.Chosen(bag.GameObject)!.Name);
+        // Up from the grid still reaches the tabs.
+        m.Press("up");
+        Assert.Equal("EquipmentTab", m.Chosen(bag.GameObject)!.Name);
+        m.Press("left");
+        Assert.Equal("ItemsTab", m.Chosen(bag.GameObject)!.Name);
+    }
+
+    [Fact]
+    public void The_classic_bag_keeps_the_choice_an_arrow_shows_while_the_freed_pointer_settles()
+    {
+        var m = new MarketSquare("MarketArenaClassic");
+        int dew = m.Bag.CountOf(1);
+        // A window opened and shut leaves the pointer locked to play, as it is after every window.
+        m.Press("i");
+        m.Press("i");
+        m.Step(30);
+        m.input.MovePointer(640, 360);
+        m.Press("i");
+        m.Press("down");
+        // The desktop puts the freed pointer back a frame later: the window's jump, not the player's hand.
+        m.input.MovePointer(210, 540);
+        m.Step();
+        m.Press("return");
+        Assert.Equal(dew - 1, m.Bag.CountOf(1));
+
+        // Once it has settled, the mouse takes over: Enter presses nothing.
+        m.Step(20);
+        m.input.MovePointer(260, 500);
+        m.Step();
+        m.Press("return");
+        Assert.Equal(dew - 1, m.Bag.CountOf(1));
+    }
+
+    [Fact]
     public void The_classic_windows_are_worked_with_keys_only()
     {
         var m = new MarketSquare("MarketArenaClassic");
