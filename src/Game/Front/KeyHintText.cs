@@ -20,7 +20,7 @@ public sealed class KeyHintText : Component
     protected override void Awake()
     {
         text = GetComponent<UiText>();
-        if (string.IsNullOrEmpty(format) && text is not null) format = text.text;
+        if (string.IsNullOrEmpty(format) && text is not null) format = text.text ?? "";
         Refresh();
     }
 
@@ -31,15 +31,16 @@ public sealed class KeyHintText : Component
 
     void Refresh()
     {
-        if (text is null) return;
+        if (text is null || string.IsNullOrEmpty(format)) return;
         var table = World.Input.Bindings;
         shownVersion = World.Input.BindingsVersion;
         text.text = Fill(format, table);
     }
 
     /// <summary>The pattern with every token replaced by the keys <paramref name="table"/> binds; an unknown token stays as written.</summary>
-    public static string Fill(string pattern, InputBindings table)
+    public static string Fill(string? pattern, InputBindings table)
     {
+        if (string.IsNullOrEmpty(pattern)) return "";
         var sb = new StringBuilder(pattern.Length + 16);
         int i = 0;
         while (i < pattern.Length)
