@@ -95,7 +95,8 @@ public sealed partial class TitleC : Component
         var input = World.Input;
         if (World.Ui.FocusedField is { } typing)
         {
-            if (input.GetKeyDown("escape")) typing.DeactivateInputField();
+            // B ends a name as Escape does: a pad player picking letters has no Enter.
+            if (input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1")) typing.DeactivateInputField();
             return;
         }
         if (input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1")) Back();

@@ -343,6 +343,107 @@ public sealed class TitleTests
         Assert.True(Shown(r, "SlotPanel"));
     }
 
+    /// <summary>The creation page with the name field chosen by the keys, as a pad player reaches it.</summary>
+    static (TravelRun r, TitleC t, UiInputField field, NamePickerC picker) AtTheNameField()
+    {
+        var r = Title();
+        var t = TitleOf(r);
+        var nav = r.All<MenuNavigation>().Single();
+        t.StartGameButton();
+        t.LoadGame(0);
+        r.Step(2);
+        while (nav.Selected?.Name != "NameField")
+        {
+            Press(r, "down");
+            Assert.True(r.world.Time.FrameCount < 200, "the keys never reached the name field");
+        }
+        return (r, t, r.Object("NameField").GetComponent<UiInputField>()!, r.All<NamePickerC>().Single());
+    }
+
+    static void Press(TravelRun r, string key, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            r.input.Tap(key);
+            r.Step(2);
+        }
+    }
+
+    [Fact]
+    public void A_pad_player_names_the_hero_with_the_letters_on_the_screen_and_leaves_them_with_the_pad()
+    {
+        var (r, t, field, picker) = AtTheNameField();
+        Assert.False(picker.Open);
+
+        // A on the field opens the letters; that press is not a letter.
+        Press(r, "joystick button 0");
+        Assert.True(field.isFocused);
+        Assert.True(picker.Open);
+        Assert.Equal("Tovira", field.text);
+
+        Press(r, "joystick button 2", 7); // X takes the last letter off, and does nothing on an empty name
+        Assert.Equal("", field.text);
+        Press(r, "down");                 // the first press shows where the choice is: A
+        Press(r, "joystick button 0");
+        Press(r, "right");
+        Press(r, "joystick button 3");    // Y: small letters
+        Press(r, "joystick button 0");
+        Press(r, "down", 2);
+        Press(r, "right", 9);             // the row ends at its last key...
+        Press(r, "left", 3);              // ...three back from it is the space
+        Press(r, "joystick button 0");
+        Assert.Equal("Ab ", field.text);
+        Assert.Equal("Ab ", t.charName);
+
+        // The last row's wide keys: from the third letter row down to "Aa", then along to "Done".
+        Press(r, "down");
+        Press(r, "right", 3);
+        Press(r, "joystick button 0");
+        Assert.False(field.isFocused);
+        Assert.False(picker.Open);
+        Assert.True(Shown(r, "CreatePanel"));
+
+        // B ends the name as Escape does and keeps the page; B again steps back.
+        Press(r, "joystick button 0");
+        Assert.True(picker.Open);
+        Press(r, "joystick button 1");
+        Assert.False(field.isFocused);
+        Assert.False(picker.Open);
+        Assert.True(Shown(r, "CreatePanel"));
+        Press(r, "joystick button 1");
+        Assert.True(Shown(r, "SlotPanel"));
+        Assert.Equal("Ab ", t.charName);
+    }
+
+    [Fact]
+    public void On_the_keys_Enter_adds_the_letter_an_arrow_shows_and_otherwise_ends_the_name_within_its_limit()
+    {
+        var (r, t, field, picker) = AtTheNameField();
+        Press(r, "return");
+        Assert.True(picker.Open);
+        Press(r, "up");                   // shows A
+        Press(r, "return");
+        Assert.True(field.isFocused);
+        Assert.Equal("ToviraA", field.text);
+
+        // Typing hides the choice, so the next Enter ends the name as it always has.
+        r.input.Type("z");
+        r.Step(2);
+        Assert.False(picker.Showing);
+        Press(r, "return");
+        Assert.False(field.isFocused);
+        Assert.False(picker.Open);
+        Assert.Equal("ToviraAz", t.charName);
+
+        // A full name takes no more letters.
+        Press(r, "return");
+        Press(r, "up");
+        for (int i = 0; i < TitleC.MaxNameLength; i++) picker.Press(0, 4);
+        Assert.Equal(TitleC.MaxNameLength, field.text.Length);
+        Assert.Equal(field.text, t.charName);
+        Assert.True(field.isFocused);
+    }
+
     [Fact]
     public void Quit_asks_the_application_to_quit()
     {
