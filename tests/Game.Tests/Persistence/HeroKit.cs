@@ -70,12 +70,16 @@ public static class HeroKit
     }
 
     /// <summary>What a hero holds, written out so two heroes compare in one assertion that names the difference.</summary>
-    public static string Describe(TravelRun r)
+    public static string Describe(TravelRun r) => Describe(r.world, r.Hero);
+
+    public static string Describe(World world, GameObject hero)
     {
-        var st = r.Status;
-        var bag = r.Bag;
-        var atk = r.Hero.GetComponent<Silkfang.Game.Combat.AttackTriggerC>()!;
-        var g = StoryGlobals.For(r.world);
+        var st = hero.GetComponent<Silkfang.Game.Combat.StatusC>()!;
+        var bag = hero.GetComponent<Silkfang.Game.Items.InventoryC>()!;
+        var skills = hero.GetComponent<Silkfang.Game.Skills.SkillWindowC>()!;
+        var quests = hero.GetComponent<QuestStatC>()!;
+        var atk = hero.GetComponent<Silkfang.Game.Combat.AttackTriggerC>()!;
+        var g = StoryGlobals.For(world);
         return string.Join("\n",
             $"name {st.characterName} id {st.characterId} level {st.level} atk {st.atk} def {st.def} matk {st.matk} mdef {st.mdef}",
             $"exp {st.exp}/{st.maxExp} maxHealth {st.maxHealth} maxMana {st.maxMana} points {st.statusPoint}/{st.skillPoint}",
@@ -83,8 +87,8 @@ public static class HeroKit
             $"cash {bag.cash} items {Pairs(bag.itemSlot, bag.itemQuantity)} gear {string.Join(",", bag.equipment.Where(e => e != 0))}",
             $"worn {bag.weaponEquip} {bag.subWeaponEquip} {bag.armorEquip} {bag.accessoryEquip} {bag.hatEquip} {bag.glovesEquip} {bag.bootsEquip}",
             $"attack {atk.attackPrefab?.Name}",
-            $"learned {string.Join(",", r.Skills.skillListSlot.Where(s => s != 0))} shortcuts {string.Join(",", r.Skills.skill)} on the controller {string.Join(",", atk.skill.Select(s => s.skillPrefab?.Name ?? "-"))}",
-            $"quests {string.Join(",", r.Quests.questSlot)} progress {string.Join(",", r.Quests.questProgress)}",
+            $"learned {string.Join(",", skills.skillListSlot.Where(s => s != 0))} shortcuts {string.Join(",", skills.skill)} on the controller {string.Join(",", atk.skill.Select(s => s.skillPrefab?.Name ?? "-"))}",
+            $"quests {string.Join(",", quests.questSlot)} progress {string.Join(",", quests.questProgress)}",
             $"flags {string.Join(",", Enumerable.Range(0, g.globalBoolean.Length).Where(i => g.globalBoolean[i]))} ints {string.Join(",", Enumerable.Range(0, g.globalInt.Length).Where(i => g.globalInt[i] != 0).Select(i => i + "=" + g.globalInt[i]))} vars {string.Join(",", Enumerable.Range(0, g.eventVar.Length).Where(i => g.eventVar[i] != 0).Select(i => i + "=" + g.eventVar[i]))}");
     }
 
