@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Silkfang.Engine;
@@ -84,23 +85,23 @@ public static class KeyNames
         ["mouse1"] = "mouse 1", ["mouse2"] = "mouse 2",
     };
 
-    static readonly Dictionary<string, string> normalised = new(StringComparer.Ordinal);
+    // Read on every key query of every frame, by every world at once in the tests: lock-free once a name is known.
+    static readonly ConcurrentDictionary<string, string> normalised = new(StringComparer.Ordinal);
+    static int remembered;
 
     /// <summary>Lower-case canonical name; unknown names pass through lower-cased and trimmed.</summary>
     public static string Normalize(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "";
-        lock (normalised)
-        {
-            if (normalised.TryGetValue(name, out var done)) return done;
-            string n = name.Trim().ToLowerInvariant();
-            if (n.Length == 0 && name.Length > 0) n = "space";
-            if (aliases.TryGetValue(n, out var a)) n = a == " " ? "space" : a;
-            if (n.StartsWith("alpha", StringComparison.Ordinal) && n.Length == 6 && char.IsDigit(n[5])) n = n[5..];
-            if (n.StartsWith("keypad", StringComparison.Ordinal) && n.Length == 7 && char.IsDigit(n[6])) n = "[" + n[6] + "]";
-            if (normalised.Count < 4096) normalised[name] = n;
-            return n;
-        }
+        if (normalised.TryGetValue(name, out var done)) return done;
+        string n = name.Trim().ToLowerInvariant();
+        if (n.Length == 0 && name.Length > 0) n = "space";
+        if (aliases.TryGetValue(n, out var a)) n = a == " " ? "space" : a;
+        if (n.StartsWith("alpha", StringComparison.Ordinal) && n.Length == 6 && char.IsDigit(n[5])) n = n[5..];
+        if (n.StartsWith("keypad", StringComparison.Ordinal) && n.Length == 7 && char.IsDigit(n[6])) n = "[" + n[6] + "]";
+        // Bounded, so names made up at run time cannot grow it without end.
+        if (Volatile.Read(ref remembered) < 4096 && normalised.TryAdd(name, n)) Interlocked.Increment(ref remembered);
+        return n;
     }
 
     public static string Of(KeyCode key) => key switch
