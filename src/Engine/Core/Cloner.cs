@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -9,13 +10,62 @@ namespace Silkfang.Engine;
 public interface ISharedReference { }
 
 /// <summary>Deep copy of an object tree for Instantiate: components, public fields, nested records, arrays and
-/// lists; references into the copied tree are remapped, references outside it are kept.</summary>
+/// lists; references into the copied tree are remapped, references outside it are kept. A world keeps one and
+/// reuses its scratch tables, and fields that need no remapping (numbers, flags, names, plain structs) are
+/// copied by a method made once per type, so a copy allocates only the objects it makes.</summary>
 internal sealed class Cloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> componentFields = new();
     static readonly ConcurrentDictionary<Type, FieldInfo[]> valueFields = new();
+    static readonly ConcurrentDictionary<Type, FieldPlan> componentPlans = new();
+    static readonly ConcurrentDictionary<Type, FieldPlan> recordPlans = new();
 
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    readonly List<GameObject> sources = new();
+    readonly List<GameObject> copies = new();
+    readonly List<(Component src, Component dst)> pairs = new();
+    bool busy;
+
+    /// <summary>A type's fields split into those copied as they are, in one compiled step, and the rest.</summary>
+    sealed class FieldPlan
+    {
+        public Action<object, object>? plain;
+        public FieldInfo[] deep = [];
+    }
+
+    static bool IsPlain(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !NeedsDeepCopy(t));
+
+    static FieldPlan MakePlan(Type type, FieldInfo[] fields)
+    {
+        var plan = new FieldPlan();
+        var plain = new List<FieldInfo>();
+        var deep = new List<FieldInfo>();
+        foreach (var f in fields) (IsPlain(f.FieldType) && !f.IsInitOnly ? plain : deep).Add(f);
+        plan.deep = deep.ToArray();
+        if (plain.Count == 0) return plan;
+        if (type.IsValueType)
+        {
+            // Boxed structs are copied whole by the caller; a plan for them keeps every field on the slow path.
+            plan.deep = fields;
+            return plan;
+        }
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        foreach (var f in plain) body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
+        plan.plain = Expression.Lambda<Action<object, object>>(Expression.Block([s, d], body), src, dst).Compile();
+        return plan;
+    }
+
+    static FieldPlan ComponentPlan(Type t) => componentPlans.GetOrAdd(t, static type => MakePlan(type, ComponentFields(type)));
+    static FieldPlan RecordPlan(Type t) => recordPlans.GetOrAdd(t, static type => MakePlan(type, AllFields(type)));
 
     public static FieldInfo[] ComponentFields(Type t) => componentFields.GetOrAdd(t, static type =>
     {
@@ -43,9 +93,23 @@ internal sealed class Cloner
 
     public GameObject Clone(World world, GameObject source)
     {
-        var sources = new List<GameObject>();
+        // A constructor that copies another template while this copy is being made gets a cloner of its own.
+        if (busy) return new Cloner().Clone(world, source);
+        busy = true;
+        try { return CloneTree(world, source); }
+        finally
+        {
+            busy = false;
+            map.Clear();
+            sources.Clear();
+            copies.Clear();
+            pairs.Clear();
+        }
+    }
+
+    GameObject CloneTree(World world, GameObject source)
+    {
         Collect(source, sources);
-        var copies = new List<GameObject>(sources.Count);
         foreach (var s in sources)
         {
             var c = world.NewObject(s.Name, template: false);
@@ -62,7 +126,6 @@ internal sealed class Cloner
             var parent = (Transform)map[sources[i].Transform.Parent!];
             parent.AttachChildRaw(copies[i].Transform);
         }
-        var pairs = new List<(Component src, Component dst)>();
         for (int i = 0; i < sources.Count; i++)
         {
             foreach (var sc in sources[i].components)
@@ -76,8 +139,11 @@ internal sealed class Cloner
             }
         }
         foreach (var (src, dst) in pairs)
-            foreach (var f in ComponentFields(src.GetType()))
-                f.SetValue(dst, Copy(f.GetValue(src)));
+        {
+            var plan = ComponentPlan(src.GetType());
+            plan.plain?.Invoke(src, dst);
+            foreach (var f in plan.deep) f.SetValue(dst, Copy(f.GetValue(src)));
+        }
         return copies[0];
     }
 
@@ -132,7 +198,9 @@ internal sealed class Cloner
         // A nested record: copy every field.
         object obj = RuntimeHelpers.GetUninitializedObject(type);
         map[value] = obj;
-        foreach (var f in AllFields(type)) f.SetValue(obj, Copy(f.GetValue(value)));
+        var plan = RecordPlan(type);
+        plan.plain?.Invoke(value, obj);
+        foreach (var f in plan.deep) f.SetValue(obj, Copy(f.GetValue(value)));
         return obj;
     }
 

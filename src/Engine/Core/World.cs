@@ -28,6 +28,8 @@ public sealed class World
     internal readonly HashSet<(Type, string, string)> designerGaps = new();
     long nextSerial;
     double fixedAccumulator;
+    // Instantiate's scratch tables, kept between copies.
+    readonly Cloner cloner = new();
     int batchDepth;
     bool listsDirty;
 
@@ -158,7 +160,7 @@ public sealed class World
     {
         Enter();
         if (template is null || template.destroyed) throw new ArgumentException("Instantiate of a missing template");
-        var copy = new Cloner().Clone(this, template);
+        var copy = cloner.Clone(this, template);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;

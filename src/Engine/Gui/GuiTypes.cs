@@ -33,6 +33,22 @@ public sealed class GuiStyle
         active = new GuiStyleState { textColor = other.active.textColor, background = other.active.background };
     }
 
+    /// <summary>Takes every value of <paramref name="other"/> into this style and its own states (reusing them).</summary>
+    public void CopyFrom(GuiStyle other)
+    {
+        name = other.name; fontSize = other.fontSize; fontStyle = other.fontStyle; alignment = other.alignment; wordWrap = other.wordWrap;
+        Take(ref normal, other.normal);
+        Take(ref hover, other.hover);
+        Take(ref active, other.active);
+    }
+
+    static void Take(ref GuiStyleState mine, GuiStyleState? theirs)
+    {
+        mine ??= new GuiStyleState();
+        mine.textColor = theirs?.textColor ?? Color.White;
+        mine.background = theirs?.background;
+    }
+
     public static GuiStyle Text(int fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wordWrap = false) =>
         new() { fontSize = fontSize, alignment = alignment, wordWrap = wordWrap, normal = new GuiStyleState { textColor = color } };
 }

@@ -106,6 +106,58 @@ public class InstantiateTests
         Assert.Same(leg.Transform, p.points[0]);
     }
 
+    public enum Kind { Bite, Sting }
+    public sealed class Tuning { public readonly List<int> steps = new() { 1 }; public float reach = 1f; public Kind kind; }
+
+    public sealed class Volume : Component
+    {
+        public int damage = 3;
+        public bool flinch;
+        public Kind kind;
+        public string label = "";
+        public Vector3 offset;
+        public Tuning tuning = new();
+        public Volume? self;
+        [Serialized] int hidden;
+        public int Hidden => hidden;
+        public void Hide(int v) => hidden = v;
+    }
+
+    [Fact]
+    public void Copy_after_copy_keeps_each_copys_own_references_and_every_plain_field()
+    {
+        // The world reuses its copying tables: nothing of one copy may leak into the next, from any template.
+        var world = new World();
+        var bite = world.CreateTemplate("bite");
+        var v = bite.AddComponent<Volume>();
+        (v.damage, v.flinch, v.kind, v.label, v.offset, v.self) = (9, true, Kind.Sting, "bite", new Vector3(1, 2, 3), v);
+        v.tuning.reach = 2.5f;
+        v.tuning.kind = Kind.Sting;
+        v.tuning.steps.Add(2);
+        v.Hide(41);
+        var other = world.CreateTemplate("other");
+        other.AddComponent<Volume>().self = null;
+
+        var copies = new List<Volume>();
+        for (int i = 0; i < 3; i++)
+        {
+            copies.Add(world.Instantiate(bite, Vector3.Zero, Quaternion.Identity).GetComponent<Volume>()!);
+            Assert.Null(world.Instantiate(other, Vector3.Zero, Quaternion.Identity).GetComponent<Volume>()!.self);
+        }
+        foreach (var c in copies)
+        {
+            Assert.Same(c, c.self);
+            Assert.Equal((9, true, Kind.Sting, "bite", new Vector3(1, 2, 3), 41), (c.damage, c.flinch, c.kind, c.label, c.offset, c.Hidden));
+            Assert.Equal((2.5f, Kind.Sting), (c.tuning.reach, c.tuning.kind));
+            Assert.Equal(new[] { 1, 2 }, c.tuning.steps);
+            Assert.NotSame(v.tuning, c.tuning);
+        }
+        copies[0].tuning.reach = 7f;
+        copies[0].tuning.steps.Add(3);
+        Assert.Equal((2.5f, 2), (copies[1].tuning.reach, copies[1].tuning.steps.Count));
+        Assert.Equal((2.5f, 2), (v.tuning.reach, v.tuning.steps.Count));
+    }
+
     public sealed class Spawner : Component
     {
         public GameObject? next;

@@ -227,8 +227,7 @@ public class BulletStatusC : Component
             }
             return null;
         }
-        var copy = World.Instantiate(Popup!.GameObject, position, rotation);
-        var popup = copy.GetComponent<DamagePopupC>();
+        var popup = PopupShelf.Of(World).Take(World, Popup!.GameObject, position, rotation);
         if (popup is null) World.Log.Write($"Popup template \"{Popup.GameObject.Name}\" carries no DamagePopupC");
         return popup;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
@@ -32,6 +31,14 @@ public class DamagePopupC : Component
 
     // One style per popup for the shadow, made on first draw and reused every frame.
     GuiStyle? shadowStyle;
+    // The rise steps every GlideStep seconds of game time from the frame after it appears (a clock, not a
+    // routine: a popup is made for every hit, and a clock costs nothing to start).
+    double nextGlideAt;
+    int shownFrame;
+    // Set on a popup the shelf hands out: it is put back there when its time is up instead of being destroyed.
+    internal (PopupShelf shelf, GameObject template)? shelf;
+    double hideAt;
+    bool showPending;
 
     /// <summary>Changes only the normal text colour of this popup's own style.</summary>
     public void SetTextColor(Color color)
@@ -43,21 +50,59 @@ public class DamagePopupC : Component
 
     protected override void Start()
     {
-        World.Destroy(GameObject, duration);
-        StartRoutine(Glide());
+        if (shelf is null) World.Destroy(GameObject, duration);
+        Show();
     }
 
-    IEnumerator Glide()
+    void Show()
     {
-        var wait = new WaitSeconds(GlideStep);
-        while (true)
-        {
-            yield return wait;
-            glide += 2;
-        }
+        var time = World.Time;
+        shownFrame = time.FrameCount;
+        nextGlideAt = time.GameTime + GlideStep;
+        hideAt = time.GameTime + duration;
+    }
+
+    /// <summary>
+    /// Made new from <paramref name="source"/>, the template's own popup, at the given pose: every designer value
+    /// as a copy would have it, and its clock starts where a copy's first step would start it.
+    /// </summary>
+    internal void Renew(DamagePopupC source, Vector3 position, Quaternion rotation)
+    {
+        targetScreenPosition = source.targetScreenPosition;
+        damage = source.damage;
+        if (source.fontStyle is null) fontStyle = null!;
+        else if (fontStyle is null) fontStyle = new GuiStyle(source.fontStyle);
+        else fontStyle.CopyFrom(source.fontStyle);
+        duration = source.duration;
+        glide = source.glide;
+        critical = source.critical;
+        criticalImage = source.criticalImage;
+        shadow = source.shadow;
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        showPending = true;
+        GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (showPending) { showPending = false; Show(); }
+        var time = World.Time;
+        if (time.FrameCount <= shownFrame || time.GameTime + 1e-5 < nextGlideAt) return;
+        glide += 2;
+        nextGlideAt = time.GameTime + GlideStep;
     }
 
     protected override void OnGui()
+    {
+        // A popup handed out again after this frame's updates shows from the next frame, as a new copy would.
+        if (showPending) return;
+        Draw();
+        // Its time is up: at the end of the frame it would have been destroyed in, after its last draw.
+        if (shelf is { } s && World.Time.GameTime + 1e-5 >= hideAt) s.shelf.PutAway(s.template, this);
+    }
+
+    void Draw()
     {
         if (!ScreenProjection.TryWorldToScreen(World, Transform.Position, out Vector3 screen)) return;
         targetScreenPosition = screen;

@@ -100,4 +100,44 @@ public class PopupTests
         a.Run(0.6f);
         Assert.True(p.GameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_shelved_popup_lives_as_a_copy_does_and_comes_back_fresh_for_the_next_hit()
+    {
+        var a = new Arena();
+        a.Camera();
+        var shelf = PopupShelf.Of(a.World);
+        DamagePopupC? first = null;
+        for (int round = 0; round < 2; round++)
+        {
+            // Side by side with a plain copy made at the same moment: the same rise, gone in the same frame.
+            var copy = a.World.Instantiate(a.PopupTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<DamagePopupC>()!;
+            var shelved = shelf.Take(a.World, a.PopupTemplate, Vector3.Zero, Quaternion.Identity)!;
+            if (round == 0) first = shelved;
+            else
+            {
+                Assert.Same(first, shelved);
+                Assert.Equal((50, false, "", Color.White), (shelved.glide, shelved.critical, shelved.damage, shelved.fontStyle.normal.textColor));
+            }
+            copy.damage = shelved.damage = "40";
+            // What the first hit leaves on its popup must not reach the next one.
+            if (round == 0) { shelved.critical = true; shelved.SetTextColor(DamagePopupC.HurtColor); }
+            int frames = 0;
+            while (!copy.GameObject.IsDestroyed && frames++ < 120)
+            {
+                a.Step();
+                Assert.Equal(copy.glide, shelved.glide);
+                Assert.Equal(!copy.GameObject.IsDestroyed, shelved.GameObject.ActiveInHierarchy);
+            }
+            Assert.InRange(frames, 29, 33);
+            Assert.False(shelved.GameObject.IsDestroyed);
+        }
+
+        // A scene load destroys resting popups: the next hit gets a new one.
+        a.World.DestroyImmediate(first!.GameObject);
+        var next = shelf.Take(a.World, a.PopupTemplate, Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(first, next);
+        a.Step();
+        Assert.True(next.GameObject.ActiveInHierarchy);
+    }
 }
