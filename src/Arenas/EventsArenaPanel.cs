@@ -53,8 +53,10 @@ public sealed class EventsArenaPanel : Component
             signature = sig;
             text = Describe(bag, status, log, g);
         }
-        World.Gui.Box(new Rect(World.Screen.Width - 316, 290, 300, 210), "", box);
-        World.Gui.Label(new Rect(World.Screen.Width - 306, 296, 284, 200), text, style);
+        var gui = World.Gui;
+        gui.ScaleTo(Silkfang.Game.Core.Layout.ReferenceHeight);
+        gui.Box(new Rect(gui.Width - 316, 290, 300, 210), "", box);
+        gui.Label(new Rect(gui.Width - 306, 296, 284, 200), text, style);
     }
 
     static long Mix(params int[] v)

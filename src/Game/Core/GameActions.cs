@@ -1,3 +1,5 @@
+using Silkfang.Engine;
+
 namespace Silkfang.Game.Core;
 
 /// <summary>
@@ -66,4 +68,13 @@ public static class Layout
 {
     /// <summary>Screens are written for a window this many pixels high; text and controls scale with the height.</summary>
     public const float ReferenceHeight = 720f;
+
+    /// <summary>
+    /// Where the prompt of something in reach ("Press [F] to ride.", "[E]  Talk") stands: centred, its bottom this
+    /// many units over the window's bottom edge, above the HUD's bottom lines (the shortcut bar and the key hints).
+    /// </summary>
+    public const float PromptBottom = 125f;
+
+    /// <summary>A prompt of <paramref name="width"/> by <paramref name="height"/> units on the prompt row of a <paramref name="w"/> by <paramref name="h"/> layout.</summary>
+    public static Rect PromptRow(float w, float h, float width, float height) => new(w / 2 - width / 2, h - PromptBottom - height, width, height);
 }

@@ -96,7 +96,11 @@ public static class ShippedScreens
         new("village: save menu", "Village", g => { Village(g); Tap(g, "escape"); }),
         new("village: talking with Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); Tap(g, "e", 30); }),
         new("village: the end of the tale", "Village", g => { Village(g); One<RunExitC>(g).Show(); g.Step(3); }),
+        new("village: by Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); }),
+        new("village: by the beetle steed", "Village", g => { Village(g); Put(g, new(14, 0.05f, -23), 0); Shown(g, "ride"); }),
         new("Bramble Reach in play", "WildField", g => g.Step(30)),
+        new("Bramble Reach: by the dragonfly", "WildField", g => { g.Step(30); Put(g, new(-32.5f, 0.05f, -24), 90); Shown(g, "to fly"); }),
+        new("events arena: the chest's check prompt", "EventsArena", g => { g.Step(10); Put(g, new(-7.4f, 0.05f, 4), -90); Shown(g, "Check"); }),
     ];
 
     // The village once its opening scene has been read through with Enter.
@@ -109,6 +113,20 @@ public static class ShippedScreens
             g.Step();
         }
         g.Step(60);
+    }
+
+    static void Put(ShippedGameRun g, System.Numerics.Vector3 at, float facing)
+    {
+        g.Hero.Transform.Position = at;
+        g.Hero.Transform.EulerAngles = new System.Numerics.Vector3(0, facing, 0);
+        g.Step(3);
+    }
+
+    // The window the screen is about is up (a prompt of the immediate GUI, by a word of its text).
+    static void Shown(ShippedGameRun g, string word)
+    {
+        if (!g.world.Gui.Commands.Any(c => c.text?.Contains(word, StringComparison.OrdinalIgnoreCase) == true))
+            throw new InvalidOperationException($"nothing on screen says \"{word}\"");
     }
 
     static void StandBy(ShippedGameRun g, string name)

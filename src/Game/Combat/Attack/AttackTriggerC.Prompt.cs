@@ -11,7 +11,7 @@ public partial class AttackTriggerC
     /// <summary>Size of the action prompt in pixels.</summary>
     public const float PromptWidth = 160f, PromptHeight = 48f;
 
-    /// <summary>Where the action prompt is drawn: centred, a little above the bottom edge.</summary>
+    /// <summary>Where the action prompt is drawn: on the prompt row, centred above the HUD's bottom lines.</summary>
     public Rect PromptRect
     {
         get
@@ -19,7 +19,7 @@ public partial class AttackTriggerC
             // In the GUI's layout units, as the prompt draws.
             var gui = World.Gui;
             gui.ScaleTo(Layout.ReferenceHeight);
-            return new Rect((gui.Width - PromptWidth) * 0.5f, gui.Height - PromptHeight - 96f, PromptWidth, PromptHeight);
+            return Layout.PromptRow(gui.Width, gui.Height, PromptWidth, PromptHeight);
         }
     }
 

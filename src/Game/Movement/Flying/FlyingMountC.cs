@@ -235,7 +235,8 @@ public sealed class FlyingMountC : Component
         if (GlobalConditionC.freezeAll) return;
         string? prompt = Flying ? (!Moving && SpotBelow is not null ? LandPrompt : null) : canBoard ? BoardPrompt : null;
         if (prompt is null) return;
-        var screen = World.Screen;
-        World.Gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 150, 500, 50), prompt, textStyle);
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.Label(Layout.PromptRow(gui.Width, gui.Height, 500, 50), prompt, textStyle);
     }
 }

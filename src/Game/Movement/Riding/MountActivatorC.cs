@@ -71,7 +71,7 @@ public class MountActivatorC : Component
         var screen = (Width: (int)gui.Width, Height: (int)gui.Height);
         int depth = gui.Depth;
         gui.Depth = Gui.WorldDepth;
-        gui.Label(new Rect(screen.Width / 2 - 250, screen.Height - 110, 500, 50), Prompt, textStyle);
+        gui.Label(Layout.PromptRow(screen.Width, screen.Height, 500, 50), Prompt, textStyle);
         gui.Depth = depth;
     }
 }

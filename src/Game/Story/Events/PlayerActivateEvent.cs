@@ -54,7 +54,8 @@ public class PlayerActivateEvent : Component
             promptFor = triggerKey;
             prompt = "[" + triggerKey + "] Check";
         }
-        var screen = World.Screen;
-        World.Gui.Label(new Rect(screen.Width / 2 - 50, screen.Height - 65, 100, 50), prompt, textStyle);
+        var gui = World.Gui;
+        gui.ScaleTo(Layout.ReferenceHeight);
+        gui.Label(Layout.PromptRow(gui.Width, gui.Height, 100, 50), prompt, textStyle);
     }
 }

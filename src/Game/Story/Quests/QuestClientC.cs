@@ -238,7 +238,7 @@ public class QuestClientC : Component
 
     // ---------------------------------------------------------------- prompt and error box
 
-    public static Rect PromptRect(int w, int h) => new(w / 2 - 130, h - 120, 260, 80);
+    public static Rect PromptRect(int w, int h) => Layout.PromptRow(w, h, 260, 80);
     public static Rect ErrorWindowRect(int h) => new(80, h - 255, 615, 220);
     public static Rect ErrorTextRect(int h) => new(125, h - 220, 500, 200);
     public static Rect ErrorOkRect(int h) => new(590, h - 100, 80, 30);

@@ -97,7 +97,7 @@ public class MountTests
         if (shown)
         {
             var r = label!.Value.rect;
-            Assert.Equal(new Rect(f.world.Screen.Width / 2 - 250, f.world.Screen.Height - 110, 500, 50), r);
+            Assert.Equal(Silkfang.Game.Core.Layout.PromptRow(f.world.Screen.Width, f.world.Screen.Height, 500, 50), r);
         }
     }
 

@@ -138,7 +138,7 @@ public class PlayerActivateEventTests
         Assert.True(look.showUi);
         var label = r.world.Gui.FindLabel("[e] Check");
         Assert.NotNull(label);
-        Assert.Equal(new Rect(1280 / 2 - 50, 720 - 65, 100, 50), label!.Value.rect);
+        Assert.Equal(new Rect(1280 / 2 - 50, 720 - 125 - 50, 100, 50), label!.Value.rect);
 
         r.Press("e");
         Assert.Equal(1, r.Vars[1]);

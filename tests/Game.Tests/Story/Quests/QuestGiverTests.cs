@@ -74,7 +74,7 @@ public class QuestGiverTests
 
         rig.WalkTo(At(10));
         var prompt = rig.world.Gui.OfKind(GuiCommandKind.Texture).Single();
-        Assert.Equal(new Rect(510, 600, 260, 80), prompt.rect);
+        Assert.Equal(new Rect(510, 720 - 125 - 80, 260, 80), prompt.rect);
         Assert.NotNull(rig.world.Gui.FindLabel(giver.promptCaption));
 
         rig.Press("e");
