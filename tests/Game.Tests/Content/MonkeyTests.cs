@@ -84,15 +84,19 @@ public sealed class Monkey
         }
     }
 
+    static bool AnyCraftingMenu(World world) => world.FindObjectsOfType<Silkfang.Game.Items.CraftingC>().Any(c => c.uiPage != 0);
+
     /// <summary>A monkey failure, with the replay file that shows it.</summary>
     public sealed class ReplayWritten(string message, Exception inner) : Exception(message, inner);
 
     void Check(ShippedGameRun g)
     {
-        // A scene's short sequences hold the world and the camera while they run; a freeze flag up with no
-        // sequence holding it is one left behind. Nothing in the shipped scenes rides or trades.
-        if (GlobalConditionC.freezePlayer || GlobalConditionC.interacting)
-            throw new InvalidOperationException($"a freeze flag is set in {g.Scene}");
+        // A scene's short sequences hold the world and the camera while they run, a steed holds its rider and an
+        // open classic shop its customer; a freeze flag up with none of them holding it is one left behind.
+        if (GlobalConditionC.freezePlayer && !g.world.FindObjectsOfType<Silkfang.Game.Movement.MountControllerC>().Any(m => m.onRiding))
+            throw new InvalidOperationException($"the rider's freeze is set in {g.Scene} with no one riding");
+        if (GlobalConditionC.interacting && !g.world.FindObjectsOfType<Silkfang.Game.Items.ShopC>().Any(s => s.menu) && !AnyCraftingMenu(g.world))
+            throw new InvalidOperationException($"the trading flag is set in {g.Scene} with no shop or bench open");
         if ((GlobalConditionC.freezeAll || GlobalConditionC.freezeCam || EventActivator.onInteracting)
             && !g.world.FindObjectsOfType<EventActivator>().Any(a => a.HoldsFreeze))
             throw new InvalidOperationException($"a freeze flag is set in {g.Scene} with no sequence holding it");
@@ -151,4 +155,23 @@ public sealed class OddTimingMonkeyTests(ITestOutputHelper output) : MonkeyTests
     [InlineData("Level_Meadow", 13)]
     [InlineData("Level_Grove", 14)]
     public void Random_input_with_odd_frame_times_and_time_scales(string scene, int seed) => Run(scene, seed, oddTiming: true, frames: 6_000);
+}
+
+/// <summary>The adventure: its title screen, Silkhollow and Bramble Reach, each started as the shipped game starts it.</summary>
+public sealed class TitleMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
+{
+    [Theory, InlineData(1), InlineData(2), InlineData(3)]
+    public void Random_input_on_the_title(int seed) => Run("Title", seed);
+}
+
+public sealed class VillageMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
+{
+    [Theory, InlineData(1), InlineData(2), InlineData(3)]
+    public void Random_input_in_the_village(int seed) => Run("Village", seed);
+}
+
+public sealed class WildFieldMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
+{
+    [Theory, InlineData(1), InlineData(2), InlineData(3)]
+    public void Random_input_in_the_wild_field(int seed) => Run("WildField", seed);
 }
