@@ -95,6 +95,7 @@ public static class ShippedScreens
         new("village: bag", "Village", g => { Village(g); Tap(g, "i"); }),
         new("village: save menu", "Village", g => { Village(g); Tap(g, "escape"); }),
         new("village: talking with Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); Tap(g, "e", 30); }),
+        new("village: the prompt at Mossback's stall", "Village", g => { Village(g); StandBy(g, One<ShopC>(g).Name); }),
         new("village: the end of the tale", "Village", g => { Village(g); One<RunExitC>(g).Show(); g.Step(3); }),
         new("village: by Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); }),
         new("village: by the beetle steed", "Village", g => { Village(g); Put(g, new(14, 0.05f, -23), 0); Shown(g, "ride"); }),
