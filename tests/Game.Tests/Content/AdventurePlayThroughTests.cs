@@ -319,6 +319,8 @@ public sealed class AdventurePlayThroughTests
         Assert.Equal(ended, Journey(r));
         Assert.False(r.Object("Opening").GetComponent<EventActivator>()!.InRun);
         Assert.False(home.InRun);
+        // The tale's scenes and creatures are whole: no part of them reported a missing clip or reference.
+        Assert.DoesNotContain(r.world.Log.Lines, l => l.Contains(" has no ", StringComparison.Ordinal) || l.Contains(" clip", StringComparison.Ordinal));
     }
 
     /// <summary>What the journey holds: the hero's name, level, bag, worn pieces, skills and quests, and the story's flags.</summary>
