@@ -76,7 +76,7 @@ public sealed class ItemGui
     public void Prompt(Texture picture, string caption)
     {
         var g = gui!;
-        var r = R(W / 2 - 130, H - 120, 260, 80);
+        var r = R(Layout.PromptRow(W, H, 260, 80));
         g.DrawTexture(r, picture);
         if (caption.Length == 0) return;
         if (promptStyle is null)
