@@ -183,7 +183,7 @@ public static class LayoutCheck
         if (a.Owner is not null && ReferenceEquals(a.Owner, b.Owner)) return true;
         // An immediate label set on a button (a count on an item's cell) is the button's.
         if (Badge(a, b) || Badge(b, a)) return true;
-        if (a.Node is null || b.Node is null) return false;
+        if (a.Node is null || b.Node is null) return a.Node is null && b.Node is null && IsShadow(a, b);
         if (Under(a.Node, b.Node) || Under(b.Node, a.Node)) return true;
         if (!ReferenceEquals(a.Node.Transform.Parent, b.Node.Transform.Parent)) return false;
         bool aText = a.Node.GetComponent<UiText>() is not null, bText = b.Node.GetComponent<UiText>() is not null;
@@ -191,6 +191,11 @@ public static class LayoutCheck
         if (aText != bText && FramedBy(aText ? b : a, aText ? a : b)) return true;
         return aText != bText && (aText ? Contains(b.Rect, a.Rect) && IsSmall(a.Rect, b.Rect) : Contains(a.Rect, b.Rect) && IsSmall(b.Rect, a.Rect));
     }
+
+    // The same words drawn twice a step apart: a text and its shadow.
+    static bool IsShadow(Item a, Item b) =>
+        a.Name == b.Name && MathF.Abs(a.Rect.width - b.Rect.width) < 0.5f && MathF.Abs(a.Rect.height - b.Rect.height) < 0.5f
+        && MathF.Abs(a.Rect.x - b.Rect.x) <= MathF.Max(3f, a.Rect.height * 0.2f) && MathF.Abs(a.Rect.y - b.Rect.y) <= MathF.Max(3f, a.Rect.height * 0.2f);
 
     static bool Under(GameObject child, GameObject parent)
     {

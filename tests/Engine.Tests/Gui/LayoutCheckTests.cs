@@ -41,6 +41,8 @@ public class LayoutCheckTests
         { "a long label running under a button", 1 },
         { "a button past the right edge", 1 },
         { "a label inside a window drawn over another", 0 },
+        { "a number and its shadow", 0 },
+        { "the same number drawn twice, half a line apart", 1 },
     };
 
     [Theory]
@@ -66,6 +68,14 @@ public class LayoutCheckTests
                     break;
                 case "a button past the right edge":
                     g.Button(new Rect(1250, 10, 100, 30), "Off");
+                    break;
+                case "a number and its shadow":
+                    g.Label(new Rect(402, 302, 60, 26), "12");
+                    g.Label(new Rect(400, 300, 60, 26), "12");
+                    break;
+                case "the same number drawn twice, half a line apart":
+                    g.Label(new Rect(400, 308, 60, 26), "12");
+                    g.Label(new Rect(400, 300, 60, 26), "12");
                     break;
                 case "a label inside a window drawn over another":
                     g.Label(new Rect(10, 10, 300, 24), "Behind the window");

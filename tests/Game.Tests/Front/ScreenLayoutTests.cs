@@ -81,6 +81,12 @@ public static class ShippedScreens
         new("title: a new game's slots", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); g.Step(2); }),
         new("title: overwrite question", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(1); g.Step(2); }),
         new("title: choosing the hero", "Title", g => { g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2); }),
+        new("title: picking the name's letters", "Title", g =>
+        {
+            g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2);
+            One<TitleC>(g).nameField!.ActivateInputField(); g.Step(3); Tap(g, "down");
+            Assert.True(One<NamePickerC>(g).Open, "the letters are not up");
+        }),
         new("title: how to play", "Title", g => { g.Step(5); One<TitleC>(g).ShowHowToPlay(); g.Step(2); }),
         new("transfer: save menu", "TransferA", g => { g.Step(10); Tap(g, "escape"); }),
         new("transfer: game over", "TransferA", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.Death(); g.Step(200); }),
@@ -101,19 +107,42 @@ public static class ShippedScreens
         new("village: by the beetle steed", "Village", g => { Village(g); Put(g, new(14, 0.05f, -23), 0); Shown(g, "ride"); }),
         new("Bramble Reach in play", "WildField", g => g.Step(30)),
         new("Bramble Reach: by the dragonfly", "WildField", g => { g.Step(30); Put(g, new(-32.5f, 0.05f, -24), 90); Shown(g, "to fly"); }),
+        new("Bramble Reach: flying", "WildField", g => { g.Step(30); One<FlyingMountC>(g).Board(g.Hero); g.Step(90); }),
+        new("Bramble Reach: the Thorn Mantis wakes", "WildField", g => { MeetTheMantis(g); g.Step(60); Shown(g, "Thorn Mantis"); }),
+        new("Bramble Reach: fighting the Thorn Mantis", "WildField", g =>
+        {
+            MeetTheMantis(g);
+            ReadThrough(g, g.world.Find("Ring Mouth")!.GetComponent<EventActivator>()!);
+            Put(g, new(26, 0.05f, 33), 30);
+            g.Step(60);
+        }),
         new("events arena: the chest's check prompt", "EventsArena", g => { g.Step(10); Put(g, new(-7.4f, 0.05f, 4), -90); Shown(g, "Check"); }),
     ];
 
-    // The village once its opening scene has been read through with Enter.
-    static void Village(ShippedGameRun g)
+    // The village once its opening scene has been read through.
+    static void Village(ShippedGameRun g) => ReadThrough(g, g.world.Find("Opening")!.GetComponent<EventActivator>()!);
+
+    // A short scene's lines gone through with Enter, and its last fade over.
+    static void ReadThrough(ShippedGameRun g, EventActivator scene)
     {
-        var opening = g.world.Find("Opening")!.GetComponent<EventActivator>()!;
-        for (int i = 0; i < 1200 && (i < 5 || opening.InRun); i++)
+        for (int i = 0; i < 1200 && (i < 5 || scene.InRun); i++)
         {
             if (i % 20 == 0) g.input.Tap("return");
             g.Step();
         }
         g.Step(60);
+    }
+
+    // The hero walks into the briar ring's mouth, which wakes the Mantis.
+    static void MeetTheMantis(ShippedGameRun g)
+    {
+        g.Step(30);
+        Put(g, new(22, 0.05f, 21), 0);
+        var scene = g.world.Find("Ring Mouth")!.GetComponent<EventActivator>()!;
+        g.input.Hold("w");
+        for (int i = 0; i < 240 && !scene.InRun; i++) g.Step();
+        g.input.Release("w");
+        if (!scene.InRun) throw new InvalidOperationException("the Mantis never woke");
     }
 
     static void Put(ShippedGameRun g, System.Numerics.Vector3 at, float facing)
@@ -123,10 +152,11 @@ public static class ShippedScreens
         g.Step(3);
     }
 
-    // The window the screen is about is up (a prompt of the immediate GUI, by a word of its text).
+    // The window the screen is about is up (found by a word of its text).
     static void Shown(ShippedGameRun g, string word)
     {
-        if (!g.world.Gui.Commands.Any(c => c.text?.Contains(word, StringComparison.OrdinalIgnoreCase) == true))
+        if (!g.world.Gui.Commands.Any(c => c.text?.Contains(word, StringComparison.OrdinalIgnoreCase) == true)
+            && !g.world.Ui.Texts().Any(t => t.Contains(word, StringComparison.OrdinalIgnoreCase)))
             throw new InvalidOperationException($"nothing on screen says \"{word}\"");
     }
 
