@@ -82,6 +82,12 @@ public static class ShippedScreens
         new("title: a new game's slots", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); g.Step(2); }),
         new("title: overwrite question", "Title", g => { SavedSlot(g); g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(1); g.Step(2); }),
         new("title: choosing the hero", "Title", g => { g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2); }),
+        new("title: picking the name's letters", "Title", g =>
+        {
+            g.Step(5); One<TitleC>(g).StartGameButton(); One<TitleC>(g).LoadGame(0); g.Step(2);
+            One<TitleC>(g).nameField!.ActivateInputField(); g.Step(3); Tap(g, "down");
+            Assert.True(One<NamePickerC>(g).Open, "the letters are not up");
+        }),
         new("title: how to play", "Title", g => { g.Step(5); One<TitleC>(g).ShowHowToPlay(); g.Step(2); }),
         new("transfer: save menu", "TransferA", g => { g.Step(10); Tap(g, "escape"); }),
         new("transfer: game over", "TransferA", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.Death(); g.Step(200); }),
