@@ -204,19 +204,19 @@ public sealed class AdventurePlayThroughTests
         // ---------------------------------------------------------------- Bramble Reach: Tegg joins, three beetles fall, their drops are picked up
         var tegg = r.Object("Tegg");
         Assert.True(Vector3.Distance(tegg.Transform.Position, r.Hero.Transform.Position) < 6f, "Tegg stands at the hero's side");
+        // What the fallen leave is banked by walking over it, during the fight or after it.
+        int before = r.Bag.cash + r.Bag.itemQuantity.Sum();
         var fallen = new List<Vector3>();
         Action<Silkfang.Game.Combat.StatusC> fell = who => { if (!who.GameObject.CompareTag("Player")) fallen.Add(who.Transform.Position); };
         Silkfang.Game.Combat.CombatEvents.Of(r.world).FighterDied.Add(fell);
         Assert.True(r.FightUntil(() => r.Quests.CheckQuestProgress(AdventureRun.BeetleQuest) >= 3, 90f), $"three beetles fell ({r.Quests.CheckQuestProgress(AdventureRun.BeetleQuest)}) " + r.Dump());
         Silkfang.Game.Combat.CombatEvents.Of(r.world).FighterDied.Remove(fell);
         Assert.True(r.HeroOrNull is not null, "the hero stands after the beetles");
-        int before = r.Bag.cash + r.Bag.itemQuantity.Sum();
         var drops = fallen.SelectMany(at => r.DropsNear(at, 3f)).Distinct().ToList();
-        Assert.NotEmpty(drops);
         foreach (var drop in drops)
             if (!drop.IsDestroyed) r.WalkUntil(drop.Transform.Position, () => drop.IsDestroyed || !drop.ActiveInHierarchy, 10f, drop.Name);
         r.Step(5);
-        Assert.True(r.Bag.cash + r.Bag.itemQuantity.Sum() > before, "the drops went into the bag");
+        Assert.True(r.Bag.cash + r.Bag.itemQuantity.Sum() > before, "the drops went into the bag: " + r.Dump());
 
         // ---------------------------------------------------------------- the old dragonfly: up to the Needle for the egg sac, and back to the roost
         var dragonfly = r.Object("Old Dragonfly").GetComponent<FlyingMountC>()!;
@@ -294,7 +294,9 @@ public sealed class AdventurePlayThroughTests
         Assert.Equal(cameIn, HeroOnly(r));
         Assert.True(r.Story.globalBoolean[AdventureRun.MantisMetFlag]);
         Assert.False(meeting.InRun);
-        Assert.True(r.FightUntil(() => mantisStatus.dead || mantis.IsDestroyed, 180f), $"the Mantis fell ({mantisStatus.health} of {mantisStatus.maxHealth} left): " + r.Dump());
+        // Into the ring, so the Mantis is the nearest foe the pilot turns to.
+        r.WalkUntil(mantis.Transform.Position, () => Vector3.Distance(r.Hero.Transform.Position, mantis.Transform.Position) < 4f, 10f, "the Mantis");
+        Assert.True(r.FightUntil(() => mantisStatus.dead || mantis.IsDestroyed, 120f, drink: true), $"the Mantis fell ({mantisStatus.health} of {mantisStatus.maxHealth} left): " + r.Dump());
 
         // ---------------------------------------------------------------- the victory, the homecoming, the end of the tale, and the title
         var victory = r.Object("Victory").GetComponent<EventActivator>()!;
@@ -319,6 +321,8 @@ public sealed class AdventurePlayThroughTests
         Assert.Equal(ended, Journey(r));
         Assert.False(r.Object("Opening").GetComponent<EventActivator>()!.InRun);
         Assert.False(home.InRun);
+        // The tale's scenes and creatures are whole: no part of them reported a missing clip or reference.
+        Assert.DoesNotContain(r.world.Log.Lines, l => l.Contains(" has no ", StringComparison.Ordinal) || l.Contains(" clip", StringComparison.Ordinal));
     }
 
     /// <summary>What the journey holds: the hero's name, level, bag, worn pieces, skills and quests, and the story's flags.</summary>

@@ -159,6 +159,21 @@ public sealed class AdventureRun
         Step(2);
     }
 
+    /// <summary>Drinks an item from the bag window as a player does: I, the arrows to its cell, Enter, Escape.</summary>
+    public void Drink(int itemId)
+    {
+        int cell = Array.IndexOf(Bag.itemSlot, itemId);
+        if (cell < 0) throw new Xunit.Sdk.XunitException($"no item {itemId} in the bag");
+        int had = Bag.CountOf(itemId);
+        Press("i");
+        var window = One<InventoryUiCanvasC>().GameObject;
+        for (int k = 0; k <= cell; k++) Press("down");
+        Assert.Equal("Cell" + cell, Chosen(window)?.Name);
+        Press("return");
+        Assert.Equal(had - 1, Bag.CountOf(itemId));
+        Press("escape");
+    }
+
     /// <summary>The pickups a fall left on the ground near <paramref name="near"/> (coins and items alike).</summary>
     public List<GameObject> DropsNear(Vector3 near, float within)
     {
@@ -221,12 +236,18 @@ public sealed class AdventureRun
     /// Fights as the demo pilot does (turns toward the nearest monster, walks up and bites) until <paramref name="done"/>;
     /// without its web, whose key opens the quest window here.
     /// </summary>
-    public bool FightUntil(Func<bool> done, float seconds)
+    public bool FightUntil(Func<bool> done, float seconds, bool drink = false)
     {
         var pilot = new Silkfang.Game.Level.AutoPilot(world, input) { useWeb = false, panelPause = float.MaxValue };
         int n = (int)(seconds / Frame);
         for (int i = 0; i < n && !done(); i++)
         {
+            if (drink && HeroOrNull is not null && Status.health < Status.totalMaxHealth * 0.4f && Bag.CountOf(HoneyPotion) > 0)
+            {
+                input.ReleaseAll();
+                input.SetAxis("gamepad right x", 0f);
+                Drink(HoneyPotion);
+            }
             pilot.Tick();
             Step();
         }
