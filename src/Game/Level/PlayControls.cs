@@ -132,7 +132,16 @@ public sealed class PlayControls : Component
 
     readonly List<GameObject> foes = new();
 
-    /// <summary>A bite turns the spider to the nearest monster in reach in front of it, so close fights do not need exact aim.</summary>
+    /// <summary>Monsters this close draw the bite, wherever they stand (one behind counts as this much farther).</summary>
+    public float assistReach = 3.4f, behindPenalty = 1.2f;
+
+    ARPGcameraC? followCam;
+
+    /// <summary>
+    /// A bite turns the spider to the nearest monster in reach, so close fights do not need exact aim: one in
+    /// front is preferred, but a beetle biting the spider's flank or back is bitten back. The follow camera
+    /// turns the spider to its own yaw for the whole bite, so the camera is turned with it.
+    /// </summary>
     void BiteAssist()
     {
         var hero = attacks!.Transform;
@@ -141,21 +150,26 @@ public sealed class PlayControls : Component
         if (attacks.GetComponent<TargetLockC>() is { Locked: true }) return;
         World.FindAllWithTag("Enemy", foes);
         Transform? best = null;
-        float bestD = 3.4f;
+        float bestScore = float.MaxValue;
         foreach (var f in foes)
         {
-            if (!f.ActiveInHierarchy) continue;
+            if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is { dead: true }) continue;
             var to = f.Transform.Position - hero.Position;
             to.Y = 0;
             float d = to.Length();
-            if (d >= bestD || d < 0.01f) continue;
-            if (System.Numerics.Vector3.Dot(to / d, hero.Forward) < -0.2f) continue;
-            best = f.Transform; bestD = d;
+            if (d >= assistReach || d < 0.01f) continue;
+            float score = d + (System.Numerics.Vector3.Dot(to / d, hero.Forward) < -0.2f ? behindPenalty : 0f);
+            if (score >= bestScore) continue;
+            best = f.Transform; bestScore = score;
         }
         foes.Clear();
-        if (best is null) return;
+        if (best is null || GlobalConditionC.freezePlayer) return;
         var dir = best.Position - hero.Position;
-        hero.Rotation = MathX.Euler(0, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0);
+        float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+        hero.Rotation = MathX.Euler(0, yaw, 0);
+        if (!EngineObject.IsAlive(followCam) || !ReferenceEquals(followCam!.target, hero))
+            followCam = World.FindWithTag(Tags.MainCamera)?.GetComponent<ARPGcameraC>();
+        if (followCam is not null && ReferenceEquals(followCam.target, hero)) followCam.x += MathX.DeltaAngle(followCam.x, yaw);
     }
 
     /// <summary>The web button on the HUD.</summary>

@@ -10,8 +10,9 @@ namespace Silkfang.Game.Movement;
 /// The hero's target lock: the "Lock" button (Tab, or the right stick's click) picks the monster nearest the
 /// middle of the view and holds it. While locked the follow camera swings round behind the hero to face the
 /// target and moves a little aside, so both stay in view; a bite turns at once to the locked monster. A
-/// marker hangs over it and a ring lies under it. The lock lets go when the monster falls, runs out of
-/// reach, or the button is pressed again.
+/// marker hangs over it and a ring lies under it. When the monster falls the lock passes to the next one
+/// close by, so a fight against a pack stays locked; it lets go when none is near, when the monster runs out of
+/// reach, or when the button is pressed again.
 /// </summary>
 public sealed class TargetLockC : Component
 {
@@ -23,6 +24,8 @@ public sealed class TargetLockC : Component
     public float preferCone = 70f;
     /// <summary>The lock lets go beyond this distance.</summary>
     public float breakRange = 22f;
+    /// <summary>When the target falls, a monster this close takes the lock.</summary>
+    public float passRange = 8f;
     /// <summary>How fast the camera swings to the target (larger is quicker).</summary>
     public float swing = 10f;
     /// <summary>Sideways offset the camera takes while locked (negative: it sits to the left).</summary>
@@ -48,7 +51,12 @@ public sealed class TargetLockC : Component
 
     protected override void Update()
     {
-        if (target is not null && !StillLockable()) Release();
+        if (target is not null && !StillLockable())
+        {
+            bool fell = Fell();
+            Release();
+            if (fell) Lock(Pick(passRange));
+        }
         var input = World.Input;
         if (World.Time.TimeScale > 0f && !GlobalConditionC.freezeAll && input.GetButtonDown(LockButton) && !(attacks?.notActive ?? false))
         {
@@ -107,15 +115,16 @@ public sealed class TargetLockC : Component
         sideTaken = false;
     }
 
-    bool StillLockable()
-    {
-        if (!EngineObject.IsAlive(target) || !target!.ActiveInHierarchy || target.IsDestroyed) return false;
-        if (targetStatus is not null && (targetStatus.dead || targetStatus.health <= 0)) return false;
-        return Flat(target.Transform.Position - Transform.Position).Length() <= breakRange;
-    }
+    bool StillLockable() => !Fell() && Flat(target!.Transform.Position - Transform.Position).Length() <= breakRange;
+
+    bool Fell() =>
+        !EngineObject.IsAlive(target) || !target!.ActiveInHierarchy || target.IsDestroyed
+        || (targetStatus is not null && (targetStatus.dead || targetStatus.health <= 0));
 
     /// <summary>The living monster to lock: within reach, the one nearest the middle of the view (then the nearest).</summary>
-    public GameObject? Pick()
+    public GameObject? Pick() => Pick(lockRange);
+
+    GameObject? Pick(float range)
     {
         var here = Transform.Position;
         var c = Camera();
@@ -128,7 +137,7 @@ public sealed class TargetLockC : Component
             if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is not { dead: false, health: > 0 }) continue;
             var to = Flat(f.Transform.Position - here);
             float d = to.Length();
-            if (d > lockRange) continue;
+            if (d > range) continue;
             float off = d < 0.01f ? 0f : MathF.Abs(MathX.DeltaAngle(yaw, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI));
             // Inside the view cone the angle counts most; outside it, anything in reach still beats nothing.
             float score = (off <= preferCone ? 0f : 10f) + off / preferCone + d / lockRange;

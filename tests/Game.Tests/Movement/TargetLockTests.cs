@@ -61,9 +61,11 @@ public class TargetLockTests
     }
 
     [Fact]
-    public void A_bite_turns_to_the_locked_beetle_at_once_and_the_lock_lets_go_when_it_falls()
+    public void A_bite_turns_to_the_locked_beetle_at_once_and_its_fall_passes_the_lock_to_a_beetle_near_or_lets_go()
     {
         var (g, lockOn, cam, beetle) = Meadow();
+        var others = g.world.FindAllWithTag("Enemy").Where(b => b != beetle).ToArray();
+        foreach (var b in others) b.Transform.Position = new Vector3(40, 0, 40);
         lockOn.Lock(beetle);
         var status = beetle.GetComponent<StatusC>()!;
         int before = status.health;
@@ -72,12 +74,20 @@ public class TargetLockTests
         g.Step(2);
         Assert.True(MathF.Abs(MathX.DeltaAngle(g.Hero.Transform.EulerAngles.Y, BearingTo(g.Hero, beetle))) < 2f,
             $"spider faces {g.Hero.Transform.EulerAngles.Y}, beetle at {BearingTo(g.Hero, beetle)}");
-        // Walk in and bite until it falls.
+        // Walk in and bite until it falls, a second beetle waiting six steps off: the lock goes to it.
         g.input.Hold("w");
         Assert.True(g.StepUntil(() => status.health < before, 3f), "the bite lands on the locked beetle");
-        Assert.True(g.StepUntil(() => lockOn.Target is null, 10f), $"the beetle falls (health {status.health})");
+        others[0].Transform.Position = g.Hero.Transform.Position + new Vector3(6, 0, 0);
+        Assert.True(g.StepUntil(() => status.dead, 10f), $"the beetle falls (health {status.health})");
         g.input.ReleaseAll();
         g.Step(2);
+        Assert.Same(others[0], lockOn.Target);
+        Assert.True(g.Object("Lock marker").ActiveSelf);
+
+        // The last one near falls with nothing else close: the lock lets go and the camera takes its place again.
+        others[0].GetComponent<StatusC>()!.OnDamage(100000, 0);
+        g.Step(2);
+        Assert.Null(lockOn.Target);
         Assert.False(g.Object("Lock marker").ActiveSelf);
     }
 
