@@ -19,6 +19,7 @@ public sealed class BombHit
 /// The damage carrier on every hit volume. Its spawner calls <see cref="Setting"/> at once; the carrier
 /// rolls its damage there and then resolves every opposing fighter that enters its trigger.
 /// </summary>
+[ReusableCopy]
 public class BulletStatusC : Component
 {
     public int damage = 10;
