@@ -244,8 +244,9 @@ internal sealed class Cloner
     static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children)
-            if (!child.destroyed) Collect(child.GameObject, into);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (!kids[i].destroyed) Collect(kids[i].GameObject, into);
     }
 
     object? Copy(object? value)

@@ -613,7 +613,8 @@ public sealed class World
             // Physics meets it as a new collider: a new place in its order and no pairs of its last life.
             if (c is Collider col) col.order = 0;
         }
-        foreach (var child in go.Transform.Children) ResetStarts(child.GameObject);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) ResetStarts(kids[i].GameObject);
     }
 
     void DestroyComponent(Component c)

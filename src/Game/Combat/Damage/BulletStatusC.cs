@@ -144,7 +144,7 @@ public class BulletStatusC : Component
     // Hit effect, flinch, explosion and drain: the same for both sides.
     void Extras(GameObject struck, int dealt)
     {
-        if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, Transform.Position, Transform.Rotation);
+        if (EngineObject.IsAlive(hitEffect)) World.Copies.Take(hitEffect!, Transform.Position, Transform.Rotation);
         if (flinch) SendFlinch(struck);
         if (bombHitSetting is not null && bombHitSetting.enable) ExplosionDamage();
 
