@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
@@ -193,8 +194,11 @@ public sealed class GameHost : IDisposable
             "Renderer: {0}; multisampling {1}; window ready {2:0} ms after process start, {3:0} ms to open (renderer asked beforehand in {4:0} ms)",
             glRenderer, multisample ? "on" : "off", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, windowMs, probeMs));
         SetIcon();
-        // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out.
+        // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out. So does
+        // the system asking the game to close (a log-out, a service manager, kill): a game started in the
+        // background by a script may not hear Ctrl+C at all, as such a shell has it ignored.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        using var closeAsked = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -256,7 +260,7 @@ public sealed class GameHost : IDisposable
         int limit = Math.Min(options.Frames ?? int.MaxValue, player?.FrameCount ?? int.MaxValue);
         while (!Raylib.WindowShouldClose() && frame < limit)
         {
-            // Ctrl+C ends the run after one more frame, which is the last one (the screenshot asked for is of it).
+            // Ctrl+C or a request to close ends the run after one more frame, the last (the screenshot asked for is of it).
             bool last = frame + 1 >= limit || interrupted;
             RunFrame(stats, record: options.Perf && last, screenshot: last ? options.ScreenshotPath : null);
             if (frame++ == 0)

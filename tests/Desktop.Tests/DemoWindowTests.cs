@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace Silkfang.Desktop.Tests;
 
 /// <summary>
-/// One demo run in the window, recorded, from the menu into the first level: ended with Ctrl+C once the meadow has
-/// loaded, so it lasts as long as the demo needs on this machine rather than a frame count guessed for all of them.
+/// One demo run in the window, recorded, from the menu into the first level: ended by asking the game to close once
+/// the meadow has loaded, so it lasts as long as the demo needs on this machine rather than a frame count guessed for
+/// all of them.
 /// </summary>
 public sealed class DemoInTheWindow : IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class DemoInTheWindow : IDisposable
     {
         Directory.CreateDirectory(Dir);
         // The demo needs about 5 s of game time to reach the level; the frames are only a bound (6,000 give that
-        // even at 1,000 fps) for where Ctrl+C cannot be sent.
+        // even at 1,000 fps) for where that request cannot be sent.
         run = new(() => GameProcess.Run(
             ["--autoplay", "--frames", "6000", "--record", Replay, "--screenshot", Shot, "--data-dir", Data, "--seed", "3", "--windowed"],
             window: true, timeout: TimeSpan.FromMinutes(6), stopAt: MeadowLoaded));

@@ -55,9 +55,9 @@ public static class GameProcess
 
     /// <summary>
     /// Runs the game with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed. With
-    /// <paramref name="stopAt"/>, the run is ended by Ctrl+C once a line of the game's output contains that text (it
-    /// plays one more frame, the last, and exits as a player's Ctrl+C does), so a run lasts until what the test is
-    /// about has happened, however fast the machine; its --frames stay the bound where Ctrl+C cannot be sent.
+    /// <paramref name="stopAt"/>, the game is asked to close once a line of its output contains that text (it plays
+    /// one more frame, the last, and exits as when its window is closed), so a run lasts until what the test is about
+    /// has happened, however fast the machine; its --frames stay the bound where the request cannot be sent.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null,
         string? stopAt = null)
@@ -67,7 +67,7 @@ public static class GameProcess
         for (int attempt = 1; ; attempt++)
         {
             using var game = Running.Launch(list, window, env);
-            if (stopAt is not null && game.WaitFor(stopAt, limit)) game.Interrupt();
+            if (stopAt is not null && game.WaitFor(stopAt, limit)) game.AskToClose();
             var r = game.Finish(limit);
             // A virtual display that did not come up (its number taken by another run's server in the meantime)
             // says nothing about the game; try again on a fresh number.
@@ -106,7 +106,7 @@ public static class GameProcess
 
     static int DisplayNumber() => Interlocked.Increment(ref nextDisplay) % 3000 + 300;
 
-    /// <summary>A started game: its output so far, a wait for a line of it, Ctrl+C, and its end.</summary>
+    /// <summary>A started game: its output so far, a wait for a line of it, a request to close, and its end.</summary>
     public sealed class Running : IDisposable
     {
         readonly Process process;
@@ -199,15 +199,16 @@ public static class GameProcess
         }
 
         /// <summary>
-        /// Ctrl+C, as a player presses it in the terminal: the game plays one more frame and exits as it does when
-        /// its window is closed. Sent to the game itself, not to the xvfb-run around it. Not sent on Windows (the
-        /// run ends at its --frames there).
+        /// The system's request to close (SIGTERM), as at a log-out: the game plays one more frame and exits as it does
+        /// when its window is closed. Not Ctrl+C: a test run started in the background by a script (as CI may be) has
+        /// Ctrl+C ignored for everything it starts. Sent to the game itself, not to the xvfb-run around it. Not sent
+        /// on Windows (the run ends at its --frames there).
         /// </summary>
-        public void Interrupt()
+        public void AskToClose()
         {
             if (OperatingSystem.IsWindows() || process.HasExited) return;
             int pid = xvfb ? GamePidUnder(process.Id) : process.Id;
-            if (pid > 0) _ = kill(pid, SigInt);
+            if (pid > 0) _ = kill(pid, SigTerm);
         }
 
         /// <summary>The game among the children of the xvfb-run shell (the other one is the display server).</summary>
@@ -224,7 +225,7 @@ public static class GameProcess
             return 0;
         }
 
-        const int SigInt = 2;
+        const int SigTerm = 15;
 
         [DllImport("libc", SetLastError = true)]
         static extern int kill(int pid, int sig);

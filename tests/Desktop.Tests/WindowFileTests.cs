@@ -54,7 +54,7 @@ public sealed class WindowFileTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         var log = Path.Combine(data, "log.txt");
-        // The first copy plays until the test ends it with Ctrl+C (the frames are only a bound), so it is still
+        // The first copy plays until the test asks it to close (the frames are only a bound), so it is still
         // running when the second copy starts and ends, however fast or slow the machine.
         using var first = GameProcess.StartUntil(["--frames", "100000", "--data-dir", data], window: true, "First frame presented", TimeSpan.FromSeconds(60));
         Assert.True(first.Saw("First frame presented"), "the first copy did not present a frame:\n" + first.Output);
@@ -65,10 +65,10 @@ public sealed class WindowFileTests : IDisposable
 
         var second = GameProcess.Run(["--frames", "2", "--data-dir", data], window: true);
         Assert.Equal(0, second.ExitCode);
-        first.Interrupt();
+        first.AskToClose();
         var done = first.Finish(TimeSpan.FromSeconds(120));
         Assert.Equal(0, done.ExitCode);
-        // The first copy logged on to its own end: Ctrl+C, not its frame bound, ended it.
+        // The first copy logged on to its own end: the request, not its frame bound, ended it.
         Assert.Matches(@"Exit after \d+ frames", File.ReadAllText(log));
         Assert.DoesNotContain("Exit after 100000 frames", File.ReadAllText(log));
         Assert.False(File.Exists(Path.Combine(data, "log.prev.txt")), "the second copy pushed the first one's log aside");
