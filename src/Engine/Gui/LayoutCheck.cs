@@ -78,7 +78,8 @@ public static class LayoutCheck
             }
         }
         foreach (var s in world.Ui.ScreenImages)
-            if (s.IsActiveAndEnabled && s.pixelRect.width > 0 && s.color.a > 0.01f)
+            // A touch zone drawn all but invisible (the camera pad) is felt, not seen.
+            if (s.IsActiveAndEnabled && s.pixelRect.width > 0 && s.color.a > 0.05f)
                 items.Add(new Item(Describe(s.GameObject, null), s.pixelRect, Kind.Control, RootOf(s.GameObject), s.GameObject));
 
         var cmds = world.Gui.Commands;
@@ -150,6 +151,14 @@ public static class LayoutCheck
         }
     }
 
+    static bool IsScreenImage(Item it) => it.Node?.GetComponent<UiScreenImage>() is not null;
+
+    static bool IsPicture(Item it) => IsScreenImage(it) || (it.Node?.GetComponent<UiImage>() is not null && it.Node.GetComponent<UiSelectable>() is null);
+
+    static bool OnTouchButton(Item label, Item button) =>
+        label.Node is null && label.Name.StartsWith("GUI Label", StringComparison.Ordinal)
+        && (IsScreenImage(button) || button.Name.StartsWith("GUI RepeatButton", StringComparison.Ordinal)) && MostlyIn(label.Rect, button.Rect);
+
     static bool Badge(Item label, Item button) =>
         label.Node is null && button.Node is null && label.Name.StartsWith("GUI Label", StringComparison.Ordinal)
         && button.Name.StartsWith("GUI Button", StringComparison.Ordinal) && MostlyIn(label.Rect, button.Rect) && IsSmall(label.Rect, button.Rect);
@@ -183,6 +192,9 @@ public static class LayoutCheck
         if (a.Owner is not null && ReferenceEquals(a.Owner, b.Owner)) return true;
         // An immediate label set on a button (a count on an item's cell) is the button's.
         if (Badge(a, b) || Badge(b, a)) return true;
+        // A touch button's caption, and a stick's knob in its well.
+        if (OnTouchButton(a, b) || OnTouchButton(b, a)) return true;
+        if ((IsScreenImage(a) && MostlyIn(b.Rect, a.Rect) && IsPicture(b)) || (IsScreenImage(b) && MostlyIn(a.Rect, b.Rect) && IsPicture(a))) return true;
         if (a.Node is null || b.Node is null) return a.Node is null && b.Node is null && IsShadow(a, b);
         if (Under(a.Node, b.Node) || Under(b.Node, a.Node)) return true;
         if (!ReferenceEquals(a.Node.Transform.Parent, b.Node.Transform.Parent)) return false;

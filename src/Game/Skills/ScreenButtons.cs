@@ -139,6 +139,16 @@ public sealed class OpenGuiButtonC : ScreenButtonBase
 
     protected override Rect Square(int w, int h) => Square(alignment, w, h, posX, posY, size);
 
+    protected override void Update()
+    {
+        // A talk, a short scene or a trade holds the world: the window buttons step aside for its panels (they are
+        // drawn over every window) and take no press until it is over. The hero's own windows keep them, to close.
+        bool shown = !Story.GlobalConditionC.freezeAll && !Story.GlobalConditionC.interacting;
+        if (image is not null && image.Enabled != shown) image.Enabled = shown;
+        if (!shown && EngineObject.IsAlive(player)) return;
+        base.Update();
+    }
+
     /// <summary>The button's square for an anchor on a screen of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
     public static Rect Square(ButtonPos at, int w, int h, float posX, float posY, float size)
     {

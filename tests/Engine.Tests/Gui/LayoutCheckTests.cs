@@ -150,6 +150,49 @@ public class LayoutCheckTests
         var found = LayoutCheck.Run(world);
         Assert.True(found.Count == problems, string.Join('\n', found));
     }
+
+    // Touch controls are screen images: a caption on one, or a knob in its well, is the same control; a switch
+    // drawn on a touch button is not; an all but invisible touch zone is felt, not seen.
+    [Theory]
+    [InlineData("a caption on the bite button", 0)]
+    [InlineData("a knob in its well", 0)]
+    [InlineData("a switch on the bite button", 1)]
+    [InlineData("a button on an invisible touch zone", 0)]
+    public void Touch_controls(string layout, int problems)
+    {
+        var world = new World();
+        UiScreenImage Image(string name, Rect at, float alpha = 0.6f)
+        {
+            var img = world.CreateObject(name).AddComponent<UiScreenImage>();
+            img.texture = Texture.Solid(name, Color.White);
+            img.color = new Color(1, 1, 1, alpha);
+            img.pixelRect = at;
+            return img;
+        }
+        var bite = new Rect(1140, 580, 120, 120);
+        switch (layout)
+        {
+            case "a caption on the bite button":
+                Image("bite", bite);
+                world.CreateObject("caption").AddComponent<Drawer>().draw = g => g.Label(new Rect(1180, 630, 40, 20), "Bite");
+                break;
+            case "a knob in its well":
+                Image("well", new Rect(66, 433, 200, 200));
+                Image("knob", new Rect(118, 485, 96, 96));
+                break;
+            case "a switch on the bite button":
+                Image("bite", bite);
+                world.CreateObject("switch").AddComponent<Drawer>().draw = g => g.Toggle(new Rect(1020, 656, 240, 44), false, "Touch controls: Off (T)");
+                break;
+            case "a button on an invisible touch zone":
+                Image("camera pad", new Rect(680, 88, 560, 300), 0.025f);
+                world.CreateObject("pause").AddComponent<Drawer>().draw = g => g.Button(new Rect(1134, 286, 120, 40), "Pause");
+                break;
+        }
+        world.Step(0.02f);
+        var found = LayoutCheck.Run(world);
+        Assert.True(found.Count == problems, string.Join('\n', found));
+    }
 }
 
 /// <summary>Immediate-mode windows laid out for 720 pixels high keep their share of any window.</summary>

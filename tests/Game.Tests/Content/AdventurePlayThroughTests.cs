@@ -89,6 +89,10 @@ public sealed class AdventurePlayThroughTests
         r.Press("down");
         for (int i = 0; i < 3; i++) r.Press("down");
         Assert.Equal("Acorn Cap", forge.shupUi[0].itemNameText!.text);
+        Assert.NotNull(r.world.Ui.FindText("Old Chitin's Forge"));
+        // The window buttons, drawn over every panel, step aside while a trade holds the world.
+        var statusButton = r.Object("OpenStatusButton").GetComponent<UiScreenImage>()!;
+        Assert.False(statusButton.Enabled);
         r.Press("return");
         Assert.True(forge.buyConfirmation.basePanel!.ActiveSelf);
         cash = r.Bag.cash;
@@ -98,6 +102,7 @@ public sealed class AdventurePlayThroughTests
         r.Press("escape");
         Assert.False(forge.menuPanel.ActiveSelf);
         Assert.Equal(1f, r.world.Time.TimeScale);
+        Assert.True(statusButton.Enabled);
 
         // ---------------------------------------------------------------- the weaver's bench: a chitin plate from the silk and the shards
         var bench = r.Object("BenchWindow").GetComponent<CraftingCanvasC>()!;
@@ -105,6 +110,7 @@ public sealed class AdventurePlayThroughTests
         r.Press("e");
         Assert.True(bench.menuPanel!.ActiveSelf);
         Assert.Equal("Chitin Plate", bench.craftMenuUi[0].itemNameText!.text);
+        Assert.NotNull(r.world.Ui.FindText("The Weaver's Bench"));
         r.Press("down");
         r.Press("return");
         Assert.True(bench.ingredientPanel!.ActiveSelf);

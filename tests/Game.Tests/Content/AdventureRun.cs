@@ -27,7 +27,8 @@ public sealed class AdventureRun
     public World world => game.world;
     public ScriptedInput input => game.input;
 
-    public AdventureRun(int seed = 4, string scene = Title) => game = new ShippedGameRun(seed, scene);
+    /// <summary>A run from <paramref name="scene"/>; with <paramref name="record"/> its input is recorded for a replay.</summary>
+    public AdventureRun(int seed = 4, string scene = Title, bool record = false) => game = new ShippedGameRun(seed, scene, null, record);
 
     public string Scene => game.Scene;
     public void Step(int frames = 1)

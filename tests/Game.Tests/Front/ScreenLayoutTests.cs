@@ -52,7 +52,8 @@ public static class ShippedScreens
         new("menu about page", "Menu", g => { Overlay(g, "About"); }),
         new("menu privacy page over the ad question", "Menu", g => { g.Step(3); Overlay(g, "Privacy"); }, FreshStore: true),
         new("level 1 in play", "Level_Meadow", g => g.Step(30)),
-        new("level 1 with touch controls", "Level_Meadow", g => { TouchControls.Force(g.world, true); g.Step(30); }),
+        new("level 1 with touch controls", "Level_Meadow", g => { Touch(g); g.Step(30); Shown(g, "Bite"); }),
+        new("village with touch controls", "Village", g => { Village(g); Touch(g); g.Step(30); Shown(g, "Bite"); }),
         new("level 1 paused", "Level_Meadow", Pause),
         new("level 1 paused, options", "Level_Meadow", g => { Pause(g); Options(g, gamePage: false); }),
         new("level 1 won", "Level_Meadow", g =>
@@ -143,6 +144,13 @@ public static class ShippedScreens
         for (int i = 0; i < 240 && !scene.InRun; i++) g.Step();
         g.input.Release("w");
         if (!scene.InRun) throw new InvalidOperationException("the Mantis never woke");
+    }
+
+    // Touch controls on, installed as the window installs them.
+    static void Touch(ShippedGameRun g)
+    {
+        TouchControls.Install(g.world);
+        TouchControls.Force(g.world, true);
     }
 
     static void Put(ShippedGameRun g, System.Numerics.Vector3 at, float facing)

@@ -47,7 +47,9 @@ public class AttackButtonC : Component
         var screen = World.Screen;
         laidOutWidth = screen.Width;
         laidOutHeight = screen.Height;
-        image!.pixelRect = new Rect(screen.Width - posX - size, screen.Height - posY - size, size, size);
+        // Sized for a 720-high screen and grown or shrunk with the real one, as every control is.
+        float s = screen.Height / Silkfang.Game.Core.Layout.ReferenceHeight;
+        image!.pixelRect = new Rect(screen.Width - (posX + size) * s, screen.Height - (posY + size) * s, size * s, size * s);
     }
 
     public void CheckPlatform()

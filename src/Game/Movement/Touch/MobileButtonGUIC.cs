@@ -37,8 +37,8 @@ public class MobileButtonGUIC : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
-        var screen = World.Screen;
-        int w = screen.Width, h = screen.Height;
+        gui.ScaleTo(Silkfang.Game.Core.Layout.ReferenceHeight);
+        int w = (int)gui.Width, h = (int)gui.Height;
         // A button without an icon is left out (a kit with its own attack button gives only skill icons).
         if (attackIcon is not null && gui.RepeatButton(ButtonRect(0, w, h), attackIcon)) Hero()?.TriggerAttack();
         if (skillIcon1 is not null && gui.RepeatButton(ButtonRect(1, w, h), skillIcon1)) Hero()?.TriggerSkill(0);

@@ -130,13 +130,16 @@ public class MobileJoyStickC : Component, IJoystickSource
         laidOutWidth = screen.Width;
         laidOutHeight = screen.Height;
         var anchorPx = new Vector2(anchor.X * screen.Width, anchor.Y * screen.Height);
+        // The design is for a 720-high screen; the stick grows or shrinks with the real one, as every control does.
+        float s = screen.Height / Silkfang.Game.Core.Layout.ReferenceHeight;
 
         Rect Place(Rect r)
         {
-            float left = anchorPx.X + r.x - r.width * 0.5f;
-            float top = anchorPx.Y + r.y - r.height * 0.5f;
-            if (alignRightScreen) left = screen.Width - left - r.width;
-            return new Rect(left, top, r.width, r.height);
+            float w = r.width * s, h = r.height * s;
+            float left = anchorPx.X + r.x * s - w * 0.5f;
+            float top = anchorPx.Y + r.y * s - h * 0.5f;
+            if (alignRightScreen) left = screen.Width - left - w;
+            return new Rect(left, top, w, h);
         }
 
         defaultRect = Place(designRect);

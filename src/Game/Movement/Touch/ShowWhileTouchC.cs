@@ -4,18 +4,23 @@ namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// Keeps a touch overlay (the level's stick canvas, shown by the level controller at the start and on resume)
-/// to players who play by touch: its children show only while the touch controls are on.
+/// to players who play by touch: its children show only while the touch controls are on. With
+/// <see cref="whileOff"/> it is the other way round (the lines of key hints, which a touch player has no use for,
+/// and which the touch buttons would cover), its own picture included.
 /// </summary>
 public sealed class ShowWhileTouchC : Component
 {
+    public bool whileOff;
+
     bool? shown;
 
     protected override void Update()
     {
-        bool on = TouchControls.IsOn(World);
-        if (shown == on) return;
-        shown = on;
+        bool show = TouchControls.IsOn(World) != whileOff;
+        if (shown == show) return;
+        shown = show;
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(on);
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(show);
+        if (whileOff && GetComponent<UiGraphic>() is { } picture) picture.Enabled = show;
     }
 }

@@ -45,7 +45,9 @@ public class TouchButtonC : Component
     void Place()
     {
         var screen = World.Screen;
-        image!.pixelRect = new Rect(anchor.X * screen.Width - size * 0.5f, anchor.Y * screen.Height - size * 0.5f, size, size);
+        // Sized for a 720-high screen and grown or shrunk with the real one, as every control is.
+        float side = size * screen.Height / Silkfang.Game.Core.Layout.ReferenceHeight;
+        image!.pixelRect = new Rect(anchor.X * screen.Width - side * 0.5f, anchor.Y * screen.Height - side * 0.5f, side, side);
     }
 
     protected override void Update()
@@ -107,6 +109,10 @@ public class TouchButtonC : Component
     protected override void OnGui()
     {
         if (string.IsNullOrEmpty(label) || image is null) return;
-        World.Gui.Label(image.pixelRect, label, style);
+        var gui = World.Gui;
+        gui.ScaleTo(Silkfang.Game.Core.Layout.ReferenceHeight);
+        var r = image.pixelRect;
+        float k = gui.Height / World.Screen.Height;
+        gui.Label(new Rect(r.x * k, r.y * k, r.width * k, r.height * k), label, style);
     }
 }

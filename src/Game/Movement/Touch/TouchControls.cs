@@ -267,16 +267,21 @@ public class TouchControlsC : Component
     {
         if (!EngineObject.IsAlive(hero)) return;
         var gui = World.Gui;
-        var screen = World.Screen;
+        gui.ScaleTo(Silkfang.Game.Core.Layout.ReferenceHeight);
+        int w = (int)gui.Width, h = (int)gui.Height;
         // In front of the buttons, whichever draws later in the pass.
         int depth = gui.Depth;
         gui.Depth = depth - 1;
         if (EngineObject.IsAlive(attackButton) && attackButton!.GetComponent<UiScreenImage>() is { } a)
-            gui.Label(a.pixelRect, "Bite", labelStyle);
+        {
+            var r = a.pixelRect;
+            float k = gui.Height / World.Screen.Height;
+            gui.Label(new Rect(r.x * k, r.y * k, r.width * k, r.height * k), "Bite", labelStyle);
+        }
         if (EngineObject.IsAlive(skillButtons))
         {
-            gui.Label(MobileButtonGUIC.ButtonRect(1, screen.Width, screen.Height), "Web", labelStyle);
-            gui.Label(MobileButtonGUIC.ButtonRect(2, screen.Width, screen.Height), "Venom", labelStyle);
+            gui.Label(MobileButtonGUIC.ButtonRect(1, w, h), "Web", labelStyle);
+            gui.Label(MobileButtonGUIC.ButtonRect(2, w, h), "Venom", labelStyle);
         }
         gui.Depth = depth;
     }

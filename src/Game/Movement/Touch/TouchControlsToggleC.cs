@@ -11,6 +11,8 @@ public class TouchControlsToggleC : Component
 {
     public const string Key = "t";
     public Rect area = new(-260, -64, 240, 44);
+    /// <summary>Where it sits while the touch buttons of a hero in play take the bottom right corner: above them.</summary>
+    public Rect areaOverTouchButtons = new(-260, -330, 240, 44);
 
     GuiStyle? style;
 
@@ -30,7 +32,8 @@ public class TouchControlsToggleC : Component
             // In the GUI's layout units, as the switch draws.
             var gui = World.Gui;
             gui.ScaleTo(Layout.ReferenceHeight);
-            return new Rect(area.x < 0 ? gui.Width + area.x : area.x, area.y < 0 ? gui.Height + area.y : area.y, area.width, area.height);
+            var a = TouchControls.IsOn(World) && World.FindWithTag(Tags.Player) is not null ? areaOverTouchButtons : area;
+            return new Rect(a.x < 0 ? gui.Width + a.x : a.x, a.y < 0 ? gui.Height + a.y : a.y, a.width, a.height);
         }
     }
 

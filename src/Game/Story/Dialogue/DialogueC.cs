@@ -206,6 +206,10 @@ public class DialogueC : Component
 
     protected override void Update()
     {
+        // Enter presses the window's Next as the talk key does (the opening's talk taught it); when the talk key
+        // is Enter itself, that press has already turned its page.
+        var input = World.Input;
+        if (showGui && s > 0 && input.GetKeyDown("return") && !input.GetButtonDown(GameActions.Interact)) NextPage();
         if (begin) Reveal();
         if (rot) Turn(World.Time.UnscaledDeltaTime * TurnRate);
     }

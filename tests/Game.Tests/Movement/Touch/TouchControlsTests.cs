@@ -398,4 +398,38 @@ public class TouchControlsTests
         Assert.True(TouchControls.IsOn(world));
         Assert.Equal(0, world.Store.GetInt(TouchControls.StoreKey));
     }
+    [Fact]
+    public void The_touch_controls_grow_with_the_window_as_every_control_does()
+    {
+        Dictionary<string, Rect> Controls(int w, int h)
+        {
+            var g = new Silkfang.Game.Tests.Content.ShippedGameRun(1, "Level_Meadow", world =>
+            {
+                world.Screen.Width = w;
+                world.Screen.Height = h;
+                world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+            });
+            TouchControls.Install(g.world);
+            TouchControls.Force(g.world, true);
+            g.Step(30);
+            var found = new Dictionary<string, Rect>();
+            foreach (var img in g.world.Ui.ScreenImages)
+                if (img.IsActiveAndEnabled) found[img.Name] = img.pixelRect;
+            foreach (var c in g.world.Gui.Commands)
+                if (!string.IsNullOrEmpty(c.text) || c.kind == GuiCommandKind.RepeatButton) found[c.kind + " " + c.text + " " + found.Count] = c.rect;
+            return found;
+        }
+
+        var small = Controls(1280, 720);
+
+        var big = Controls(3840, 2160);
+        Assert.Contains(small.Keys, k => k.Contains("Bite", StringComparison.Ordinal));
+        Assert.Equal(small.Keys.Order(), big.Keys.Order());
+        foreach (var (name, r) in small)
+        {
+            var b = big[name];
+            Assert.True(MathF.Abs(b.width - r.width * 3) < 1 && MathF.Abs(b.height - r.height * 3) < 1 && MathF.Abs(b.x - r.x * 3) < 1 && MathF.Abs(b.y - r.y * 3) < 1,
+                $"{name}: {r} at 1280x720 but {b} at 3840x2160");
+        }
+    }
 }

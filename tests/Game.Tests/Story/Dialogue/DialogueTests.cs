@@ -205,6 +205,35 @@ public class DialogueRevealTests
         rig.Step(10);
         Assert.False(d.rot);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the talk key rebound to Enter: still one page a press
+    public void Enter_turns_a_talk_as_its_Next_button_does_to_the_end_message(bool talkKeyIsEnter)
+    {
+        var rig = new StoryRig();
+        var probe = rig.Talker("Moth", At(10), new TextDialogue("one"), new TextDialogue("two")).GameObject.AddComponent<StoryProbe>();
+        var d = probe.GetComponent<DialogueC>()!;
+        d.sendMessageWhenDone = "Done";
+        if (talkKeyIsEnter) rig.world.Input.Rebind("Interact", "positive", "return");
+        rig.WalkTo(At(10));
+        rig.Press(talkKeyIsEnter ? "return" : "e");
+        Assert.Equal(1, d.s);
+        Assert.True(d.begin);
+
+        rig.Press("return");                 // completes the page being revealed
+        Assert.Equal(1, d.s);
+        Assert.False(d.begin);
+        rig.Press("return");
+        Assert.Equal(2, d.s);
+        Assert.Equal("two", d.wordComplete[0]);
+        rig.Press("return");
+        rig.Press("return");                 // past the last page: closed, and the end message sent once
+        Assert.Equal(0, d.s);
+        Assert.False(d.showGui);
+        Assert.Equal(["Done"], probe.got);
+        Assert.Equal(1, rig.world.Time.TimeScale);
+    }
 }
 
 public class EventDialogueTests
