@@ -41,6 +41,9 @@ public sealed unsafe class FontBank : IDisposable
 
     public string Description { get; }
 
+    /// <summary>Bytes of the text atlases sent to the card so far (grey and alpha, two bytes a pixel).</summary>
+    public long AtlasBytes { get; private set; }
+
     /// <summary>Keeps drawn lines for the bare-loop measurement when on.</summary>
     public PrimitiveRecorder? Recorder { get; set; }
 
@@ -219,6 +222,7 @@ public sealed unsafe class FontBank : IDisposable
             Recs = raster.Recs,
             Texture = Raylib.LoadTextureFromImage(raster.Atlas),
         };
+        AtlasBytes += (long)raster.Atlas.Width * raster.Atlas.Height * 2;
         Raylib.UnloadImage(raster.Atlas);
         if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return fallback; }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

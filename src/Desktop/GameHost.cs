@@ -198,7 +198,7 @@ public sealed class GameHost : IDisposable
         // the system asking the game to close (a log-out, a service manager, kill): a game started in the
         // background by a script may not hear Ctrl+C at all, as such a shell has it ignored.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var closeAsked = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
+        using var closeAsked = CloseRequests();
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -271,7 +271,12 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
             // start-up are slow anyway), one compacting collection hands that memory back.
-            if (frame == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (frame == 3)
+            {
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
+            }
+            if (frame == 60 && options.Perf) LogMemory();
             if (player is null && app.QuitRequested || last) break;
         }
         int code = screenshotFailed ? ExitScreenshot : 0;
@@ -320,6 +325,13 @@ public sealed class GameHost : IDisposable
         if (world.Store.Flush()) return;
         string why = world.Store is FileKeyValueStore f ? f.SaveProblem : "the store refused the write";
         world.Log.Write($"Progress of this run could not be saved before exit: {why}");
+    }
+
+    /// <summary>The system's request to close (SIGTERM), taken as Ctrl+C is, where the platform has it.</summary>
+    PosixSignalRegistration? CloseRequests()
+    {
+        try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; }); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>
@@ -387,11 +399,20 @@ public sealed class GameHost : IDisposable
         var self = Process.GetCurrentProcess();
         TimeSpan gameCpu = TimeSpan.Zero;
         int gameFrames = 0;
+        var sideMs = new List<double>(Rounds * Block);
+        var collectMs = new List<double>(Rounds * Block);
+        var mainMs = new List<double>(Rounds * Block);
         for (int r = 0; r < Rounds && !Raylib.WindowShouldClose(); r++)
         {
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
-            for (int i = 0; i < Block; i++) RunFrame(game, record: i == Block - 1, screenshot: null);
+            for (int i = 0; i < Block; i++)
+            {
+                RunFrame(game, record: i == Block - 1, screenshot: null);
+                collectMs.Add(renderer!.LastCollectMs);
+                sideMs.Add(renderer.LastSideMs);
+                mainMs.Add(renderer.LastMainMs);
+            }
             self.Refresh();
             gameCpu += self.TotalProcessorTime - cpu0;
             gameFrames += Block;
@@ -401,7 +422,27 @@ public sealed class GameHost : IDisposable
         world.Log.Write(string.Format(CultureInfo.InvariantCulture,
             "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
             renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture,
+            "Side views (minimap) of the last frame: {0} parts, {1} triangles; sent in {2:0.00} ms a frame against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
+            renderer.LastSideParts, renderer.LastSideTriangles, Median(sideMs), Median(mainMs), Median(collectMs)));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
+    }
+
+    /// <summary>Where the process's memory is, once start-up has settled: all of it, the managed heap, the text atlases.</summary>
+    void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        world.Log.Write(string.Format(CultureInfo.InvariantCulture,
+            "Memory after 60 frames: {0:0.0} MB resident; managed heap {1:0.0} MB in use, {2:0.0} MB committed; text atlases {3:0.0} MB",
+            self.WorkingSet64 / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0, fonts!.AtlasBytes / 1048576.0));
+    }
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     readonly HashSet<string> reported = new();

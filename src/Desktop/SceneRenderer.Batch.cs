@@ -35,6 +35,14 @@ public sealed unsafe partial class SceneRenderer
     public int LastDrawCalls { get; private set; }
     public int LastPartsDrawn { get; private set; }
     public long LastTriangles { get; private set; }
+    /// <summary>Of those, what the part-screen and texture views (the minimap) took, and the time spent sending
+    /// them against the main view's.</summary>
+    public int LastSideParts { get; private set; }
+    public long LastSideTriangles { get; private set; }
+    public double LastSideMs { get; private set; }
+    public double LastMainMs { get; private set; }
+    /// <summary>The walk over the scene that gathers the frame's parts, before any view is drawn.</summary>
+    public double LastCollectMs { get; private set; }
 
     struct Call
     {

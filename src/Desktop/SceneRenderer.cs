@@ -55,6 +55,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw()
     {
         BeginFrame();
+        long collectStart = Stopwatch.GetTimestamp();
         list.Clear();
         transparent.Clear();
         CollectMeshes(list, transparent, -1);
@@ -65,6 +66,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lastTargets.Clear();
         lastViewports.Clear();
         var cams = world.Rendering.Cameras;
+        long sideStart = Stopwatch.GetTimestamp();
+        LastCollectMs = FrameStats.Ms(sideStart - collectStart);
         // Render-texture cameras first so their pictures are ready for this frame's GUI and viewports.
         for (int i = 0; i < cams.Count; i++)
         {
@@ -93,8 +96,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             RenderViewport(cam, view, list, transparent, sw, sh);
             lastViewports.Add((cam, view));
         }
+        long mainStart = Stopwatch.GetTimestamp();
+        LastSideParts = LastPartsDrawn;
+        LastSideTriangles = LastTriangles;
         var mainView = CollectView(main);
         DrawView(mainView, list, transparent, sw, sh);
+        LastSideMs = FrameStats.Ms(mainStart - sideStart);
+        LastMainMs = FrameStats.Ms(Stopwatch.GetTimestamp() - mainStart);
         lastMainView = mainView;
         haveMainView = true;
         foreach (var (cam, _) in lastViewports) FrameViewport(cam, sw, sh);

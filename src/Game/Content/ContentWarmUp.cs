@@ -3,9 +3,10 @@ using Silkfang.Engine;
 namespace Silkfang.Game.Content;
 
 /// <summary>
-/// Gets the content ready on a thread of its own while the window opens: every file read, the component names
-/// indexed, and the first scene built once into a scratch world of its own, so that the real load finds the
-/// loader compiled and the files parsed. It touches nothing of the game's world.
+/// Gets the content ready on a thread of its own while the window opens: the component names indexed and the
+/// first scene built once into a scratch world of its own, so that the real load finds the loader compiled and
+/// the files that scene needs parsed. Other scenes' files are read when they are first loaded: kept parsed from
+/// the start, they held a third of the menu's managed memory. It touches nothing of the game's world.
 /// </summary>
 public static class ContentWarmUp
 {
@@ -15,7 +16,6 @@ public static class ContentWarmUp
         try
         {
             library.Types.Find(nameof(MeshRenderer), out _);
-            foreach (var _ in library.AllFiles()) { }
             var scratch = new World(seed: 1) { RethrowExceptions = false };
             scratch.Input.UseScripted();
             scratch.Services.Set(library);

@@ -264,28 +264,12 @@ public class CraftingCanvasC : Component
         if (!EngineObject.IsAlive(tooltip) || itemDatabase is null) return;
         int k = cPage + slot;
         if (k < 0 || k >= craftingData.Length || craftingData[k]?.gotItem is not { } got) return;
-        string name, d1, d2, d3;
-        Sprite? icon;
-        Color tint;
+        var tip = new ItemTooltipPanel(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3);
         if (got.itemType == ItType.Equipment)
         {
-            var g = itemDatabase.Gear(got.itemId);
-            if (g is null) return;
-            (name, d1, d2, d3, icon, tint) = (g.itemName, g.description, g.description2, g.description3, g.iconSprite, g.spriteColor);
+            if (itemDatabase.Gear(got.itemId) is { } g) tip.Show(World, g);
         }
-        else
-        {
-            var u = itemDatabase.Item(got.itemId);
-            if (u is null) return;
-            (name, d1, d2, d3, icon, tint) = (u.itemName, u.description, u.description2, u.description3, u.iconSprite, u.spriteColor);
-        }
-        if (EngineObject.IsAlive(tooltipIcon)) { tooltipIcon!.sprite = icon; tooltipIcon.color = icon is null ? Color.Clear : tint; }
-        SetText(tooltipName, name);
-        SetText(tooltipText1, d1);
-        SetText(tooltipText2, d2);
-        SetText(tooltipText3, d3);
-        tooltip!.SetActive(true);
-        ItemTooltip.Follow(tooltip, World);
+        else if (itemDatabase.Item(got.itemId) is { } u) tip.Show(World, u);
     }
 
     public void HideTooltip()

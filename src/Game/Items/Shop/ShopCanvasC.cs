@@ -465,28 +465,12 @@ public class ShopCanvasC : Component
         if (bag is null) return;
         var (ok, id, usable, _) = Entry(bag, cPage + slot);
         if (!ok || database is null) return;
-        string name, d1, d2, d3;
-        Sprite? icon;
-        Color tint;
+        var tip = new ItemTooltipPanel(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3);
         if (usable)
         {
-            var u = database.Item(id);
-            if (u is null) return;
-            (name, d1, d2, d3, icon, tint) = (u.itemName, u.description, u.description2, u.description3, u.iconSprite, u.spriteColor);
+            if (database.Item(id) is { } u) tip.Show(World, u);
         }
-        else
-        {
-            var g = database.Gear(id);
-            if (g is null) return;
-            (name, d1, d2, d3, icon, tint) = (g.itemName, g.description, g.description2, g.description3, g.iconSprite, g.spriteColor);
-        }
-        if (EngineObject.IsAlive(tooltipIcon)) { tooltipIcon!.sprite = icon; tooltipIcon.color = icon is null ? Color.Clear : tint; }
-        SetText(tooltipName, name);
-        SetText(tooltipText1, d1);
-        SetText(tooltipText2, d2);
-        SetText(tooltipText3, d3);
-        tooltip!.SetActive(true);
-        ItemTooltip.Follow(tooltip, World);
+        else if (database.Gear(id) is { } g) tip.Show(World, g);
     }
 
     public void HideTooltip()

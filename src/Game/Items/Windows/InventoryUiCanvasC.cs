@@ -166,7 +166,7 @@ public class InventoryUiCanvasC : Component, IHeroWindow
         if (slot < 0 || slot >= bag.itemSlot.Length || bag.itemSlot[slot] < 1) { HideTooltip(); return; }
         var r = db.Item(bag.itemSlot[slot]);
         if (r is null) { HideTooltip(); return; }
-        Fill(r.iconSprite, r.spriteColor, r.itemName, r.description, r.description2, r.description3);
+        Tip.Show(World, r);
     }
 
     public void ShowEquipmentTooltip(int slot)
@@ -201,19 +201,10 @@ public class InventoryUiCanvasC : Component, IHeroWindow
     {
         var r = db!.Gear(id);
         if (r is null) { HideTooltip(); return; }
-        Fill(r.iconSprite, r.spriteColor, r.itemName, r.description, r.description2, r.description3);
+        Tip.Show(World, r);
     }
 
-    void Fill(Sprite? icon, Color tint, string name, string d1, string d2, string d3)
-    {
-        if (EngineObject.IsAlive(tooltipIcon)) { tooltipIcon!.sprite = icon; tooltipIcon.color = icon is null ? Color.Clear : tint; }
-        if (EngineObject.IsAlive(tooltipName)) tooltipName!.text = name;
-        if (EngineObject.IsAlive(tooltipText1)) tooltipText1!.text = d1;
-        if (EngineObject.IsAlive(tooltipText2)) tooltipText2!.text = d2;
-        if (EngineObject.IsAlive(tooltipText3)) tooltipText3!.text = d3;
-        tooltip!.SetActive(true);
-        ItemTooltip.Follow(tooltip, World);
-    }
+    ItemTooltipPanel Tip => new(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3);
 
     public void HideTooltip()
     {

@@ -53,3 +53,33 @@ public static class ItemTooltip
         if (EngineObject.IsAlive(tooltip) && tooltip!.ActiveSelf) Place(tooltip.GetComponent<UiRect>(), world.Input.PointerPosition);
     }
 }
+
+/// <summary>
+/// An item window's tooltip panel (the bag's, a shop's, a crafting bench's): the item's picture in its tint, its
+/// name and its three lines of description, shown by the pointer. Any of its parts may be missing from the window.
+/// </summary>
+public readonly record struct ItemTooltipPanel(GameObject? Root, UiImage? Icon, UiText? Name, UiText? Line1, UiText? Line2, UiText? Line3)
+{
+    public void Show(World world, Usable item) =>
+        Show(world, item.iconSprite, item.spriteColor, item.itemName, item.description, item.description2, item.description3);
+
+    public void Show(World world, Equip gear) =>
+        Show(world, gear.iconSprite, gear.spriteColor, gear.itemName, gear.description, gear.description2, gear.description3);
+
+    void Show(World world, Sprite? picture, Color tint, string name, string d1, string d2, string d3)
+    {
+        if (!EngineObject.IsAlive(Root)) return;
+        if (EngineObject.IsAlive(Icon)) { Icon!.sprite = picture; Icon.color = picture is null ? Color.Clear : tint; }
+        Set(Name, name);
+        Set(Line1, d1);
+        Set(Line2, d2);
+        Set(Line3, d3);
+        Root!.SetActive(true);
+        ItemTooltip.Follow(Root, world);
+    }
+
+    static void Set(UiText? t, string s)
+    {
+        if (EngineObject.IsAlive(t)) t!.text = s;
+    }
+}

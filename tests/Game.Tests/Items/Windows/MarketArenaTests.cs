@@ -207,6 +207,70 @@ public class MarketArenaTests
         Assert.Equal(1, m.world.Time.TimeScale);
     }
 
+    public enum Tip { StallItem, StallGear, LoomItem, LoomGear, BagItem, BagGear }
+
+    [Theory]
+    [InlineData(Tip.StallItem)]
+    [InlineData(Tip.StallGear)]
+    [InlineData(Tip.LoomItem)]
+    [InlineData(Tip.LoomGear)]
+    [InlineData(Tip.BagItem)]
+    [InlineData(Tip.BagGear)]
+    public void Every_item_window_s_tooltip_shows_that_item_s_picture_name_and_description(Tip which)
+    {
+        var m = new MarketSquare();
+        var db = m.world.Find("Market Items")!.GetComponent<ItemDataC>()!;
+        bool gear = which is Tip.StallGear or Tip.LoomGear or Tip.BagGear;
+        const int GearId = 6, ItemId = 3;
+        int id = gear ? GearId : ItemId;
+        (GameObject? tip, UiImage? icon, UiText? name, UiText? line1, UiText? line3) panel;
+        switch (which)
+        {
+            case Tip.StallItem or Tip.StallGear:
+                var shop = m.Window<ShopCanvasC>("StallWindow");
+                m.StandAt(6, 3.4f, 0);
+                m.Press("e");
+                int row = Array.FindIndex(shop.shopSlot, e => e.itemId == id && (e.itemType == ItType.Equipment) == gear);
+                shop.ShowTooltip(row);
+                panel = (shop.tooltip, shop.tooltipIcon, shop.tooltipName, shop.tooltipText1, shop.tooltipText3);
+                break;
+            case Tip.LoomItem or Tip.LoomGear:
+                var loom = m.Window<CraftingCanvasC>("LoomWindow");
+                m.StandAt(6, -3.4f, 180);
+                m.Press("e");
+                loom.craftingData[0].gotItem = new Ingredients { itemId = id, itemType = gear ? ItType.Equipment : ItType.Usable };
+                loom.ShowTooltip(0);
+                panel = (loom.tooltip, loom.tooltipIcon, loom.tooltipName, loom.tooltipText1, loom.tooltipText3);
+                break;
+            default:
+                m.Press("i");
+                var bag = m.Window<InventoryUiCanvasC>("InventoryWindow");
+                if (gear)
+                {
+                    m.Bag.equipment[0] = id;
+                    bag.ShowEquipmentTooltip(0);
+                }
+                else
+                {
+                    m.Bag.itemSlot[1] = id;
+                    bag.ShowItemTooltip(1);
+                }
+                panel = (bag.tooltip, bag.tooltipIcon, bag.tooltipName, bag.tooltipText1, bag.tooltipText3);
+                break;
+        }
+
+        // An item and a piece of gear may share a number: the panel reads the kind the window holds.
+        var (want, d1, d3, picture) = gear
+            ? (db.Gear(id)!.itemName, db.Gear(id)!.description, db.Gear(id)!.description3, db.Gear(id)!.iconSprite)
+            : (db.Item(id)!.itemName, db.Item(id)!.description, db.Item(id)!.description3, db.Item(id)!.iconSprite);
+        Assert.NotEqual(db.Item(id)!.itemName, db.Gear(id)!.itemName);
+        Assert.True(panel.tip!.ActiveSelf);
+        Assert.Equal(want, panel.name!.text);
+        Assert.Equal(d1, panel.line1!.text);
+        Assert.Equal(d3, panel.line3!.text);
+        Assert.Equal(picture!.name, panel.icon!.sprite?.name);  // the bag reads its own copy of the database
+    }
+
     [Fact]
     public void Left_and_right_walk_the_bag_panels_row_not_the_tab_bar_above_it()
     {
