@@ -198,7 +198,7 @@ public sealed class GameHost : IDisposable
         // the system asking the game to close (a log-out, a service manager, kill): a game started in the
         // background by a script may not hear Ctrl+C at all, as such a shell has it ignored.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var closeAsked = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; });
+        using var closeAsked = CloseRequests();
         // Escape belongs to the game (save menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -325,6 +325,13 @@ public sealed class GameHost : IDisposable
         if (world.Store.Flush()) return;
         string why = world.Store is FileKeyValueStore f ? f.SaveProblem : "the store refused the write";
         world.Log.Write($"Progress of this run could not be saved before exit: {why}");
+    }
+
+    /// <summary>The system's request to close (SIGTERM), taken as Ctrl+C is, where the platform has it.</summary>
+    PosixSignalRegistration? CloseRequests()
+    {
+        try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; interrupted = true; }); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>

@@ -110,3 +110,34 @@ public sealed class KeyHintText : Component
         _ => pad && GameActions.Show(key) is var s && s.StartsWith("Pad ", StringComparison.Ordinal) ? s[4..] : GameActions.Show(key),
     };
 }
+
+/// <summary>
+/// A prompt that names a bound key ("Press [{Ride}] to ride."), written again only when the binding table changes,
+/// so a prompt drawn every frame costs nothing.
+/// </summary>
+public sealed class BoundPrompt(string pattern)
+{
+    int version = -1;
+    string text = "";
+
+    public string Pattern => pattern;
+
+    /// <summary>A designer's text with its keys named, through <paramref name="cache"/> (made again when the text changes).</summary>
+    public static string Of(ref BoundPrompt? cache, string? designerText, Input input)
+    {
+        if (string.IsNullOrEmpty(designerText)) return designerText ?? "";
+        if (cache is null || !ReferenceEquals(cache.Pattern, designerText)) cache = new BoundPrompt(designerText);
+        return cache.For(input);
+    }
+
+    public string For(Input input)
+    {
+        if (input.BindingsVersion != version)
+        {
+            var table = input.Bindings;
+            version = input.BindingsVersion;
+            text = KeyHintText.Fill(pattern, table);
+        }
+        return text;
+    }
+}

@@ -66,6 +66,12 @@ public sealed class NamePickerC : Component
         panel!.SetActive(false);
     }
 
+    // The page leaving (Back from creation) takes the letters with it, so they never greet the next visit.
+    protected override void OnDisable()
+    {
+        if (Open) Close();
+    }
+
     Vector2 Place(int row, int column) => new(gap + column * (cell + gap), top + gap + row * (cell + gap));
 
     void Label()

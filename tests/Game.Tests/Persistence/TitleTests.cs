@@ -413,6 +413,16 @@ public sealed class TitleTests
         Press(r, "joystick button 1");
         Assert.True(Shown(r, "SlotPanel"));
         Assert.Equal("Ab ", t.charName);
+
+        // The page left while the letters show (its Back clicked) takes them along: the next visit starts without.
+        t.LoadGame(0);
+        r.Step(2);
+        field.ActivateInputField();
+        r.Step(2);
+        Assert.True(picker.Open);
+        t.Back();
+        t.LoadGame(0);
+        Assert.False(picker.Open);
     }
 
     [Fact]

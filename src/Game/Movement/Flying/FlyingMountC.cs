@@ -19,6 +19,8 @@ public sealed class FlyingMountC : Component
 {
     public const string BoardPrompt = "Press [F] to fly.";
     public const string LandPrompt = "Press [F] to land here.";
+    // The same, naming the key the player has bound to riding.
+    readonly Silkfang.Game.Front.BoundPrompt boardPrompt = new("Press [{Ride}] to fly."), landPrompt = new("Press [{Ride}] to land here.");
 
     /// <summary>The creature's controller (the one on this object when not set).</summary>
     public MyEagelController? flyer;
@@ -233,7 +235,8 @@ public sealed class FlyingMountC : Component
     protected override void OnGui()
     {
         if (GlobalConditionC.freezeAll) return;
-        string? prompt = Flying ? (!Moving && SpotBelow is not null ? LandPrompt : null) : canBoard ? BoardPrompt : null;
+        var input = World.Input;
+        string? prompt = Flying ? (!Moving && SpotBelow is not null ? landPrompt.For(input) : null) : canBoard ? boardPrompt.For(input) : null;
         if (prompt is null) return;
         var gui = World.Gui;
         gui.ScaleTo(Layout.ReferenceHeight);

@@ -11,6 +11,8 @@ namespace Silkfang.Game.Movement;
 public class MountActivatorC : Component
 {
     public const string Prompt = "Press [F] to ride.";
+    // The same, naming the key the player has bound to riding.
+    readonly Silkfang.Game.Front.BoundPrompt prompt = new("Press [{Ride}] to ride.");
     public const string RideKey = "f";
 
     public float checkDistance = 1.5f;
@@ -71,7 +73,7 @@ public class MountActivatorC : Component
         var screen = (Width: (int)gui.Width, Height: (int)gui.Height);
         int depth = gui.Depth;
         gui.Depth = Gui.WorldDepth;
-        gui.Label(Layout.PromptRow(screen.Width, screen.Height, 500, 50), Prompt, textStyle);
+        gui.Label(Layout.PromptRow(screen.Width, screen.Height, 500, 50), prompt.For(World.Input), textStyle);
         gui.Depth = depth;
     }
 }

@@ -101,6 +101,20 @@ public class MountTests
         }
     }
 
+    [Fact]
+    public void AfterRidingIsReboundThePromptNamesTheNewKeyAndThatKeyRides()
+    {
+        var (f, s) = Ready();
+        Assert.True(f.world.Input.Rebind(Silkfang.Game.Core.GameActions.Ride, "positive", "g"));
+        f.StepSeconds(0.1f);
+        Assert.NotNull(f.world.Gui.FindLabel("Press [G] to ride."));
+        Assert.Null(f.world.Gui.FindLabel(MountActivatorC.Prompt));
+        f.Tap("f");
+        Assert.False(s.ctl.onRiding);
+        f.Tap("g");
+        Assert.True(s.ctl.onRiding);
+    }
+
     // ------------------------------------------------------------------ getting on, riding, getting off
 
     [Fact]
