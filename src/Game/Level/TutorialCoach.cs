@@ -22,6 +22,8 @@ public enum HintCue
     FirstKill = 4,
     /// <summary>The hero first locks a target.</summary>
     Locked = 5,
+    /// <summary>After the first kill, no monster is left within <see cref="TutorialHint.value"/> units of the hero.</summary>
+    FoesFar = 6,
 }
 
 /// <summary>One hint of a level's coach: its cue, the cue's number and the line shown.</summary>
@@ -101,7 +103,7 @@ public sealed class TutorialCoach : Component
             World.FindAllWithTag(Tags.Enemy, foes);
             foreach (var f in foes)
             {
-                if (!f.ActiveInHierarchy) continue;
+                if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is { dead: true }) continue;
                 var d = f.Transform.Position - hero.Transform.Position;
                 float flat = new Vector2(d.X, d.Z).Length();
                 nearest = MathF.Min(nearest, flat);
@@ -125,6 +127,7 @@ public sealed class TutorialCoach : Component
                 HintCue.HeroHurt => status is not null && status.maxHealth > 0 && status.health < status.maxHealth * h.value,
                 HintCue.FirstKill => killed,
                 HintCue.Locked => locked,
+                HintCue.FoesFar => killed && nearest > h.value && nearest < float.MaxValue,
                 _ => false,
             };
             if (!cue) continue;

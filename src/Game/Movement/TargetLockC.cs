@@ -12,7 +12,8 @@ namespace Silkfang.Game.Movement;
 /// target and moves a little aside, so both stay in view; a bite turns at once to the locked monster. A
 /// marker hangs over it and a ring lies under it. When the monster falls the lock passes to the next one
 /// close by, so a fight against a pack stays locked; it lets go when none is near, when the monster runs out of
-/// reach, or when the button is pressed again.
+/// reach, or when the button is pressed again. With nothing in reach the button turns the camera toward the
+/// nearest monster, so the last ones of a field can be found.
 /// </summary>
 public sealed class TargetLockC : Component
 {
@@ -61,7 +62,8 @@ public sealed class TargetLockC : Component
         if (World.Time.TimeScale > 0f && !GlobalConditionC.freezeAll && input.GetButtonDown(LockButton) && !(attacks?.notActive ?? false))
         {
             if (Locked) Release();
-            else Lock(Pick());
+            else if (Pick() is { } foe) Lock(foe);
+            else FaceNearest();
         }
         if (!Locked) return;
 
@@ -145,6 +147,26 @@ public sealed class TargetLockC : Component
         }
         foes.Clear();
         return best;
+    }
+
+    /// <summary>Turns the camera toward the nearest living monster, however far (nothing when there is none).</summary>
+    public void FaceNearest()
+    {
+        var c = Camera();
+        if (c is null) return;
+        var here = Transform.Position;
+        World.FindAllWithTag(Tags.Enemy, foes);
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var f in foes)
+        {
+            if (!f.ActiveInHierarchy || f.GetComponent<StatusC>() is not { dead: false, health: > 0 }) continue;
+            var to = Flat(f.Transform.Position - here);
+            float d = to.LengthSquared();
+            if (d < bestD && d > 1e-4f) { bestD = d; best = to; }
+        }
+        foes.Clear();
+        if (best is { } dir) c.x += MathX.DeltaAngle(c.x, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI);
     }
 
     float Bearing()

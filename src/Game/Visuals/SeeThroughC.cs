@@ -7,7 +7,8 @@ namespace Silkfang.Game.Visuals;
 
 /// <summary>
 /// On the follow camera: a monster that stands between the camera and the hero fades until the view is
-/// clear again, so the camera never looks through a solid body at the fight.
+/// clear again, so the camera never looks through a solid body at the fight. When a wall pushes the
+/// camera right up against the hero, the hero itself fades, so the player sees past it instead of into it.
 /// </summary>
 public sealed class SeeThroughC : Component
 {
@@ -15,6 +16,10 @@ public sealed class SeeThroughC : Component
     public float seeThrough = 0.25f;
     /// <summary>Extra room round a monster's body that still counts as in the way.</summary>
     public float margin = 0.15f;
+    /// <summary>Opacity of the hero when the camera is pressed against it.</summary>
+    public float heroSeeThrough = 0.3f;
+    /// <summary>The hero fades while the camera is closer than this to the surface of its body.</summary>
+    public float heroNear = 0.45f;
 
     /// <summary>How far from its origin a monster's body may reach (beyond it, it cannot be in the way).</summary>
     const float Reach = 8f;
@@ -23,6 +28,7 @@ public sealed class SeeThroughC : Component
     readonly List<GameObject> foes = new();
     readonly List<FighterLook> faded = new();
     readonly List<FighterLook> stillFaded = new();
+    FighterLook? heroLook;
 
     protected override void Awake() => follow = GetComponent<ARPGcameraC>();
 
@@ -51,7 +57,9 @@ public sealed class SeeThroughC : Component
                 stillFaded.Add(l);
             }
             foes.Clear();
+            FadeHero(hero, eye);
         }
+        else if (EngineObject.IsAlive(heroLook)) heroLook!.fade = 1f;
         // Those no longer in the way come back.
         foreach (var l in faded)
             if (EngineObject.IsAlive(l) && !stillFaded.Contains(l)) l.fade = 1f;
@@ -59,21 +67,41 @@ public sealed class SeeThroughC : Component
         faded.AddRange(stillFaded);
     }
 
-    /// <summary>Whether the body of <paramref name="foe"/> (its capsule, or a unit sphere) crosses the line from the eye to the hero.</summary>
-    public bool InTheWay(GameObject foe, Vector3 eye, Vector3 look)
+    void FadeHero(Transform hero, Vector3 eye)
     {
-        var t = foe.Transform;
-        float radius = 0.6f, half = 0.5f;
+        if (heroLook is null || !EngineObject.IsAlive(heroLook) || !ReferenceEquals(heroLook.Transform, hero))
+        {
+            if (EngineObject.IsAlive(heroLook)) heroLook!.fade = 1f;
+            heroLook = FighterLook.Of(hero.GameObject);
+        }
+        Body(hero.GameObject, out var a0, out var a1, out float radius);
+        float gap = SegmentDistance(eye, eye, a0, a1, out _) - radius;
+        heroLook.fade = gap < heroNear ? heroSeeThrough : 1f;
+    }
+
+    /// <summary>The upright axis and radius of a fighter's body: its character capsule, or a unit sphere.</summary>
+    static void Body(GameObject go, out Vector3 bottom, out Vector3 top, out float radius)
+    {
+        var t = go.Transform;
+        radius = 0.6f;
+        float half = 0.5f;
         Vector3 centre = t.Position + new Vector3(0, 0.5f, 0);
-        var body = foe.GetComponent<CharacterController>();
+        var body = go.GetComponent<CharacterController>();
         if (body is not null)
         {
             radius = body.radius * t.LossyScale.X;
             half = MathF.Max(0f, body.height * 0.5f * t.LossyScale.Y - radius);
             centre = t.TransformPoint(body.center);
         }
+        bottom = centre - new Vector3(0, half, 0);
+        top = centre + new Vector3(0, half, 0);
+    }
+
+    /// <summary>Whether the body of <paramref name="foe"/> (its capsule, or a unit sphere) crosses the line from the eye to the hero.</summary>
+    public bool InTheWay(GameObject foe, Vector3 eye, Vector3 look)
+    {
+        Body(foe, out var a0, out var a1, out float radius);
         // Closest approach of the sight line to the body's upright axis.
-        Vector3 a0 = centre - new Vector3(0, half, 0), a1 = centre + new Vector3(0, half, 0);
         float d = SegmentDistance(eye, look, a0, a1, out float along);
         // The hero's own neighbours right at its side do not count: only what is in front of it.
         return d < radius + margin && along < 0.97f;

@@ -133,7 +133,11 @@ public sealed class AdventurePlayThroughTests
         r.Press("down");
         r.Press("up");
         Assert.Equal("EquipmentTab", r.Chosen(bagWindow.GameObject)?.Name);
+        Assert.True(bagWindow.Transform.Find("Window/Box/ItemsTab/Shown")!.GameObject.ActiveSelf);
         r.Press("return");
+        // The open tab is the marked one.
+        Assert.True(bagWindow.Transform.Find("Window/Box/EquipmentTab/Shown")!.GameObject.ActiveSelf);
+        Assert.False(bagWindow.Transform.Find("Window/Box/ItemsTab/Shown")!.GameObject.ActiveSelf);
         int plateCell = Array.IndexOf(r.Bag.equipment, AdventureRun.ChitinPlate);
         for (int i = 0; i <= plateCell; i++) r.Press(i == 0 ? "down" : "right");
         Assert.Equal("Cell" + plateCell, r.Chosen(bagWindow.GameObject)?.Name);

@@ -103,6 +103,24 @@ public class FirstLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void After_a_kill_with_no_beetle_left_in_sight_the_coach_says_how_to_find_the_next()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        var coach = g.world.FindObjectOfType<TutorialCoach>()!;
+        var beetles = g.world.FindAllWithTag("Enemy");
+        g.Hero.GetComponent<StatusC>()!.immortal = true;
+        bool Said() => coach.Showing?.text.Contains("None in sight", StringComparison.Ordinal) ?? false;
+        // Before any kill the beetles far off are no cue.
+        for (int i = 0; i < 60 * 12 && !Said(); i++) g.Step();
+        Assert.False(Said());
+
+        beetles[1].Transform.Position = beetles[2].Transform.Position = new Vector3(25, 0.1f, 25);
+        beetles[0].Transform.Position = g.Hero.Transform.Position + new Vector3(0, 0, 2);
+        beetles[0].GetComponent<StatusC>()!.OnDamage(100000, 0);
+        Assert.True(g.StepUntil(Said, 20f), "the coach points the way to the last beetles");
+    }
+
+    [Fact]
     public void The_coach_says_nothing_more_once_the_level_is_decided()
     {
         var g = ShippedGameRun.Playing("Level 1");

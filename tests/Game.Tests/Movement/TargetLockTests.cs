@@ -98,12 +98,15 @@ public class TargetLockTests
         var lockOn = g.Hero.GetComponent<TargetLockC>()!;
         var cam = g.world.FindWithTag("MainCamera")!.GetComponent<ARPGcameraC>()!;
         var beetles = g.world.FindAllWithTag("Enemy");
-        // Far from every beetle: nothing to lock.
+        // Far from every beetle: nothing to lock, but the camera turns toward the nearest one so it can be found.
         g.Hero.Transform.Position = new Vector3(25, 0, -25);
+        cam.x = 0f;
         g.Step();
+        var nearest = beetles.OrderBy(b => Vector3.Distance(b.Transform.Position, g.Hero.Transform.Position)).First();
         g.input.Tap("tab");
         g.Step(2);
         Assert.Null(lockOn.Target);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(cam.x, BearingTo(g.Hero, nearest))) < 3f, $"camera yaw {cam.x}, nearest beetle at {BearingTo(g.Hero, nearest)}");
 
         // One beetle close behind, one farther ahead: the one in view is picked.
         g.Hero.Transform.Position = Vector3.Zero;

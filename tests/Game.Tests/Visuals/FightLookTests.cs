@@ -123,6 +123,28 @@ public class FightLookTests
     }
 
     [Fact]
+    public void A_wall_that_pushes_the_camera_against_the_spider_fades_the_spider_until_the_camera_has_room_again()
+    {
+        var g = ShippedGameRun.Playing("Level 1");
+        var cam = g.world.FindWithTag("MainCamera")!.GetComponent<Silkfang.Game.Movement.ARPGcameraC>()!;
+        foreach (var m in g.world.FindAllWithTag("Enemy")) m.Transform.Position = new Vector3(-20, 0.1f, -20);
+        g.Step(30);
+        Assert.True(g.Hero.GetComponent<FighterLook>() is null or { Opacity: 1f }, "in the open the spider is solid");
+
+        // Backed against the meadow's north wall, the camera looking south: the wall holds the camera at the spider's back.
+        g.Hero.Transform.Position = new Vector3(0, 0.1f, 29.5f);
+        cam.x = 180f;
+        g.Step(30);
+        Assert.True(Vector3.Distance(cam.Transform.Position, g.Hero.Transform.Position) < 1.6f, $"the camera is at {cam.Transform.Position}");
+        var look = g.Hero.GetComponent<FighterLook>();
+        Assert.True(look is { Opacity: < 0.5f }, $"the spider is drawn at {look?.Opacity:0.00}");
+
+        g.Hero.Transform.Position = new Vector3(0, 0.1f, 10f);
+        g.Step(30);
+        Assert.Equal(1f, look!.Opacity);
+    }
+
+    [Fact]
     public void A_fallen_beetle_topples_over_and_fades_while_its_remains_come_up_and_the_kill_counts_at_once()
     {
         var g = ShippedGameRun.Playing("Level 1");

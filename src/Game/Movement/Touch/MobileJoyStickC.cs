@@ -85,6 +85,7 @@ public class MobileJoyStickC : Component, IJoystickSource
 
     Rect designRect, designBackground;
     int laidOutWidth, laidOutHeight;
+    int buttonFinger = -1;
     bool feeding;
     Color padColor;
 
@@ -235,7 +236,11 @@ public class MobileJoyStickC : Component, IJoystickSource
         if (tapTimeWindow > 0) tapTimeWindow -= World.Time.DeltaTime;
         else tapCount = 0;
 
-        if (touches.Count == 0) ResetJoystick();
+        if (touches.Count == 0)
+        {
+            ResetJoystick();
+            buttonFinger = -1;
+        }
         else
         {
             bool latchedSeen = false;
@@ -245,6 +250,14 @@ public class MobileJoyStickC : Component, IJoystickSource
                 var p = t.position;
                 bool ended = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
                 bool hit = touchPad ? touchZone.Contains(p) : gui!.HitTest(p);
+                // A finger that came down on a button or panel over the camera pad (the level's Pause) is the
+                // button's until it lifts, wherever it slides.
+                if (touchPad && t.phase == TouchPhase.Began && touchZone.Contains(p) && World.Ui.HitTest(p) is not null) buttonFinger = t.fingerId;
+                if (t.fingerId == buttonFinger)
+                {
+                    if (ended) buttonFinger = -1;
+                    hit = false;
+                }
                 if (hit && !ended && lastFingerId != t.fingerId) Latch(t);
                 if (lastFingerId != t.fingerId) continue;
                 latchedSeen = true;

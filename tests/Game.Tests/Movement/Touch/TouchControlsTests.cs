@@ -284,6 +284,39 @@ public class TouchControlsTests
     }
 
     [Fact]
+    public void AFingerOnAButtonOverTheTouchPadPressesTheButtonAndLeavesTheCameraAlone()
+    {
+        var r = new Rig();
+        var pad = r.Stick(new Vector2(0.25f, 0.5f), pad: true, size: new Vector2(400, 200)); // zone (120, 260, 400, 200)
+        var canvas = r.world.CreateObject("HUD");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var pause = r.world.CreateObject("Pause");
+        pause.Transform.SetParent(canvas.Transform, false);
+        pause.AddComponent<UiRect>().Place(new Rect(400, 270, 100, 40));
+        pause.AddComponent<UiImage>();
+        pause.AddComponent<UiButton>();
+        r.Step();
+
+        r.input.TouchDown(1, new Vector2(450, 290));
+        r.Step();
+        r.input.TouchMove(1, new Vector2(300, 350));
+        r.Step();
+        Assert.False(pad.IsFingerDown());
+        Assert.Equal(Vector2.Zero, pad.position);
+        r.input.TouchUp(1);
+        r.Step();
+
+        // Beside the button the pad takes the finger as before, and keeps it when it slides over the button.
+        r.input.TouchDown(2, new Vector2(200, 300));
+        r.Step();
+        r.input.TouchMove(2, new Vector2(450, 290));
+        r.Step();
+        Assert.True(pad.IsFingerDown());
+        Assert.True(pad.position.X > 0.5f);
+    }
+
+    [Fact]
     public void TheControlsRemoveThemselvesWhenTheHeroIsGone()
     {
         var r = new Rig();
