@@ -16,8 +16,9 @@ public class ShopC : Component
     public int[] equipmentShopSlot = new int[8];
     /// <summary>Prompt drawn while the hero is in range and the shop is closed.</summary>
     public Texture? button;
-    /// <summary>Caption written over the prompt.</summary>
+    /// <summary>Caption written over the prompt; "{Interact}" names the talk key (the pad's button while a pad plays).</summary>
     public string promptText = "";
+    Front.BoundPrompt? prompt;
     /// <summary>The object carrying the item database.</summary>
     public GameObject? database;
     public GameObject? player;
@@ -67,7 +68,7 @@ public class ShopC : Component
 
     protected override void Update()
     {
-        if (enter && activateSelf && World.Input.GetKeyDown("e")) OpenShop();
+        if (enter && activateSelf && World.Input.GetButtonDown(GameActions.Interact)) OpenShop();
     }
 
     /// <summary>Shows the main box and opens the shop, or closes it (the same as key "e").</summary>
@@ -194,7 +195,7 @@ public class ShopC : Component
 
         if (!menu)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, promptText);
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Front.BoundPrompt.Of(ref prompt, promptText).For(World.Input));
             return;
         }
         var bag = Bag;
