@@ -133,6 +133,14 @@ public sealed class BoundPrompt(string pattern)
 
     public string Pattern => pattern;
 
+    /// <summary>A designer's text with its keys named, through <paramref name="cache"/> (made again when the text changes).</summary>
+    public static string Of(ref BoundPrompt? cache, string? designerText, Input input)
+    {
+        if (string.IsNullOrEmpty(designerText)) return designerText ?? "";
+        if (cache is null || !ReferenceEquals(cache.Pattern, designerText)) cache = new BoundPrompt(designerText);
+        return cache.For(input);
+    }
+
     public string For(Input input)
     {
         if (input.BindingsVersion != version || input.PadInUse != pad)
@@ -144,8 +152,4 @@ public sealed class BoundPrompt(string pattern)
         }
         return text;
     }
-
-    /// <summary>The prompt of <paramref name="pattern"/>, made anew only when a designer changed the pattern.</summary>
-    public static BoundPrompt Of(ref BoundPrompt? kept, string pattern) =>
-        kept is not null && kept.Pattern == pattern ? kept : kept = new BoundPrompt(pattern);
 }

@@ -18,9 +18,9 @@ public class CraftingC : Component
     public GuiSkin? uiSkin;
     /// <summary>Prompt drawn while the hero is in range and the menu is closed.</summary>
     public Texture? button;
-    /// <summary>Caption written over the prompt; "{Interact}" names the talk key (the pad's button while a pad plays).</summary>
+    /// <summary>Caption written over the prompt.</summary>
     public string promptText = "";
-    Front.BoundPrompt? prompt;
+    Silkfang.Game.Front.BoundPrompt? promptShown;
     public ItemDataC? itemdb;
     public CraftingDataC? craftdb;
     /// <summary>0 closed, 1 recipe list, 2 recipe detail.</summary>
@@ -176,7 +176,7 @@ public class CraftingC : Component
 
         if (uiPage == 0)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Front.BoundPrompt.Of(ref prompt, promptText).For(World.Input));
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
             return;
         }
         if (Bag is null) { OnOffMenu(); return; }

@@ -16,9 +16,9 @@ public class ShopC : Component
     public int[] equipmentShopSlot = new int[8];
     /// <summary>Prompt drawn while the hero is in range and the shop is closed.</summary>
     public Texture? button;
-    /// <summary>Caption written over the prompt; "{Interact}" names the talk key (the pad's button while a pad plays).</summary>
+    /// <summary>Caption written over the prompt.</summary>
     public string promptText = "";
-    Front.BoundPrompt? prompt;
+    Silkfang.Game.Front.BoundPrompt? promptShown;
     /// <summary>The object carrying the item database.</summary>
     public GameObject? database;
     public GameObject? player;
@@ -195,7 +195,7 @@ public class ShopC : Component
 
         if (!menu)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Front.BoundPrompt.Of(ref prompt, promptText).For(World.Input));
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
             return;
         }
         var bag = Bag;

@@ -49,7 +49,7 @@ public class QuestClientC : Component
 
     /// <summary>Caption drawn on the talk prompt picture.</summary>
     public string promptCaption = "[{Interact}]  Talk";
-    Front.BoundPrompt? caption;
+    Silkfang.Game.Front.BoundPrompt? captionShown;
 
     public const string TakeMessage = "TakeQuest";
     public const string FinishMessage = "FinishQuest";
@@ -266,7 +266,7 @@ public class QuestClientC : Component
             if (!string.IsNullOrEmpty(promptCaption))
             {
                 promptStyle ??= GuiStyle.Text(22, Color.White, TextAnchor.MiddleCenter);
-                gui.Label(r, Front.BoundPrompt.Of(ref caption, promptCaption).For(World.Input), promptStyle);
+                gui.Label(r, Silkfang.Game.Front.BoundPrompt.Of(ref captionShown, promptCaption, World.Input), promptStyle);
             }
         }
         if (showError)
