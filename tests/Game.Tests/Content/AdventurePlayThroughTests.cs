@@ -190,6 +190,12 @@ public sealed class AdventurePlayThroughTests
         r.TalkThrough("Scout Pip");
         Assert.True(r.Quests.CheckQuestSlot(AdventureRun.EggQuest), "Pip's quest was taken");
 
+        // ---------------------------------------------------------------- the touch controls switch on and off with T
+        r.Press("t");
+        Assert.True(Silkfang.Game.Movement.TouchControls.IsOn(r.world));
+        r.Press("t");
+        Assert.False(Silkfang.Game.Movement.TouchControls.IsOn(r.world));
+
         // ---------------------------------------------------------------- the quest window on Q lists both; the status window on its button
         var windows = r.Hero.GetComponent<UiMasterC>()!;
         r.Press("q");
