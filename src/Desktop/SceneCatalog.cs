@@ -48,17 +48,18 @@ public static class SceneCatalog
         return found;
     }
 
-    /// <summary>What each scene holds: the levels played in it, the menu, or the test arena it is.</summary>
+    /// <summary>What each scene holds: the levels played in it, the menu, what its file says it is, or the test arena it is.</summary>
     public static IReadOnlyList<(string scene, string holds)> Describe(World world)
     {
         var levels = LevelCatalog.Levels();
+        var content = ContentLibrary.For(world);
         var list = new List<(string, string)>();
         foreach (var name in Names(world))
         {
             var here = levels.Where(l => l.scene == name).Select(l => l.name).ToArray();
             string holds = here.Length > 0 ? string.Join(" and ", here)
                 : name == LevelCatalog.MenuScene ? "the menu (the default)"
-                : "a test arena";
+                : content.SceneAbout(name) ?? "a test arena";
             list.Add((name, holds));
         }
         return list;

@@ -51,6 +51,15 @@ public sealed class CommandLineTests
         Assert.Matches(@"Level_Meadow\s+Level 1 and Level 2", r.Stdout);
         Assert.Matches(@"Level_Grove\s+Level 3", r.Stdout);
         Assert.Matches(@"SkillsArena\s+a test arena", r.Stdout);
+        // The adventure's scenes say what a player finds there; only the arenas are test arenas.
+        foreach (var (scene, holds) in new[]
+        {
+            ("Title", "the adventure's title screen"),
+            ("Village", "Silkhollow, the village"),
+            ("WildField", "Bramble Reach, the wild field"),
+            ("Ending", "the ending, after the last level"),
+        })
+            Assert.Matches($@"(?m)^\s+{scene}\s+{System.Text.RegularExpressions.Regex.Escape(holds)}\s*$", r.Stdout);
     }
 
     [Fact]

@@ -156,11 +156,97 @@ internal sealed class Cloner
         return copies[0];
     }
 
+    /// <summary>
+    /// Makes <paramref name="copy"/>, an earlier copy of <paramref name="template"/>, as a new copy would be: names,
+    /// tags, layers, local poses and every designer field set from the template again (nested records and arrays
+    /// of the same size refilled in place, references into the tree remapped). False, with nothing changed, when
+    /// the two trees no longer have the same objects and components.
+    /// </summary>
+    public bool Renew(GameObject template, GameObject copy)
+    {
+        if (busy) return false;
+        busy = true;
+        try
+        {
+            Collect(template, sources);
+            Collect(copy, copies);
+            if (sources.Count != copies.Count) return false;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                var c = copies[i];
+                if (s.Transform.Children.Count != c.Transform.Children.Count || s.components.Count != c.components.Count) return false;
+                for (int k = 0; k < s.components.Count; k++)
+                {
+                    var sc = s.components[k];
+                    var dc = c.components[k];
+                    if (sc.destroyed || dc.destroyed || sc.GetType() != dc.GetType()) return false;
+                    map[sc] = dc;
+                    pairs.Add((sc, dc));
+                }
+                map[s] = c;
+                map[s.Transform] = c.Transform;
+            }
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                var c = copies[i];
+                c.Name = s.Name;
+                c.Tag = s.Tag;
+                c.Layer = s.Layer;
+                // The root's own activity is its shelf's to set; its parts come back as the template's are.
+                if (i > 0) c.activeSelf = s.activeSelf;
+                c.Transform.CopyLocalsFrom(s.Transform);
+            }
+            foreach (var (src, dst) in pairs)
+            {
+                dst.EnabledRaw = src.EnabledRaw;
+                var plan = ComponentPlan(src.GetType());
+                plan.plain?.Invoke(src, dst);
+                foreach (var f in plan.deep) f.SetValue(dst, Refill(f.GetValue(src), f.GetValue(dst)));
+            }
+            return true;
+        }
+        finally
+        {
+            busy = false;
+            map.Clear();
+            sources.Clear();
+            copies.Clear();
+            pairs.Clear();
+        }
+    }
+
+    // The template's value for a field, written into the copy's own object where one of the same kind is there.
+    object? Refill(object? value, object? existing)
+    {
+        if (value is null) return null;
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is string || value is Delegate || value is Type) return value;
+        if (value is EngineObject eo) return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        if (value is ISharedReference || value is World) return value;
+        if (existing is null || ReferenceEquals(existing, value) || existing.GetType() != type || type.IsValueType) return Copy(value);
+        if (value is Array arr)
+        {
+            var mine = (Array)existing;
+            var et = type.GetElementType()!;
+            if (mine.Length != arr.Length || !IsPlain(et)) return Copy(value);
+            Array.Copy(arr, mine, arr.Length);
+            return mine;
+        }
+        if (value is IEnumerable || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return Copy(value);
+        var plan = RecordPlan(type);
+        plan.plain?.Invoke(value, existing);
+        foreach (var f in plan.deep) f.SetValue(existing, Refill(f.GetValue(value), f.GetValue(existing)));
+        return existing;
+    }
+
     static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children)
-            if (!child.destroyed) Collect(child.GameObject, into);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (!kids[i].destroyed) Collect(kids[i].GameObject, into);
     }
 
     object? Copy(object? value)

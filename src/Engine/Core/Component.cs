@@ -6,6 +6,14 @@ namespace Silkfang.Engine;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializedAttribute : Attribute { }
 
+/// <summary>
+/// Marks a component whose whole run state is its designer fields plus what its OnEnable and Start set up, and
+/// which does nothing on OnDestroy: a copy made only of such components may be put away when destroyed and made
+/// new for the next copy of its template (see <see cref="CopyShelf"/>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ReusableCopyAttribute : Attribute { }
+
 /// <summary>A behaviour attached to a game object. The engine calls its lifecycle methods.</summary>
 public abstract class Component : EngineObject
 {

@@ -10,6 +10,10 @@ public sealed class GameObject : EngineObject
     internal bool keepOnLoad;
     internal bool pendingDestroy;
     internal long serial;
+    /// <summary>The template this copy came from when a <see cref="CopyShelf"/> made it: destroying it puts it away.</summary>
+    internal GameObject? shelvedFrom;
+    /// <summary>Put away by its shelf, inactive, until the shelf makes it new.</summary>
+    internal bool onShelf;
     string tag = "Untagged";
     string name;
 

@@ -44,6 +44,7 @@ public sealed class World
         Services = new ServiceRegistry();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
+        Copies = new CopyShelf(this);
         Physics = new PhysicsWorld(this);
         Input = new Input(this);
         Gui = new Gui(this);
@@ -65,6 +66,8 @@ public sealed class World
     public ServiceRegistry Services { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>Copies of short-lived templates kept for reuse (strike volumes).</summary>
+    public CopyShelf Copies { get; }
     public PhysicsWorld Physics { get; }
     public Input Input { get; }
     public Gui Gui { get; }
@@ -307,6 +310,8 @@ public sealed class World
         public void Dispose() => world.EndBatch();
     }
 
+    internal bool InBatch => batchDepth > 0;
+
     /// <summary>While a batch is open, creation steps wait; on close they all run, in creation order (scene building).</summary>
     public BatchScope Batch() => new(this);
 
@@ -548,7 +553,11 @@ public sealed class World
             foreach (var c in destroyingComponents) DestroyComponent(c);
             destroyingComponents.Clear();
             (destroyingObjects, destroyQueue) = (destroyQueue, destroyingObjects);
-            foreach (var go in destroyingObjects) DestroyTree(go);
+            foreach (var go in destroyingObjects)
+            {
+                if (go.shelvedFrom is not null && !go.destroyed && go.Transform.Parent is null) PutAway(go);
+                else DestroyTree(go);
+            }
             destroyingObjects.Clear();
             listsDirty = true;
         }
@@ -556,6 +565,56 @@ public sealed class World
         if (listsDirty) Compact();
         Routines.Compact();
         if (Store.Dirty && Store is FileKeyValueStore) Store.Save();
+    }
+
+    // A shelf's copy, destroyed: it goes inactive (its OnDisable runs, its routines stop, its colliders leave the
+    // physics) and waits for its template's next copy. What was still to be destroyed of it later is dropped.
+    void PutAway(GameObject go)
+    {
+        go.pendingDestroy = false;
+        if (go.onShelf) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (InTree(delayedDestroys[i].target, go)) delayedDestroys.RemoveAt(i);
+        go.SetActive(false);
+        go.onShelf = true;
+        Copies.PutAway(go);
+    }
+
+    static bool InTree(EngineObject target, GameObject root)
+    {
+        var go = target as GameObject ?? (target as Component)?.gameObject;
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, root)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A put-away copy made new from <paramref name="template"/> at the given pose: false when it no longer has the
+    /// template's shape, or while a scene is being built (its creation steps would wait for the batch).
+    /// </summary>
+    internal bool Revive(GameObject copy, GameObject template, Vector3 position, Quaternion rotation)
+    {
+        Enter();
+        if (!copy.onShelf || !cloner.Renew(template, copy)) return false;
+        ResetStarts(copy);
+        copy.onShelf = false;
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        // As a new copy: enabled now, started at the next start point.
+        copy.SetActive(template.activeSelf);
+        return true;
+    }
+
+    static void ResetStarts(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            c.started = false;
+            // Physics meets it as a new collider: a new place in its order and no pairs of its last life.
+            if (c is Collider col) col.order = 0;
+        }
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) ResetStarts(kids[i].GameObject);
     }
 
     void DestroyComponent(Component c)

@@ -72,6 +72,7 @@ public abstract class Collider : Component
 }
 
 /// <summary>An oriented box: centre and size in the object's local space, turned with its transform.</summary>
+[ReusableCopy]
 public sealed class BoxCollider : Collider
 {
     public Vector3 center;
@@ -91,6 +92,7 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A sphere: centre in local space; the radius grows with the largest scale axis.</summary>
+[ReusableCopy]
 public sealed class SphereCollider : Collider
 {
     public Vector3 center;
@@ -113,6 +115,7 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A capsule along a local axis (<see cref="direction"/> 0 = X, 1 = Y, 2 = Z); height includes both caps.</summary>
+[ReusableCopy]
 public sealed class CapsuleCollider : Collider
 {
     public Vector3 center;

@@ -6,6 +6,7 @@ namespace Silkfang.Engine;
 /// A simple body: gravity, forces and velocity move it each fixed step, and its own solid colliders stop it at
 /// other solid colliders (no spin, no bounce, no friction). A kinematic body only follows its transform.
 /// </summary>
+[ReusableCopy]
 public sealed class Rigidbody : Component
 {
     public float mass = 1f;
@@ -27,6 +28,9 @@ public sealed class Rigidbody : Component
     {
         World.Physics.UnregisterBody(this);
         pendingAcceleration = Vector3.Zero;
+        // Out of the physics its contacts are over: enabled again, it meets everything anew.
+        touchingNow.Clear();
+        touchingBefore.Clear();
     }
 
     float SafeMass => float.IsFinite(mass) && mass > 1e-6f ? mass : 1e-6f;

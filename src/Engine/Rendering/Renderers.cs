@@ -8,6 +8,7 @@ public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Quad }
 /// A drawn shape on its object, in the object's local frame (scaled by the transform). A model is a tree of
 /// child objects, each with its own renderer. <see cref="visible"/> (or disabling the component) hides it.
 /// </summary>
+[ReusableCopy]
 public sealed class MeshRenderer : Component
 {
     public MeshShape shape = MeshShape.Box;

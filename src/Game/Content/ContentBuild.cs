@@ -70,11 +70,14 @@ internal sealed class ContentBuild
                 case "pointerFree":
                     if (b.TryConvert(typeof(bool), v, null, "pointerFree", null, out var pf, out _)) world.Input.SetPointerFree((bool)pf!);
                     break;
+                case "about":
+                    if (!v.IsScalar || v.IsNull) b.Problem(v, "about", "the scene's \"about\" is a line of text (what the scene holds, for the scene list)");
+                    break;
                 case "include":
                 case "objects":
                     break;
                 default:
-                    b.Problem(k, "", $"a scene has no key \"{k.Text}\" (scene, rendering, timeScale, pointerFree, include, objects)");
+                    b.Problem(k, "", $"a scene has no key \"{k.Text}\" (scene, about, rendering, timeScale, pointerFree, include, objects)");
                     break;
             }
         }

@@ -143,6 +143,9 @@ public sealed class ContentLibrary
         return names;
     }
 
+    /// <summary>What scene <paramref name="name"/> holds in a player's words (its "about" line), or null when it says nothing.</summary>
+    public string? SceneAbout(string name) => SceneFile(name)?.Node?.Str("about");
+
     ContentFile? SceneFile(string name)
     {
         foreach (var root in roots)

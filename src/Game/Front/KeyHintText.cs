@@ -120,6 +120,16 @@ public sealed class BoundPrompt(string pattern)
     int version = -1;
     string text = "";
 
+    public string Pattern => pattern;
+
+    /// <summary>A designer's text with its keys named, through <paramref name="cache"/> (made again when the text changes).</summary>
+    public static string Of(ref BoundPrompt? cache, string? designerText, Input input)
+    {
+        if (string.IsNullOrEmpty(designerText)) return designerText ?? "";
+        if (cache is null || !ReferenceEquals(cache.Pattern, designerText)) cache = new BoundPrompt(designerText);
+        return cache.For(input);
+    }
+
     public string For(Input input)
     {
         if (input.BindingsVersion != version)

@@ -133,7 +133,11 @@ public sealed class AdventurePlayThroughTests
         r.Press("down");
         r.Press("up");
         Assert.Equal("EquipmentTab", r.Chosen(bagWindow.GameObject)?.Name);
+        Assert.True(bagWindow.Transform.Find("Window/Box/ItemsTab/Shown")!.GameObject.ActiveSelf);
         r.Press("return");
+        // The open tab is the marked one.
+        Assert.True(bagWindow.Transform.Find("Window/Box/EquipmentTab/Shown")!.GameObject.ActiveSelf);
+        Assert.False(bagWindow.Transform.Find("Window/Box/ItemsTab/Shown")!.GameObject.ActiveSelf);
         int plateCell = Array.IndexOf(r.Bag.equipment, AdventureRun.ChitinPlate);
         for (int i = 0; i <= plateCell; i++) r.Press(i == 0 ? "down" : "right");
         Assert.Equal("Cell" + plateCell, r.Chosen(bagWindow.GameObject)?.Name);
@@ -185,6 +189,12 @@ public sealed class AdventurePlayThroughTests
         r.WalkTo("Scout Pip", near: 2.6f);
         r.TalkThrough("Scout Pip");
         Assert.True(r.Quests.CheckQuestSlot(AdventureRun.EggQuest), "Pip's quest was taken");
+
+        // ---------------------------------------------------------------- the touch controls switch on and off with T
+        r.Press("t");
+        Assert.True(Silkfang.Game.Movement.TouchControls.IsOn(r.world));
+        r.Press("t");
+        Assert.False(Silkfang.Game.Movement.TouchControls.IsOn(r.world));
 
         // ---------------------------------------------------------------- the quest window on Q lists both; the status window on its button
         var windows = r.Hero.GetComponent<UiMasterC>()!;

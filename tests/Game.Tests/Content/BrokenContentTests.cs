@@ -52,6 +52,8 @@ public sealed class BrokenContentTests
             "Content: content/scenes/Yard.yaml:9: Beetle.use: no template named \"Bugg\"" },
         { "missing file", "scenes/Yard.yaml", "objects:", "include: [parts/fence.yaml]\nobjects:",
             "Content: content/scenes/Yard.yaml:2: include: no scene part \"parts/fence.yaml\"" },
+        { "scene's about not a line", "scenes/Yard.yaml", "objects:", "about: [a yard, a fence]\nobjects:",
+            "Content: content/scenes/Yard.yaml:2: about: the scene's \"about\" is a line of text (what the scene holds, for the scene list)" },
         { "not the format at all", "templates/bugs.yaml", "templates:", "\u0001PK\u0003\u0004 {{ [templates",
             "Content: content/templates/bugs.yaml:1: not a content file: the text holds a control character (U+0001)" },
         { "wrong kind of file", "templates/bugs.yaml", "templates:\n  - name: Bug", "- templates:\n  - name: Bug",

@@ -124,7 +124,7 @@ public class AIsetAdvanceC : MonsterAiBase
             yield break;
         }
         if (!flinch) PlayVoice(attackVoice, oneShot: true);
-        SpawnAttack(bulletPrefab, "attack");
+        SpawnAttack(bulletPrefab, "attack", reuse: true);
         c++;
         if (c < count) yield return WaitSeconds.Of(comboDelay);
         else

@@ -68,7 +68,7 @@ public class AIsetC : MonsterAiBase
             yield break;
         }
         if (!flinch) PlayVoice(attackVoice, oneShot: true);
-        SpawnAttack(bulletPrefab, "attack");
+        SpawnAttack(bulletPrefab, "attack", reuse: true);
         yield return WaitSeconds.Of(attackDelay);
         freeze = false;
         attacking = false;

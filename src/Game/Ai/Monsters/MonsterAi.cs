@@ -236,8 +236,11 @@ public abstract class MonsterAiBase : Component
         attackPoint.LookAt(aim);
     }
 
-    /// <summary>Spawns an attack or skill template at the attack point and hands it this monster's power.</summary>
-    protected GameObject? SpawnAttack(GameObject? template, string what)
+    /// <summary>
+    /// Spawns an attack or skill template at the attack point and hands it this monster's power. A strike that
+    /// the caller lets go of at once may be <paramref name="reuse"/>d: a copy the world's shelf makes new.
+    /// </summary>
+    protected GameObject? SpawnAttack(GameObject? template, string what, bool reuse = false)
     {
         if (!EngineObject.IsAlive(template))
         {
@@ -245,7 +248,7 @@ public abstract class MonsterAiBase : Component
             return null;
         }
         var at = EngineObject.IsAlive(attackPoint) ? attackPoint! : Transform;
-        var copy = World.Instantiate(template!, at.Position, at.Rotation);
+        var copy = reuse ? World.Copies.Take(template!, at.Position, at.Rotation) : World.Instantiate(template!, at.Position, at.Rotation);
         var carrier = copy.GetComponent<BulletStatusC>();
         if (carrier is not null) carrier.Setting(atk, matk, Tags.Enemy, GameObject);
         else Report("no carrier " + what, $"{GameObject.Name}: {what} template \"{template!.Name}\" has no damage carrier");

@@ -362,7 +362,8 @@ public partial class AttackTriggerC : Component
 
     void SpawnHit(Transform prefab, Vector3 position, Quaternion rotation, bool drain)
     {
-        var hit = World.Instantiate(prefab.GameObject, position, rotation);
+        // Nothing keeps a hit once it is out: its copy may be one the shelf made new.
+        var hit = World.Copies.Take(prefab.GameObject, position, rotation);
         var carrier = hit.GetComponent<BulletStatusC>();
         if (carrier == null)
         {

@@ -19,6 +19,7 @@ public sealed class BombHit
 /// The damage carrier on every hit volume. Its spawner calls <see cref="Setting"/> at once; the carrier
 /// rolls its damage there and then resolves every opposing fighter that enters its trigger.
 /// </summary>
+[ReusableCopy]
 public class BulletStatusC : Component
 {
     public int damage = 10;
@@ -143,7 +144,7 @@ public class BulletStatusC : Component
     // Hit effect, flinch, explosion and drain: the same for both sides.
     void Extras(GameObject struck, int dealt)
     {
-        if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, Transform.Position, Transform.Rotation);
+        if (EngineObject.IsAlive(hitEffect)) World.Copies.Take(hitEffect!, Transform.Position, Transform.Rotation);
         if (flinch) SendFlinch(struck);
         if (bombHitSetting is not null && bombHitSetting.enable) ExplosionDamage();
 

@@ -4,6 +4,7 @@ using Silkfang.Engine;
 namespace Silkfang.Game.Combat;
 
 /// <summary>Flies its volume straight ahead for <see cref="duration"/> seconds; a wall stops it.</summary>
+[ReusableCopy]
 public class BulletShotC : Component
 {
     public float Speed = 20f;

@@ -28,6 +28,7 @@ public class AutoSetRotation : Component
 }
 
 /// <summary>Removes its object after <see cref="duration"/> seconds of game time.</summary>
+[ReusableCopy]
 public class DestroyObjectC : Component
 {
     public float duration = 1.5f;

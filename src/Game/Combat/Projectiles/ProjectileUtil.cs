@@ -19,7 +19,7 @@ internal static class ProjectileUtil
     public static void HitWall(Component self, GameObject? hitEffect)
     {
         var t = self.Transform;
-        if (EngineObject.IsAlive(hitEffect)) self.World.Instantiate(hitEffect!, t.Position, t.Rotation);
+        if (EngineObject.IsAlive(hitEffect)) self.World.Copies.Take(hitEffect!, t.Position, t.Rotation);
         var carrier = self.GetComponent<BulletStatusC>();
         if (carrier is not null && carrier.bombHitSetting is { enable: true }) carrier.ExplosionDamage();
         self.World.Destroy(self.GameObject);

@@ -20,6 +20,7 @@ public class CraftingC : Component
     public Texture? button;
     /// <summary>Caption written over the prompt.</summary>
     public string promptText = "";
+    Silkfang.Game.Front.BoundPrompt? promptShown;
     public ItemDataC? itemdb;
     public CraftingDataC? craftdb;
     /// <summary>0 closed, 1 recipe list, 2 recipe detail.</summary>
@@ -64,7 +65,7 @@ public class CraftingC : Component
 
     protected override void Update()
     {
-        if (enter && activateSelf && World.Input.GetKeyDown("e")) OnOffMenu();
+        if (enter && activateSelf && World.Input.GetButtonDown(GameActions.Interact)) OnOffMenu();
     }
 
     /// <summary>Opens the recipe list while game time runs, or closes the menu.</summary>
@@ -175,7 +176,7 @@ public class CraftingC : Component
 
         if (uiPage == 0)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, promptText);
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
             return;
         }
         if (Bag is null) { OnOffMenu(); return; }

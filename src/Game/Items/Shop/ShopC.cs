@@ -18,6 +18,7 @@ public class ShopC : Component
     public Texture? button;
     /// <summary>Caption written over the prompt.</summary>
     public string promptText = "";
+    Silkfang.Game.Front.BoundPrompt? promptShown;
     /// <summary>The object carrying the item database.</summary>
     public GameObject? database;
     public GameObject? player;
@@ -67,7 +68,7 @@ public class ShopC : Component
 
     protected override void Update()
     {
-        if (enter && activateSelf && World.Input.GetKeyDown("e")) OpenShop();
+        if (enter && activateSelf && World.Input.GetButtonDown(GameActions.Interact)) OpenShop();
     }
 
     /// <summary>Shows the main box and opens the shop, or closes it (the same as key "e").</summary>
@@ -194,7 +195,7 @@ public class ShopC : Component
 
         if (!menu)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, promptText);
+            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
             return;
         }
         var bag = Bag;

@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Items;
 
@@ -18,7 +19,7 @@ public partial class InventoryC
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown("i")) KeyToggle();
+        if (useLegacyUi && World.Input.GetButtonDown(GameActions.BagWindow)) KeyToggle();
     }
 
     // The key opens as OnOffMenu does, but leaves a window the player dragged where it is.

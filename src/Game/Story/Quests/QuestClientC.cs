@@ -48,7 +48,8 @@ public class QuestClientC : Component
     public string sendMsgWhenQuestComplete = "";
 
     /// <summary>Caption drawn on the talk prompt picture.</summary>
-    public string promptCaption = "[E]  Talk";
+    public string promptCaption = "[{Interact}]  Talk";
+    Silkfang.Game.Front.BoundPrompt? captionShown;
 
     public const string TakeMessage = "TakeQuest";
     public const string FinishMessage = "FinishQuest";
@@ -265,7 +266,7 @@ public class QuestClientC : Component
             if (!string.IsNullOrEmpty(promptCaption))
             {
                 promptStyle ??= GuiStyle.Text(22, Color.White, TextAnchor.MiddleCenter);
-                gui.Label(r, promptCaption, promptStyle);
+                gui.Label(r, Silkfang.Game.Front.BoundPrompt.Of(ref captionShown, promptCaption, World.Input), promptStyle);
             }
         }
         if (showError)

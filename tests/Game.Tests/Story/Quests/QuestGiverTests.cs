@@ -75,7 +75,7 @@ public class QuestGiverTests
         rig.WalkTo(At(10));
         var prompt = rig.world.Gui.OfKind(GuiCommandKind.Texture).Single();
         Assert.Equal(new Rect(510, 720 - 125 - 80, 260, 80), prompt.rect);
-        Assert.NotNull(rig.world.Gui.FindLabel(giver.promptCaption));
+        Assert.NotNull(rig.world.Gui.FindLabel("[E]  Talk"));
 
         rig.Press("e");
         Assert.DoesNotContain(rig.world.Gui.OfKind(GuiCommandKind.Texture), c => c.rect == prompt.rect);
