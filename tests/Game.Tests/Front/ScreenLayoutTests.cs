@@ -62,6 +62,15 @@ public static class ShippedScreens
             foreach (var m in g.world.FindAllWithTag("Enemy")) m.GetComponent<StatusC>()!.OnDamage(100000, 0);
             g.Step(240);
         }),
+        new("level 1 in a fight, a beetle locked and its bar shown", "Level_Meadow", g =>
+        {
+            g.Step(10);
+            var beetle = g.world.FindAllWithTag("Enemy")[0];
+            beetle.Transform.Position = g.Hero.Transform.Position + new System.Numerics.Vector3(0, 0, 1.5f);
+            g.Hero.GetComponent<TargetLockC>()!.Lock(beetle);
+            Tap(g, "mouse 0", 40);
+            if (!g.Object("EnemyBarPanel").ActiveInHierarchy) throw new InvalidOperationException("the beetle's bar is not up");
+        }),
         new("level 1 lost", "Level_Meadow", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0); g.Step(240); }),
         new("level 3 in play", "Level_Grove", g => g.Step(30)),
         new("level 1, a beetle locked on", "Level_Meadow", g =>
