@@ -211,17 +211,27 @@ public static class GameProcess
             if (pid > 0) _ = kill(pid, SigTerm);
         }
 
-        /// <summary>The game among the children of the xvfb-run shell (the other one is the display server).</summary>
-        int GamePidUnder(int shell)
+        /// <summary>
+        /// The game among the children of the xvfb-run shell (the other one is the display server), found by the
+        /// parent process id each process lists, which every Linux kernel keeps.
+        /// </summary>
+        static int GamePidUnder(int shell)
         {
-            string name = Path.GetFileName(dll.Value);
-            try
+            string name = Path.GetFileName(dll.Value), parent = shell.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var dir in Directory.EnumerateDirectories("/proc"))
             {
-                foreach (var child in File.ReadAllText($"/proc/{shell}/task/{shell}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                    if (File.ReadAllText($"/proc/{child}/cmdline").Contains(name, StringComparison.Ordinal))
-                        return int.Parse(child, System.Globalization.CultureInfo.InvariantCulture);
+                if (!int.TryParse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                try
+                {
+                    // "pid (name) state ppid ...": the name may hold spaces and brackets, so read from after its last ')'.
+                    string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    if (fields.Length > 1 && fields[1] == parent && File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(name, StringComparison.Ordinal))
+                        return pid;
+                }
+                catch (IOException) { } // ended meanwhile
+                catch (UnauthorizedAccessException) { }
             }
-            catch (IOException) { }
             return 0;
         }
 

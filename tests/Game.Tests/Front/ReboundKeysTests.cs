@@ -70,4 +70,24 @@ public sealed class ReboundKeysTests
         Assert.True(giver.thisActive, "the hero is not in Orb's reach");
         Assert.Contains(g.world.Gui.Commands, c => c.text == "[T]  Talk");
     }
+    [Fact]
+    public void Flying_boosts_on_the_rebound_sprint_key_and_the_hint_names_it()
+    {
+        var g = new ShippedGameRun(1, "WildField", w => w.Store.SetInt(HeadlessAdvertising.ConsentKey, 0));
+        g.Step(30);
+        g.world.FindObjectsOfType<Silkfang.Game.Movement.FlyingMountC>().First().Board(g.Hero);
+        g.Step(90);
+        var pilot = g.world.FindObjectsOfType<Silkfang.Game.Movement.MyEagelController>().First();
+        Assert.True(g.world.Input.Rebind(GameActions.Sprint, "positive", "v"));
+        g.Step(2);
+        Assert.Contains("V boost", g.world.Find("Flight hint")!.GetComponent<UiText>()!.text);
+
+        bool before = pilot.isSpeedUp;
+        g.input.Tap("left shift");
+        g.Step(3);
+        Assert.Equal(before, pilot.isSpeedUp);
+        g.input.Tap("v");
+        g.Step(3);
+        Assert.NotEqual(before, pilot.isSpeedUp);
+    }
 }

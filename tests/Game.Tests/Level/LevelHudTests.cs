@@ -91,3 +91,36 @@ public class LevelHudTests
         Assert.True(stick.ActiveSelf);
     }
 }
+
+/// <summary>The hero's block of bars and the enemy's bar share the top of the screen without covering each other.</summary>
+public class LevelHudTopRowTests
+{
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_hero_bars_texts_stay_clear_of_the_enemy_bar_and_the_map(int width, int height)
+    {
+        var g = new ShippedGameRun(1, "Level_Meadow", world => { world.Screen.Width = width; world.Screen.Height = height; });
+        g.Step(10);
+        var beetle = g.world.FindAllWithTag("Enemy")[0];
+        g.world.Services.Get<Silkfang.Game.Core.IEnemyBar>()!.ShowEnemy(beetle);
+        // The widest the hero's numbers get: every health upgrade bought.
+        var hero = g.Hero.GetComponent<StatusC>()!;
+        hero.health = hero.totalMaxHealth = 1000;
+        hero.maxHealth = 1000f;
+        g.Step(2);
+        var enemy = g.Object("EnemyBarPanel").GetComponent<UiImage>()!.ScreenRect;
+        var map = g.Object("Minimap").GetComponent<UiImage>()!.ScreenRect;
+        Assert.True(g.Object("EnemyBarPanel").ActiveInHierarchy);
+        foreach (var name in new[] { "HealthText", "HeroHealthSliderLabel", "ManaText", "StaminaText" })
+        {
+            var t = g.Object(name).GetComponent<UiText>()!;
+            var ink = TextMetrics.Ink(t.text, t.ScreenRect, t.fontSize * t.Rect.Scale, t.alignment, t.wordWrap, t.fontStyle == FontStyle.Bold);
+            Assert.True(ink.xMax < enemy.xMin, $"{name} \"{t.text}\" reaches {ink.xMax:0}, the enemy bar starts at {enemy.xMin:0}");
+        }
+        Assert.True(enemy.xMax < map.xMin, $"the enemy bar ends at {enemy.xMax:0}, the map starts at {map.xMin:0}");
+    }
+}

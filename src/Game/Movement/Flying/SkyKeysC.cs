@@ -1,11 +1,13 @@
 using Silkfang.Engine;
+using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Movement;
 
 /// <summary>
 /// Keys for the flying creature's on-screen buttons (each key presses its button, so a cooling web button
-/// refuses the key too): Shift boost, click or Ctrl sting, Q web, Tab dart or net. Shows which attack is chosen
-/// and whether the booster button offers boost or cruise.
+/// refuses the key too): sprint (Shift) boosts, a click or bite (Ctrl) stings, web (Q, or 1) webs, lock on (Tab)
+/// picks dart or net, as the player has bound them; the pad keeps its own flight buttons beside. Shows which
+/// attack is chosen and whether the booster button offers boost or cruise.
 /// </summary>
 public sealed class SkyKeysC : Component
 {
@@ -24,11 +26,12 @@ public sealed class SkyKeysC : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("left shift") || input.GetKeyDown("joystick button 5")) Press(booster);
-        bool click = input.GetMouseButtonDown(0) && !World.Ui.PointerOverUi;
-        if (click || input.GetKeyDown("left ctrl") || input.GetKeyDown("joystick button 2")) Press(attack);
-        if (input.GetKeyDown("q") || input.GetKeyDown("1") || input.GetKeyDown("joystick button 3")) Press(web);
-        if (input.GetKeyDown("tab") || input.GetKeyDown("joystick button 4"))
+        if (input.GetButtonDown(GameActions.Sprint) || input.GetKeyDown("joystick button 5")) Press(booster);
+        // A click on a panel or button is theirs, not a sting.
+        bool overUi = input.GetMouseButtonDown(0) && World.Ui.PointerOverUi;
+        if (!overUi && (input.GetMouseButtonDown(0) || input.GetButtonDown(GameActions.Bite))) Press(attack);
+        if (input.GetButtonDown(GameActions.Web) || input.GetKeyDown("1")) Press(web);
+        if (input.GetButtonDown(GameActions.Lock) || input.GetKeyDown("joystick button 4"))
             Press(pilot is not null && pilot && pilot.newMelee == 0 ? net : dart);
         if (pilot is null || !pilot) return;
         if (dartLook is not null) dartLook.color = pilot.newMelee == 0 ? chosenColor : plainColor;
