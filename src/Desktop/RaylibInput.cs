@@ -19,7 +19,8 @@ public sealed class RaylibInput : IInputBackend
     {
         (MouseButton.Left, "mouse 0"), (MouseButton.Right, "mouse 1"), (MouseButton.Middle, "mouse 2"),
     };
-    // Face buttons in the engine's order: 0 bottom (Jump), 1 right (Fire2), 2 left (Fire1), 3 top.
+    // Face buttons in the engine's order: 0 bottom (Jump), 1 right (Fire2), 2 left (Fire1), 3 top; the triggers
+    // (which the platform reads as pressed past a tenth of their pull) are 10 and 11.
     static readonly (GamepadButton button, string name)[] PadButtons =
     {
         (GamepadButton.RightFaceDown, "joystick button 0"), (GamepadButton.RightFaceRight, "joystick button 1"),
@@ -27,6 +28,7 @@ public sealed class RaylibInput : IInputBackend
         (GamepadButton.LeftTrigger1, "joystick button 4"), (GamepadButton.RightTrigger1, "joystick button 5"),
         (GamepadButton.MiddleLeft, "joystick button 6"), (GamepadButton.MiddleRight, "joystick button 7"),
         (GamepadButton.LeftThumb, "joystick button 8"), (GamepadButton.RightThumb, "joystick button 9"),
+        (GamepadButton.LeftTrigger2, "joystick button 10"), (GamepadButton.RightTrigger2, "joystick button 11"),
         (GamepadButton.LeftFaceUp, "up"), (GamepadButton.LeftFaceDown, "down"),
         (GamepadButton.LeftFaceLeft, "left"), (GamepadButton.LeftFaceRight, "right"),
     };

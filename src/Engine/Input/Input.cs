@@ -203,6 +203,7 @@ public sealed class Input
         touches.Clear();
         touches.AddRange(state.Touches);
         NoteTouchInUse();
+        NotePadInUse();
         if (SimulateTouchWithMouse && state.Touches.Count == 0) AddMouseTouch();
 
         foreach (var rt in axisList) StepAxis(rt, unscaledDt);
@@ -350,6 +351,28 @@ public sealed class Input
             if (t.phase is TouchPhase.Moved or TouchPhase.Stationary) fingerDown = true;
         }
         if (TouchInUse && !fingerDown && (AnyKeyDown || pointerDelta.LengthSquared() > 4f || state.Wheel != 0)) TouchInUse = false;
+    }
+
+    /// <summary>
+    /// True from a pad button pressed or a pad stick pushed until a key, the mouse, the wheel or a finger is used
+    /// again: prompts then name the pad's button instead of the key. The d-pad reads as the arrow keys, so it
+    /// changes nothing either way.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
+    void NotePadInUse()
+    {
+        foreach (var k in held)
+        {
+            if (prevHeld.Contains(k)) continue;
+            if (k.StartsWith("joystick button", StringComparison.Ordinal)) { PadInUse = true; return; }
+        }
+        foreach (var (name, value) in state.Axes)
+            if (MathF.Abs(value) > 0.5f && name.StartsWith("gamepad", StringComparison.Ordinal)) { PadInUse = true; return; }
+        if (!PadInUse) return;
+        if (state.Wheel != 0 || pointerDelta.LengthSquared() > 4f || TouchInUse) { PadInUse = false; return; }
+        foreach (var k in held)
+            if (!prevHeld.Contains(k) && k is not ("up" or "down" or "left" or "right")) { PadInUse = false; return; }
     }
 
     /// <summary>Characters typed this frame.</summary>

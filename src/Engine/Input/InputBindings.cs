@@ -66,7 +66,8 @@ public sealed class InputBindings
         b.Button("Dodge", "c", "joystick button 5");
         b.Button("Web", "q", "joystick button 3");
         b.Button("Venom", "f", "joystick button 4");
-        b.Button("Interact", "e");
+        // Talk or check: the right trigger, the one pad button play leaves free (A jumps, X bites, B guards).
+        b.Button("Interact", "e", "joystick button 11");
         b.Button("Pause", "escape", "joystick button 7", "p");
         b.Button("Minimap", "m");
         b.Button("Help", "h");

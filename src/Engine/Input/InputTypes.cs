@@ -68,7 +68,7 @@ public enum KeyCode
     RightShift = 303, LeftShift = 304, RightControl = 305, LeftControl = 306, RightAlt = 307, LeftAlt = 308,
     Mouse0 = 323, Mouse1, Mouse2,
     JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
-    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9, JoystickButton10, JoystickButton11,
 }
 
 /// <summary>The canonical key names ("left shift", "up", "mouse 0"), with the aliases players and designers type.</summary>
@@ -117,7 +117,7 @@ public static class KeyNames
         KeyCode.RightControl => "right ctrl", KeyCode.LeftControl => "left ctrl",
         KeyCode.RightAlt => "right alt", KeyCode.LeftAlt => "left alt",
         >= KeyCode.Mouse0 and <= KeyCode.Mouse2 => Mouse[(int)key - (int)KeyCode.Mouse0],
-        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => Pad[(int)key - (int)KeyCode.JoystickButton0],
+        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton11 => Pad[(int)key - (int)KeyCode.JoystickButton0],
         _ => key.ToString().ToLowerInvariant(),
     };
 
@@ -125,5 +125,5 @@ public static class KeyNames
     static readonly string[] Letter = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
     static readonly string[] Fn = Enumerable.Range(1, 12).Select(i => "f" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly string[] Mouse = ["mouse 0", "mouse 1", "mouse 2"];
-    static readonly string[] Pad = Enumerable.Range(0, 10).Select(i => "joystick button " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] Pad = Enumerable.Range(0, 12).Select(i => "joystick button " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 }

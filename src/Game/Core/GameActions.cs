@@ -57,6 +57,7 @@ public static class GameActions
             "joystick button 0" => "Pad A", "joystick button 1" => "Pad B", "joystick button 2" => "Pad X", "joystick button 3" => "Pad Y",
             "joystick button 4" => "Pad LB", "joystick button 5" => "Pad RB", "joystick button 6" => "Pad Back", "joystick button 7" => "Pad Start",
             "joystick button 8" => "Pad L3", "joystick button 9" => "Pad R3",
+            "joystick button 10" => "Pad LT", "joystick button 11" => "Pad RT",
             "return" => "Enter", "escape" => "Esc",
             _ => key.Length == 1 ? key.ToUpperInvariant() : string.Join(' ', key.Split(' ').Select(w => w.Length == 0 ? w : char.ToUpperInvariant(w[0]) + w[1..])),
         };

@@ -37,8 +37,11 @@ public sealed class KeyHintText : Component
         text.text = Fill(format, table);
     }
 
-    /// <summary>The pattern with every token replaced by the keys <paramref name="table"/> binds; an unknown token stays as written.</summary>
-    public static string Fill(string? pattern, InputBindings table)
+    /// <summary>
+    /// The pattern with every token replaced by the keys <paramref name="table"/> binds; an unknown token stays as
+    /// written. With <paramref name="pad"/> an action's token names its pad button, or its key when the pad has none.
+    /// </summary>
+    public static string Fill(string? pattern, InputBindings table, bool pad = false)
     {
         if (string.IsNullOrEmpty(pattern)) return "";
         var sb = new StringBuilder(pattern.Length + 16);
@@ -50,7 +53,7 @@ public sealed class KeyHintText : Component
             if (close < 0) { sb.Append(pattern, i, pattern.Length - i); break; }
             sb.Append(pattern, i, open - i);
             string token = pattern[(open + 1)..close];
-            sb.Append(Token(token, table) ?? pattern[open..(close + 1)]);
+            sb.Append((pad ? PadFirst(token, table) : null) ?? Token(token, table) ?? pattern[open..(close + 1)]);
             i = close + 1;
         }
         return sb.ToString();
@@ -67,6 +70,13 @@ public sealed class KeyHintText : Component
         if (entry is null) return Unbound;
         string key = pad ? entry.positive : First(entry, row);
         return string.IsNullOrEmpty(key) ? Unbound : Short(key, pad);
+    }
+
+    static string? PadFirst(string token, InputBindings table)
+    {
+        if (token == "move" || token.StartsWith("pad:", StringComparison.Ordinal)) return null;
+        var entry = GameActions.Rows.Any(r => r.Action == token) ? table.KeysOf(token, pad: true) : null;
+        return string.IsNullOrEmpty(entry?.positive) ? null : Short(entry.positive, pad: true);
     }
 
     const string Unbound = "(no key)";
@@ -112,12 +122,13 @@ public sealed class KeyHintText : Component
 }
 
 /// <summary>
-/// A prompt that names a bound key ("Press [{Ride}] to ride."), written again only when the binding table changes,
-/// so a prompt drawn every frame costs nothing.
+/// A prompt that names a bound key ("Press [{Ride}] to ride."), the pad's button while the pad is the input in use,
+/// written again only when the binding table or the input in use changes, so a prompt drawn every frame costs nothing.
 /// </summary>
 public sealed class BoundPrompt(string pattern)
 {
     int version = -1;
+    bool pad;
     string text = "";
 
     public string Pattern => pattern;
@@ -132,11 +143,12 @@ public sealed class BoundPrompt(string pattern)
 
     public string For(Input input)
     {
-        if (input.BindingsVersion != version)
+        if (input.BindingsVersion != version || input.PadInUse != pad)
         {
             var table = input.Bindings;
             version = input.BindingsVersion;
-            text = KeyHintText.Fill(pattern, table);
+            pad = input.PadInUse;
+            text = KeyHintText.Fill(pattern, table, pad);
         }
         return text;
     }

@@ -335,6 +335,36 @@ public class InputEdgeTests
         }
     }
 
+    [Fact]
+    public void A_pad_button_or_stick_puts_the_pad_in_use_until_a_key_the_mouse_the_wheel_or_a_finger()
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        w.Step(Dt);
+        Assert.False(w.Input.PadInUse);
+
+        var uses = new (Action act, bool inUse, string what)[]
+        {
+            (() => input.Tap("joystick button 11"), true, "the right trigger"),
+            (() => input.Tap("up"), true, "the d-pad reads as an arrow key: the pad stays"),
+            (() => input.Tap("e"), false, "a key"),
+            (() => input.SetAxis("gamepad left x", 0.9f), true, "the left stick pushed"),
+            (() => input.SetAxis("gamepad left x", 0f), true, "let go: still the pad"),
+            (() => input.MovePointer(400, 300), false, "the mouse moved"),
+            (() => input.Tap("joystick button 0"), true, "A"),
+            (() => input.Scroll(1), false, "the wheel"),
+            (() => input.Tap("joystick button 2"), true, "X"),
+            (() => input.TouchDown(3, new Vector2(40, 40)), false, "a finger"),
+        };
+        foreach (var (act, inUse, what) in uses)
+        {
+            act();
+            w.Step(Dt);
+            w.Step(Dt);
+            Assert.True(inUse == w.Input.PadInUse, what);
+        }
+    }
+
     sealed class GuiProbe : Component
     {
         public Action? onGui;
