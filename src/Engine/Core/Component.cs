@@ -101,6 +101,21 @@ public abstract class Component : EngineObject
         return World.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine that nothing will wait for or stop by itself (it still ends with its object and with
+    /// <see cref="StopAllRoutines"/>): no handle is given, so the world may reuse its record once it has ended.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine)
+    {
+        if (destroyed || gameObject.isTemplate) return;
+        if (!gameObject.activeInHierarchy)
+        {
+            World.Log.Write($"Routine not started: \"{Name}\" is inactive");
+            return;
+        }
+        World.Routines.Start(this, routine, held: false);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAll(this);
 }

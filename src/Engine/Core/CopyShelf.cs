@@ -55,6 +55,13 @@ public sealed class CopyShelf
         return made;
     }
 
+    /// <summary>A scene load has destroyed every put-away copy, and the next scene builds its templates anew.</summary>
+    internal void Clear()
+    {
+        resting.Clear();
+        reusable.Clear();
+    }
+
     internal void PutAway(GameObject copy)
     {
         var template = copy.shelvedFrom!;

@@ -11,7 +11,9 @@ public sealed class Routine
     // The routine's own body; the bodies it runs nested, innermost last, only when it has some.
     IEnumerator? body;
     Stack<IEnumerator>? nested;
-    internal readonly Component owner;
+    internal Component owner;
+    // Started without a handle: once it has ended and left the runner, its record serves the next such start.
+    internal bool unheld;
     internal WaitKind kind;
     internal double until;
     internal int waitFrame;
@@ -22,6 +24,27 @@ public sealed class Routine
     {
         this.owner = owner;
         this.body = body;
+    }
+
+    internal void Reuse(Component newOwner, IEnumerator newBody)
+    {
+        owner = newOwner;
+        body = newBody;
+        nested?.Clear();
+        kind = WaitKind.Frame;
+        until = 0;
+        waitFrame = 0;
+        waitingFor = null;
+        done = false;
+    }
+
+    // An ended record keeps nothing of its last life alive.
+    internal void Retire()
+    {
+        body = null;
+        nested?.Clear();
+        waitingFor = null;
+        owner = null!;
     }
 
     IEnumerator? Top => nested is { Count: > 0 } ? nested.Peek() : body;
@@ -108,14 +131,24 @@ public sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Routine> routines = new();
+    readonly Stack<Routine> spare = new();
 
     internal RoutineRunner(World world) => this.world = world;
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    /// <summary>Ended records of routines started without a handle, ready for the next such start.</summary>
+    internal int Spare => spare.Count;
+
+    internal Routine Start(Component owner, IEnumerator body, bool held = true)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (!held && spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.Reuse(owner, body);
+        }
+        else r = new Routine(owner, body) { unheld = !held };
         routines.Add(r);
         r.Advance(world);
         return r;
@@ -169,7 +202,12 @@ public sealed class RoutineRunner
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r.done || r.owner.destroyed) { r.done = true; continue; }
+            if (r.done || r.owner.destroyed)
+            {
+                r.done = true;
+                if (r.unheld) { r.Retire(); spare.Push(r); }
+                continue;
+            }
             routines[w++] = r;
         }
         if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);

@@ -719,6 +719,7 @@ public sealed class World
         }
         destroyQueue.RemoveAll(static g => g.destroyed);
         delayedDestroys.RemoveAll(static d => d.target.destroyed);
+        Copies.Clear();
         Compact();
         Routines.Compact();
     }

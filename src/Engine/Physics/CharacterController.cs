@@ -442,6 +442,8 @@ public sealed class CharacterController : Collider
                 if (!IsAlive(c) || touchingNow.Contains(c)) continue;
                 touchingNow.Add(c);
                 if (touchingBefore.Contains(c)) continue;
+                // A crowd bumps into itself all the time; only a listener gets (and costs) a collision record.
+                if (!PhysicsWorld.Listens(c.GameObject, Hooks.CollisionEnter)) continue;
                 phys.SendCollision(c.GameObject, new Collision { collider = this, point = list[i].point, normal = list[i].normal, relativeVelocity = vel });
             }
         }

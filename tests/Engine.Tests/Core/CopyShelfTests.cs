@@ -142,5 +142,14 @@ public class CopyShelfTests
         Assert.NotSame(c, d);
         Assert.True(c.IsDestroyed);
         Assert.NotNull(d.GetComponent<Strike>()!.tip);
+
+        // A scene load takes the put-away copies with everything else; the shelf lets go of them.
+        w.Destroy(d);
+        w.Step(Dt);
+        Assert.Equal(1, w.Copies.Resting);
+        w.Scenes.Register("Next", _ => { });
+        w.Scenes.LoadNow("Next");
+        Assert.True(d.IsDestroyed);
+        Assert.Equal(0, w.Copies.Resting);
     }
 }

@@ -98,6 +98,43 @@ public class FrameTests
         Assert.True(log.IndexOf("after") > log.LastIndexOf("c"));
     }
 
+    [Fact]
+    public void A_routine_without_a_handle_runs_as_one_with_and_its_record_serves_the_next_once_it_ends()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Body(string tag)
+        {
+            log.Add(tag + " a " + world.Time.FrameCount);
+            yield return Counter(new List<string>(), "", 2);
+            yield return new WaitSeconds(0.05f);
+            log.Add(tag + " b " + world.Time.FrameCount);
+        }
+        var held = p.StartRoutine(Body("held"))!;
+        p.RunRoutine(Body("free"));
+        for (int i = 0; i < 8; i++) world.Step(0.02f);
+        Assert.True(held.IsDone);
+        // Side by side, the same steps on the same frames.
+        Assert.Equal(log.Where(l => l.StartsWith("held", StringComparison.Ordinal)).Select(l => l[4..]),
+            log.Where(l => l.StartsWith("free", StringComparison.Ordinal)).Select(l => l[4..]));
+        Assert.Equal(1, world.Routines.Spare);
+
+        // The next start takes the ended record and lives its own life; a handle given out is never reused.
+        log.Clear();
+        p.RunRoutine(Body("again"));
+        Assert.Equal(0, world.Routines.Spare);
+        for (int i = 0; i < 8; i++) world.Step(0.02f);
+        Assert.Equal(2, log.Count);
+        Assert.True(held.IsDone);
+        // Stopped with its owner, as any routine.
+        p.RunRoutine(p.Ticker("tick"));
+        int ticks = p.journal.Count(j => j == ".tick");
+        p.StopAllRoutines();
+        world.Step(0.02f);
+        Assert.Equal(ticks, p.journal.Count(j => j == ".tick"));
+    }
+
     static IEnumerator Counter(List<string> log, string tag, int n)
     {
         for (int i = 0; i < n; i++) { log.Add(tag); yield return null; }

@@ -31,11 +31,16 @@ public static class DesignerFieldSweep
         return result;
     });
 
-    /// <summary>The level's cases: each kind of field once, in the first level that plays it.</summary>
-    public static TheoryData<string> Cases(string level)
+    /// <summary>
+    /// The level's cases: each kind of field once, in the first level that plays it; with <paramref name="of"/>,
+    /// every <paramref name="of"/>-th of them from the <paramref name="part"/>-th on (a level with many is dealt to
+    /// several classes, which run side by side).
+    /// </summary>
+    public static TheoryData<string> Cases(string level, int part = 0, int of = 1)
     {
         var data = new TheoryData<string>();
-        foreach (var f in byLevel.Value[level]) data.Add(f.ToString());
+        var all = byLevel.Value[level];
+        for (int i = part; i < all.Count; i += of) data.Add(all[i].ToString());
         return data;
     }
 

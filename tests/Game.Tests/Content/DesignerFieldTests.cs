@@ -47,9 +47,24 @@ public sealed class MenuDesignerFieldTests : DesignerFieldTestsBase
     public void An_emptied_field_of_the_menu_is_read_as_empty(string field) => Play("Menu", field);
 }
 
+// Level 1 is the first to play most kinds of fields: its cases are dealt to three classes, which run side by side.
 public sealed class Level1DesignerFieldTests : DesignerFieldTestsBase
 {
-    public static TheoryData<string> Cases => DesignerFieldSweep.Cases("Level 1");
+    public static TheoryData<string> Cases => DesignerFieldSweep.Cases("Level 1", part: 0, of: 3);
+    [Theory, MemberData(nameof(Cases))]
+    public void An_emptied_field_of_level_1_is_read_as_empty(string field) => Play("Level 1", field);
+}
+
+public sealed class Level1SecondDesignerFieldTests : DesignerFieldTestsBase
+{
+    public static TheoryData<string> Cases => DesignerFieldSweep.Cases("Level 1", part: 1, of: 3);
+    [Theory, MemberData(nameof(Cases))]
+    public void An_emptied_field_of_level_1_is_read_as_empty(string field) => Play("Level 1", field);
+}
+
+public sealed class Level1ThirdDesignerFieldTests : DesignerFieldTestsBase
+{
+    public static TheoryData<string> Cases => DesignerFieldSweep.Cases("Level 1", part: 2, of: 3);
     [Theory, MemberData(nameof(Cases))]
     public void An_emptied_field_of_level_1_is_read_as_empty(string field) => Play("Level 1", field);
 }

@@ -150,10 +150,17 @@ public sealed class GroveMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase
 public sealed class OddTimingMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
 {
     [Theory]
-    [InlineData("Menu", 11)]
     [InlineData("Level_Meadow", 12)]
     [InlineData("Level_Meadow", 13)]
     [InlineData("Level_Grove", 14)]
+    public void Random_input_with_odd_frame_times_and_time_scales(string scene, int seed) => Run(scene, seed, oddTiming: true, frames: 6_000);
+}
+
+/// <summary>The same in the menu, the longest of these runs: a class of its own, so it runs beside the levels' ones.</summary>
+public sealed class OddTimingMenuMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
+{
+    [Theory]
+    [InlineData("Menu", 11)]
     public void Random_input_with_odd_frame_times_and_time_scales(string scene, int seed) => Run(scene, seed, oddTiming: true, frames: 6_000);
 }
 

@@ -73,6 +73,16 @@ public static class ShippedScreens
         }),
         new("level 1 lost", "Level_Meadow", g => { g.Step(10); g.Hero.GetComponent<StatusC>()!.OnDamage(100000, 0); g.Step(240); }),
         new("level 3 in play", "Level_Grove", g => g.Step(30)),
+        new("level 1, a beetle locked on", "Level_Meadow", g =>
+        {
+            g.Step(10);
+            var beetle = g.world.FindAllWithTag("Enemy").First();
+            Put(g, beetle.Transform.Position + new System.Numerics.Vector3(0, 0.05f, -3), 0);
+            Tap(g, "tab", 20);
+            if (g.Hero.GetComponent<TargetLockC>() is not { Locked: true }) throw new InvalidOperationException("nothing locked on");
+        }),
+        new("level 2 in play", "Level_Meadow", g => { Level(g, "Level 2"); g.Step(30); }),
+        new("the ending", "Ending", g => { g.Step(30); Shown(g, "spider is free"); }),
         new("skills arena: skill tree", "SkillsArena", g => { g.Step(10); Tap(g, "k"); }),
         new("skills arena: status window", "SkillsArena", g => { g.Step(10); Tap(g, "c"); }),
         new("skills arena: quest window", "SkillsArena", g => { g.Step(10); HoldQuests(g); Tap(g, "q"); }),
@@ -160,6 +170,16 @@ public static class ShippedScreens
     {
         TouchControls.Install(g.world);
         TouchControls.Force(g.world, true);
+    }
+
+    // Another level of the same scene, as the menu's Play starts it.
+    static void Level(ShippedGameRun g, string level)
+    {
+        var progress = g.world.Services.Get<ILevelProgress>()!;
+        var info = progress.Levels.First(l => l.name == level);
+        progress.SetCurrent(level);
+        g.world.Scenes.LoadNow(info.scene);
+        g.Step(2);
     }
 
     static void Put(ShippedGameRun g, System.Numerics.Vector3 at, float facing)

@@ -12,7 +12,8 @@ namespace Silkfang.Game.Tests.Persistence;
 /// <summary>
 /// The entry point of this assembly when it is run as a program: with "save-soak DIR" it plays the transfer
 /// scene with its store in DIR and saves the hero into slot 2 over and over, each save a new generation of every
-/// value of the record, printing "saved N" after each, until it is killed. The test host never calls it.
+/// value of the record, printing "saved N" after each, until it is killed; with "weigh-reloads LEVEL" it weighs
+/// reloads for <see cref="Content.ReloadTests"/>. The test host never calls it.
 /// </summary>
 public static class SaveSoak
 {
@@ -21,6 +22,7 @@ public static class SaveSoak
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == Content.ReloadTests.Verb) return Content.ReloadTests.Child(args[1]);
         if (args.Length != 2 || args[0] != Verb) return 2;
         var (world, hero) = Start(args[1]);
         var saves = hero.GetComponent<SaveLoadC>()!;

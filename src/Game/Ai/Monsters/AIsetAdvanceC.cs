@@ -147,7 +147,7 @@ public class AIsetAdvanceC : MonsterAiBase
             else
             {
                 FaceTarget();
-                StartRoutine(Attack());
+                RunRoutine(Attack());
             }
         }
         else EnterIdle();

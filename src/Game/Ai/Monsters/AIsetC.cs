@@ -84,7 +84,7 @@ public class AIsetC : MonsterAiBase
             else
             {
                 FaceTarget();
-                StartRoutine(Attack());
+                RunRoutine(Attack());
             }
         }
         else EnterIdle();

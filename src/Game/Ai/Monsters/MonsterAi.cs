@@ -275,7 +275,7 @@ public abstract class MonsterAiBase : Component
         cancelAttack = true;
         FaceTarget();
         knock = -Transform.Forward;
-        StartRoutine(KnockBack());
+        RunRoutine(KnockBack());
         if (!useMecanim && clipPlayer is not null)
         {
             if (hurtAnimation is not null) clipPlayer.PlayQueued(hurtAnimation.name, QueueMode.PlayNow);
@@ -326,7 +326,7 @@ public abstract class MonsterAiBase : Component
         if (distance <= approachDistance)
         {
             followState = AIState.Pausing;
-            StartRoutine(attack());
+            RunRoutine(attack());
         }
         else if (distance < lostSight)
         {
@@ -346,7 +346,7 @@ public abstract class MonsterAiBase : Component
         LoopClip(idleAnimation, false);
         FaceTarget();
         if (distance > approachDistance) followState = AIState.Moving;
-        else if (!attacking && !castSkill) StartRoutine(attack());
+        else if (!attacking && !castSkill) RunRoutine(attack());
     }
 
     /// <summary>Idle notice rule: damaged monsters always give chase; else the target must be near and level.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 
@@ -210,8 +211,13 @@ public class BulletStatusC : Component
     void SendFlinch(GameObject struck)
     {
         Vector3 dir = MathX.Normalize(struck.Transform.Position - Transform.Position);
-        struck.SendMessage("Flinch", dir);
+        // The message takes an object; one box per carrier, refilled for every hit (a receiver reads the
+        // direction as it is called and keeps nothing).
+        Unsafe.Unbox<Vector3>(flinchDirection ??= Vector3.Zero) = dir;
+        struck.SendMessage("Flinch", flinchDirection);
     }
+
+    object? flinchDirection;
 
     void NoStatus(GameObject struck) =>
         World.Log.Write($"\"{struck.Name}\" is tagged \"{struck.Tag}\" but has no StatusC; hit abandoned");

@@ -14,7 +14,19 @@ public sealed class PopupShelf
 {
     readonly Dictionary<GameObject, Stack<DamagePopupC>> resting = new(ReferenceEqualityComparer.Instance);
 
-    public static PopupShelf Of(World world) => world.Services.GetOrAdd<PopupShelf>();
+    bool watching;
+
+    public static PopupShelf Of(World world)
+    {
+        var shelf = world.Services.GetOrAdd<PopupShelf>();
+        if (!shelf.watching)
+        {
+            shelf.watching = true;
+            // A scene load destroys the resting popups, and the next scene builds its templates anew.
+            world.Scenes.Loaded += _ => shelf.resting.Clear();
+        }
+        return shelf;
+    }
 
     /// <summary>A popup of <paramref name="template"/> at the given pose, fresh as a new copy; null when it carries no <see cref="DamagePopupC"/>.</summary>
     public DamagePopupC? Take(World world, GameObject template, Vector3 position, Quaternion rotation)
