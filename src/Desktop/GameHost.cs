@@ -119,8 +119,7 @@ public sealed class GameHost : IDisposable
         if (!file.Complete) world.Log.Write($"The recording was cut short after {file.Frames.Count} frames; playing those");
         if (options.Headless)
         {
-            // As the window does before its first scene, so the replay's world holds what the recording's did.
-            Silkfang.Game.Front.NoticeBanner.Install(world);
+            // The world holds what the recording's did (the header's options, applied by Prepare), nothing more.
             world.Scenes.LoadNow(file.Header.Scene);
             string digest = Replays.PlayToEnd(world, player);
             return Report(world, file, player, digest);
@@ -238,8 +237,9 @@ public sealed class GameHost : IDisposable
 
         if (player is not null)
         {
-            // The recorded input only; the window shows the recorded screen size.
+            // The recorded input only, read as the recording read it; the window shows the recorded screen size.
             world.Input.Backend = player;
+            replayFile!.Header.ApplyInput(world);
             Raylib.SetWindowSize(Math.Max(640, world.Screen.Width), Math.Max(360, world.Screen.Height));
         }
         else UpdateScreen();
@@ -251,8 +251,9 @@ public sealed class GameHost : IDisposable
                 int added = Silkfang.Game.Diagnostics.CrowdField.Add(world, options.Crowd, spareHero: true);
                 if (added > 0) world.Log.Write($"Crowd: {added} extra monsters in \"{name}\"; the hero cannot die");
             };
-        // Problems with the saved game or a page reach the player on screen, not only the log.
-        Silkfang.Game.Front.NoticeBanner.Install(world);
+        // Problems with the saved game or a page reach the player on screen, not only the log (a replay has the
+        // banner only if its recording did).
+        if (player is null) Silkfang.Game.Front.NoticeBanner.Install(world);
         world.Scenes.LoadNow(scene);
 
         long startTicks = Stopwatch.GetTimestamp();
@@ -309,6 +310,7 @@ public sealed class GameHost : IDisposable
             var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
             var header = ReplayRecorder.HeaderOf(world, GameDigest.Version, seed, scene);
             header.Options[Replays.TouchOption] = options.Touch ? "on" : "saved";
+            header.Options[Replays.NoticesOption] = "on";
             recorder = new ReplayRecorder(world, writer, header, world.Input.Backend);
             world.Input.Backend = recorder;
             world.Log.Write($"Recording to \"{path}\"");

@@ -21,6 +21,17 @@ public sealed class ReplayHeader
     public string Store = "";
     /// <summary>How the host readied the world besides the seed (command-line choices such as touch controls).</summary>
     public readonly SortedDictionary<string, string> Options = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Option: the left mouse button also made a finger (a window without a touch screen). Those fingers are made
+    /// after the input is read, so they are not in the frames: the replay makes them again, or a headless
+    /// recording's clicks would land twice in a window.
+    /// </summary>
+    public const string MouseTouchOption = "mouse-touch";
+
+    /// <summary>Readies the world's input as the recording's was.</summary>
+    public void ApplyInput(World world) =>
+        world.Input.SimulateTouchWithMouse = Options.TryGetValue(MouseTouchOption, out var on) && on == "on";
 }
 
 /// <summary>
@@ -343,6 +354,7 @@ public sealed class ReplayRecorder : IInputBackend, IDisposable
         ScreenHeight = world.Screen.Height,
         Dpi = world.Screen.Dpi,
         Store = world.Store is KeyValueStore kv ? kv.ToText() : "",
+        Options = { [ReplayHeader.MouseTouchOption] = world.Input.SimulateTouchWithMouse ? "on" : "off" },
     };
 
     /// <summary>The host is about to step a frame of <paramref name="deltaSeconds"/>.</summary>

@@ -9,12 +9,22 @@ public static class Replays
     /// <summary>Header option: the host put the touch controls in the world, following the saved choice ("saved") or forced on ("on").</summary>
     public const string TouchOption = "touch-controls";
 
-    /// <summary>Readies the world as the recording host did, before the first scene (the touch controls).</summary>
+    /// <summary>Header option: the host put the notice banner in the world ("on"); a test's world has none.</summary>
+    public const string NoticesOption = "notices";
+
+    /// <summary>
+    /// Readies the world as the recording host did, before the first scene, in the host's order: the touch
+    /// controls, then the notice banner. Whatever the recording's world lacked stays out of the replay's, as it
+    /// would play (and be counted in the digest) otherwise.
+    /// </summary>
     public static void ApplyOptions(World world, ReplayHeader header)
     {
-        if (!header.Options.TryGetValue(TouchOption, out var touch)) return;
-        TouchControls.Install(world);
-        if (touch == "on") TouchControls.Force(world, true);
+        if (header.Options.TryGetValue(TouchOption, out var touch))
+        {
+            TouchControls.Install(world);
+            if (touch == "on") TouchControls.Force(world, true);
+        }
+        if (header.Options.TryGetValue(NoticesOption, out var notices) && notices == "on") Front.NoticeBanner.Install(world);
     }
 
     /// <summary>
@@ -29,6 +39,7 @@ public static class Replays
         world.Services.Set<IApplication>(new HeadlessApplication(world) { PlatformName = file.Header.Platform });
         var player = new ReplayPlayer(file);
         world.Input.Backend = player;
+        file.Header.ApplyInput(world);
         world.Screen.Width = file.Header.ScreenWidth;
         world.Screen.Height = file.Header.ScreenHeight;
         world.Screen.Dpi = file.Header.Dpi;

@@ -190,8 +190,13 @@ public sealed class AdventurePlayThroughTests
         r.TalkThrough("Scout Pip");
         Assert.True(r.Quests.CheckQuestSlot(AdventureRun.EggQuest), "Pip's quest was taken");
 
-        // ---------------------------------------------------------------- the touch controls switch on and off with T
+        // ---------------------------------------------------------------- the touch controls come with a finger, and go with a key
         r.Press("t");
+        Assert.False(Silkfang.Game.Movement.TouchControls.IsOn(r.world), "a keyboard player's T is no touch switch");
+        r.input.TouchDown(9, new Vector2(640, 200));
+        r.Step(2);
+        r.input.TouchUp(9);
+        r.Step(2);
         Assert.True(Silkfang.Game.Movement.TouchControls.IsOn(r.world));
         r.Press("t");
         Assert.False(Silkfang.Game.Movement.TouchControls.IsOn(r.world));

@@ -56,6 +56,7 @@ public sealed class FlyingMountC : Component
     Transform? heroCamera;
     string parkedTag = "Untagged";
     bool canBoard;
+    int boardedFrame = -1;
 
     protected override void Awake()
     {
@@ -98,9 +99,28 @@ public sealed class FlyingMountC : Component
             return;
         }
         var hero = World.FindWithTag(Tags.Player);
-        canBoard = hero is not null && !GlobalConditionC.freezePlayer && !GlobalConditionC.freezeAll && !GlobalConditionC.interacting
-            && Flat(hero.Transform.Position - Transform.Position).Length() <= boardDistance;
+        canBoard = CanBoard(hero);
         if (canBoard && World.Time.TimeScale != 0 && World.Input.GetButtonDown(GameActions.Ride)) Board(hero!);
+    }
+
+    bool CanBoard(GameObject? hero) =>
+        hero is not null && !GlobalConditionC.freezePlayer && !GlobalConditionC.freezeAll && !GlobalConditionC.interacting
+        && Flat(hero.Transform.Position - Transform.Position).Length() <= boardDistance;
+
+    /// <summary>
+    /// Whether a flyer of the world takes this frame's ride press from <paramref name="hero"/> (boards it), whichever
+    /// of the two updates first: the steed's look-out then has nothing to say about it.
+    /// </summary>
+    public static bool TakesRidePress(World world, GameObject hero)
+    {
+        if (world.Time.TimeScale == 0) return false;
+        foreach (var flyer in world.FindObjectsOfType<FlyingMountC>())
+        {
+            if (flyer.Flying && flyer.Rider == hero && flyer.boardedFrame == world.Time.FrameCount) return true;
+            if (flyer.Enabled && flyer.GameObject.ActiveInHierarchy && !flyer.Flying && EngineObject.IsAlive(flyer.flyer) && flyer.CanBoard(hero))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Takes <paramref name="hero"/> up: the hero leaves play and the creature climbs to its cruising height.</summary>
@@ -110,6 +130,7 @@ public sealed class FlyingMountC : Component
         Flying = true;
         canBoard = false;
         Rider = hero;
+        boardedFrame = World.Time.FrameCount;
         takeOffSpot = NearestSpotTo(hero.Transform.Position);
         heroCamera = AttackTriggerC.Maincam;
         hero.SetActive(false);

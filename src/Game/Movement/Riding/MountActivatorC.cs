@@ -47,7 +47,9 @@ public class MountActivatorC : Component
     {
         if (!LookAhead(out var hit))
         {
-            World.Log.Write("Nothing to ride within reach");
+            // The same key boards a flyer beside the hero: that press was not meant for a steed.
+            if (!EngineObject.IsAlive(player) || !FlyingMountC.TakesRidePress(World, player!.GameObject))
+                World.Log.Write("Nothing to ride within reach");
             return;
         }
         var target = hit.collider!.GameObject;

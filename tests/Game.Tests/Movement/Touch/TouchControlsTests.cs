@@ -432,6 +432,36 @@ public class TouchControlsTests
         Assert.Equal(0, world.Store.GetInt(TouchControls.StoreKey));
     }
     [Fact]
+    public void The_switch_in_play_is_there_only_for_a_touch_player_and_a_stray_T_of_the_keys_flips_nothing()
+    {
+        var world = new World();
+        var input = world.Input.UseScripted();
+        var toggle = world.CreateObject("Field HUD").AddComponent<TouchControlsToggleC>();
+        toggle.onlyForTouch = true;
+        string Switch() => world.Gui.Commands.FirstOrDefault(c => c.kind == GuiCommandKind.Toggle).text ?? "(none)";
+        world.Step(Frame);
+
+        var steps = new (Action act, string shows, bool on, string what)[]
+        {
+            (() => { }, "(none)", false, "a keyboard player sees no switch"),
+            (() => input.Tap("t"), "(none)", false, "and T flips nothing"),
+            (() => input.TouchDown(3, new Vector2(640, 200)), "Touch controls: On (T)", true, "a finger: the kit comes and the switch with it"),
+            (() => input.TouchUp(3), "Touch controls: On (T)", true, "lifted: still a touch player"),
+            (() => input.Tap("w"), "(none)", false, "a key: both go"),
+            (() => TouchControls.Force(world, true), "Touch controls: On (T)", true, "--touch shows it"),
+            (() => input.Tap("t"), "(none)", false, "and T there turns them off, keeping Off"),
+        };
+        foreach (var (act, shows, on, what) in steps)
+        {
+            act();
+            world.Step(Frame);
+            world.Step(Frame);
+            Assert.True(shows == Switch() && on == TouchControls.IsOn(world), $"{what}: shows {Switch()}, on {TouchControls.IsOn(world)}");
+        }
+        Assert.Equal(0, world.Store.GetInt(TouchControls.StoreKey, 1));
+    }
+
+    [Fact]
     public void The_touch_controls_grow_with_the_window_as_every_control_does()
     {
         Dictionary<string, Rect> Controls(int w, int h)
