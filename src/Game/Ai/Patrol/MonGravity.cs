@@ -57,7 +57,7 @@ public class MonGravity : Component
 
     IEnumerator BounceDown(float jtime)
     {
-        yield return new WaitSeconds(jtime);
+        yield return WaitSeconds.Of(jtime);
         bounce = false;
     }
 }

@@ -355,7 +355,7 @@ public partial class AttackTriggerC : Component
     {
         flinch = true;
         stat!.canControl = false;
-        yield return new WaitSeconds(KnockBackTime);
+        yield return WaitSeconds.Of(KnockBackTime);
         flinch = false;
         stat.canControl = true;
     }
