@@ -104,16 +104,17 @@ public abstract class Component : EngineObject
     /// <summary>
     /// Starts a routine that nothing will wait for or stop by itself (it still ends with its object and with
     /// <see cref="StopAllRoutines"/>): no handle is given, so the world may reuse its record once it has ended.
+    /// The ticket tells whether it has ended and can stop it; it is empty (ended) when nothing was started.
     /// </summary>
-    public void RunRoutine(IEnumerator routine)
+    public RoutineTicket RunRoutine(IEnumerator routine)
     {
-        if (destroyed || gameObject.isTemplate) return;
+        if (destroyed || gameObject.isTemplate) return default;
         if (!gameObject.activeInHierarchy)
         {
             World.Log.Write($"Routine not started: \"{Name}\" is inactive");
-            return;
+            return default;
         }
-        World.Routines.Start(this, routine, held: false);
+        return new RoutineTicket(World.Routines.Start(this, routine, held: false));
     }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();

@@ -19,6 +19,8 @@ public sealed class Routine
     internal int waitFrame;
     internal Routine? waitingFor;
     internal bool done;
+    // Lives this record has served: a ticket of an earlier life no longer reaches it.
+    internal int life;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -28,6 +30,7 @@ public sealed class Routine
 
     internal void Reuse(Component newOwner, IEnumerator newBody)
     {
+        life++;
         owner = newOwner;
         body = newBody;
         nested?.Clear();
@@ -123,6 +126,30 @@ public sealed class Routine
             WaitKind.Other => waitingFor is null || waitingFor.done,
             _ => false,
         };
+    }
+}
+
+/// <summary>
+/// What the starter of a routine without a handle keeps to ask whether it has ended or to stop it. Its record may
+/// serve later routines once this one has ended; the ticket then reads as ended and stops nothing.
+/// </summary>
+public readonly struct RoutineTicket
+{
+    readonly Routine? record;
+    readonly int life;
+
+    internal RoutineTicket(Routine record)
+    {
+        this.record = record;
+        life = record.life;
+    }
+
+    /// <summary>True for a routine that has finished or was stopped, and for the empty ticket.</summary>
+    public bool IsDone => record is null || record.life != life || record.done;
+
+    public void Stop()
+    {
+        if (record is not null && record.life == life) record.done = true;
     }
 }
 

@@ -135,6 +135,48 @@ public class FrameTests
         Assert.Equal(ticks, p.journal.Count(j => j == ".tick"));
     }
 
+    [Fact]
+    public void A_ticket_tells_its_own_routine_ended_and_stops_only_it_even_once_the_record_serves_another()
+    {
+        var world = new World();
+        var p = world.CreateObject("p").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Twice(string tag)
+        {
+            log.Add(tag + "1");
+            yield return null;
+            log.Add(tag + "2");
+        }
+        Assert.True(default(RoutineTicket).IsDone);
+        default(RoutineTicket).Stop();
+
+        var first = p.RunRoutine(Twice("a"));
+        Assert.False(first.IsDone);
+        world.Step(0.02f);
+        Assert.True(first.IsDone);
+
+        // The ended record serves the next start; the old ticket neither sees nor stops it.
+        var second = p.RunRoutine(Twice("b"));
+        Assert.Equal(0, world.Routines.Spare);
+        Assert.True(first.IsDone);
+        first.Stop();
+        Assert.False(second.IsDone);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a1", "a2", "b1", "b2" }, log);
+
+        // Stopped by its ticket, a routine takes no further step.
+        var third = p.RunRoutine(Twice("c"));
+        third.Stop();
+        Assert.True(third.IsDone);
+        world.Step(0.02f);
+        Assert.DoesNotContain("c2", log);
+
+        // Nothing starts on an inactive object: the ticket is empty.
+        p.GameObject.SetActive(false);
+        Assert.True(p.RunRoutine(Twice("d")).IsDone);
+        Assert.DoesNotContain("d1", log);
+    }
+
     static IEnumerator Counter(List<string> log, string tag, int n)
     {
         for (int i = 0; i < n; i++) { log.Add(tag); yield return null; }

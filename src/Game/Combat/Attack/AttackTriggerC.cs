@@ -104,7 +104,10 @@ public partial class AttackTriggerC : Component
     readonly SkillCaster caster;
     readonly AttackGuard guard = new();
     readonly Interaction reach;
-    Routine? knockRoutine;
+    // The knock-back in progress, if any; its steps are one object reused by every knock-back (a stopped one is
+    // never stepped again, so the next may rewind it).
+    RoutineTicket knockRoutine;
+    readonly KnockBackSteps knockSteps;
 
     public AttackTriggerC()
     {
@@ -112,6 +115,7 @@ public partial class AttackTriggerC : Component
         aim = new GroundAim(this, this);
         caster = new SkillCaster(this, this, aim, this);
         reach = new Interaction(this);
+        knockSteps = new KnockBackSteps(this);
     }
 
     static SkillSetting[] NewSkillSlots(int n)
@@ -227,7 +231,7 @@ public partial class AttackTriggerC : Component
             caster.ReleaseCamera();
             if (stat != null) stat.canControl = true;
         }
-        if (flinch && Ended(knockRoutine))
+        if (flinch && knockRoutine.IsDone)
         {
             flinch = false;
             if (stat != null && !isCasting) stat.canControl = true;
@@ -239,8 +243,6 @@ public partial class AttackTriggerC : Component
         // The cast that held the camera was cut short with the hero's object.
         if (!caster.Running) caster.ReleaseCamera();
     }
-
-    static bool Ended(Routine? r) => r == null || r.IsDone;
 
     protected override void OnDestroy() => caster.ReleaseCamera();
 
@@ -343,21 +345,50 @@ public partial class AttackTriggerC : Component
         if (GlobalConditionC.freezePlayer) return;
         // Swings and casts that hold the body cannot be interrupted.
         if (isCasting && !stat.canControl) return;
-        if (knockRoutine != null) knockRoutine.Stop();
-        knockRoutine = StartRoutine(KnockBack());
+        knockRoutine.Stop();
+        knockSteps.Rewind();
+        knockRoutine = RunRoutine(knockSteps);
 
         var clips = ClipPlayer;
         if (!useMecanim && clips != null && hurt != null) PlayClipNow(clips, hurt, 1f);
         else MainAnimator?.SetTrigger("hurt");
     }
 
-    IEnumerator KnockBack()
+    // The hero flinches out of control for the knock-back's time, then takes control again.
+    sealed class KnockBackSteps(AttackTriggerC owner) : IEnumerator
     {
-        flinch = true;
-        stat!.canControl = false;
-        yield return WaitSeconds.Of(KnockBackTime);
-        flinch = false;
-        stat.canControl = true;
+        int step;
+
+        public object? Current { get; private set; }
+
+        public void Rewind()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    owner.flinch = true;
+                    owner.stat!.canControl = false;
+                    Current = WaitSeconds.Of(KnockBackTime);
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    owner.flinch = false;
+                    owner.stat!.canControl = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void IEnumerator.Reset() => Rewind();
     }
 
     void SpawnHit(Transform prefab, Vector3 position, Quaternion rotation, bool drain)

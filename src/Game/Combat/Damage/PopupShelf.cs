@@ -19,13 +19,16 @@ public sealed class PopupShelf
     public static PopupShelf Of(World world)
     {
         var shelf = world.Services.GetOrAdd<PopupShelf>();
-        if (!shelf.watching)
-        {
-            shelf.watching = true;
-            // A scene load destroys the resting popups, and the next scene builds its templates anew.
-            world.Scenes.Loaded += _ => shelf.resting.Clear();
-        }
+        // Asked for at every strike: the watch is set up apart, so a call that finds it set builds nothing.
+        if (!shelf.watching) shelf.Watch(world);
         return shelf;
+    }
+
+    void Watch(World world)
+    {
+        watching = true;
+        // A scene load destroys the resting popups, and the next scene builds its templates anew.
+        world.Scenes.Loaded += _ => resting.Clear();
     }
 
     /// <summary>A popup of <paramref name="template"/> at the given pose, fresh as a new copy; null when it carries no <see cref="DamagePopupC"/>.</summary>

@@ -170,6 +170,32 @@ public class FlinchTests
         Assert.False(rig.atk.flinch);
     }
 
+    [Fact]
+    public void Knock_backs_one_after_another_build_nothing_once_the_first_has_run_and_a_hero_put_away_mid_knock_back_comes_back_in_control()
+    {
+        // No voice: the test audio keeps a record of every sound played.
+        var rig = new HeroRig(r => r.atk.hurt = new AnimationClip("hurt", 0.3f));
+        void KnockAndRecover()
+        {
+            rig.atk.Flinch(Vector3.UnitZ);
+            rig.StepFor(0.1f);
+            rig.atk.Flinch(Vector3.UnitZ);
+            rig.StepFor(0.25f);
+            Assert.False(rig.atk.flinch);
+        }
+        KnockAndRecover();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) KnockAndRecover();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Deactivating the hero ends its knock-back; active again, it is not left flinching.
+        rig.atk.Flinch(Vector3.UnitZ);
+        rig.hero.SetActive(false);
+        rig.hero.SetActive(true);
+        Assert.False(rig.atk.flinch);
+        Assert.True(rig.stat.canControl);
+    }
+
     [Theory]
     [InlineData(true, 100, 1)] // riding: the voice only
     [InlineData(false, 0, 0)] // no voice from the dead

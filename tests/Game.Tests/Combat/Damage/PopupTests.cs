@@ -107,6 +107,11 @@ public class PopupTests
         var a = new Arena();
         a.Camera();
         var shelf = PopupShelf.Of(a.World);
+        // Every strike asks for the shelf: once it is there, asking builds nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = PopupShelf.Of(a.World);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shelf, again);
         DamagePopupC? first = null;
         for (int round = 0; round < 2; round++)
         {
