@@ -34,18 +34,33 @@ public sealed class Monkey
     public bool oddTiming;
     /// <summary>Readies the world before the first scene loads (tests plant faults here).</summary>
     public Action<World>? prepare;
+    /// <summary>
+    /// Controls the monkey keeps its hands off, by object name: each scene that loads has them put away (hidden,
+    /// so neither a click nor the keys' navigation reach them), to keep a run in the part of the game it is for.
+    /// </summary>
+    public string[] keepOut = [];
     /// <summary>Where a failing run writes its replay: the temp folder unless a test gives one of its own.</summary>
     public string? replayFolder;
 
     public ShippedGameRun? Game { get; private set; }
     public int Frame { get; private set; }
+    /// <summary>The scenes the run has been in, in the order it first came to each.</summary>
+    public List<string> Visited { get; } = new();
     /// <summary>The replay file a failing run wrote, or null.</summary>
     public string? ReplayPath { get; private set; }
 
     /// <summary>Plays; a failure throws, naming the scene, seed, frame and the replay file it wrote.</summary>
     public void Run()
     {
-        var g = Game = new ShippedGameRun(seed, scene, prepare, record: true);
+        var g = Game = new ShippedGameRun(seed, scene, world =>
+        {
+            world.Scenes.Loaded += name =>
+            {
+                if (!Visited.Contains(name)) Visited.Add(name);
+                if (keepOut.Length > 0) PutAway(world);
+            };
+            prepare?.Invoke(world);
+        }, record: true);
         var rng = new Random(seed);
         var input = g.input;
         try
@@ -84,6 +99,12 @@ public sealed class Monkey
         }
     }
 
+    void PutAway(World world)
+    {
+        foreach (var o in world.Objects)
+            if (!o.IsDestroyed && !o.IsTemplate && Array.IndexOf(keepOut, o.Name) >= 0) o.SetActive(false);
+    }
+
     static bool AnyCraftingMenu(World world) => world.FindObjectsOfType<Silkfang.Game.Items.CraftingC>().Any(c => c.uiPage != 0);
 
     /// <summary>A monkey failure, with the replay file that shows it.</summary>
@@ -113,9 +134,9 @@ public sealed class Monkey
 /// <summary>Each scene is its own class so they run side by side.</summary>
 public abstract class MonkeyTestsBase(ITestOutputHelper output)
 {
-    protected void Run(string scene, int seed, bool oddTiming = false, int frames = 20_000)
+    protected Monkey Run(string scene, int seed, bool oddTiming = false, int frames = 20_000, string[]? keepOut = null)
     {
-        var m = new Monkey { scene = scene, seed = seed, oddTiming = oddTiming, frames = frames };
+        var m = new Monkey { scene = scene, seed = seed, oddTiming = oddTiming, frames = frames, keepOut = keepOut ?? [] };
         try { m.Run(); }
         catch (Monkey.ReplayWritten ex)
         {
@@ -124,7 +145,8 @@ public abstract class MonkeyTestsBase(ITestOutputHelper output)
         }
         var g = m.Game!;
         string where = $"scene {scene} seed {seed} (ended in {g.Scene})";
-        output.WriteLine($"{where}: {frames} frames, game time {g.world.Time.GameTime:0.0} s, {g.world.Objects.Count} objects");
+        output.WriteLine($"{where}: {frames} frames, game time {g.world.Time.GameTime:0.0} s, {g.world.Objects.Count} objects; in {string.Join(", ", m.Visited)}");
+        return m;
     }
 }
 
@@ -164,11 +186,21 @@ public sealed class OddTimingMenuMonkeyTests(ITestOutputHelper output) : MonkeyT
     public void Random_input_with_odd_frame_times_and_time_scales(string scene, int seed) => Run(scene, seed, oddTiming: true, frames: 6_000);
 }
 
-/// <summary>The adventure: its title screen, Silkhollow and Bramble Reach, each started as the shipped game starts it.</summary>
+/// <summary>
+/// The adventure: its title screen, Silkhollow and Bramble Reach, each started as the shipped game starts it. The
+/// title's way back to the level shell (and its Quit) is out of the monkey's reach: one key or click there would
+/// spend the run in the levels, which have monkeys of their own.
+/// </summary>
 public sealed class TitleMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
 {
+    static readonly string[] AdventureScenes = ["Title", "Village", "WildField", "Ending"];
+
     [Theory, InlineData(1), InlineData(2), InlineData(3)]
-    public void Random_input_on_the_title(int seed) => Run("Title", seed);
+    public void Random_input_on_the_title(int seed)
+    {
+        var m = Run("Title", seed, keepOut: ["MenuButton", "QuitButton"]);
+        Assert.All(m.Visited, s => Assert.Contains(s, AdventureScenes));
+    }
 }
 
 public sealed class VillageMonkeyTests(ITestOutputHelper output) : MonkeyTestsBase(output)
