@@ -75,7 +75,8 @@ public sealed class InputBindings
         b.Button("Skills", "k");
         b.Button("Quests", "q");
         b.Button("Bag", "i");
-        b.Button("Ride", "f");
+        // Ride a steed or fly: the left trigger, the other button play leaves free.
+        b.Button("Ride", "f", "joystick button 10");
         b.Button("SwapWeapon", "r");
         return b;
     }

@@ -174,11 +174,14 @@ public sealed class ShowAmmoC : Component
     protected override void Start()
     {
         if (EngineObject.IsAlive(ammoQuantity) && EngineObject.IsAlive(ammoSprite)) World.SetSingle(key, this);
+        // Its box shows with the count: a weapon without ammunition leaves no empty box beside the shortcuts.
+        if (EngineObject.IsAlive(backGround) && EngineObject.IsAlive(ammoQuantity)) backGround!.Enabled = ammoQuantity!.GameObject.ActiveSelf;
     }
 
     public void OnOffShowing(bool s)
     {
         if (EngineObject.IsAlive(ammoQuantity)) ammoQuantity!.GameObject.SetActive(s);
+        if (EngineObject.IsAlive(backGround)) backGround!.Enabled = s;
     }
 
     public void UpdateSprite(Sprite? s)

@@ -47,6 +47,14 @@ public sealed class AdventureReadTests
         Assert.True(cam.IsActiveAndEnabled, "the portrait's camera does not draw while her face shows");
         // The village's other speakers keep the shared portrait; hers is her own.
         Assert.False(Part("Portrait").ActiveInHierarchy);
+        // The talk stands clear of the shortcut bar under it, its face in its box.
+        Rect Screen(GameObject o) => o.GetComponent<UiRect>()!.ScreenRect;
+        var box = Screen(Part("DialogueBox"));
+        var bar = Screen(g.world.Find("ShortcutBar")!);
+        Assert.True(box.yMax <= bar.y, $"the talk box {box} runs under the shortcut bar {bar}");
+        Assert.False(g.world.Find("KeysLine") is { ActiveInHierarchy: true }, "the key line shows through the talk");
+        var face = Screen(portrait);
+        Assert.True(face.x >= box.x && face.y >= box.y && face.xMax <= box.xMax && face.yMax <= box.yMax, $"her face {face} sticks out of the box {box}");
 
         for (int i = 0; i < 1200 && opening.InRun; i++)
         {
@@ -56,5 +64,7 @@ public sealed class AdventureReadTests
         Assert.False(opening.InRun);
         Assert.False(portrait.ActiveInHierarchy);
         Assert.False(cam.IsActiveAndEnabled, "the portrait's camera still draws after the talk");
+        g.Step(2);
+        Assert.True(g.world.Find("KeysLine") is { ActiveInHierarchy: true }, "the key line did not come back after the talk");
     }
 }

@@ -100,6 +100,10 @@ public sealed class OptionsScreenTests : IDisposable
     {
         var g = Start(scene);
         g.Step(5);
+        // Silkhollow opens on a short scene, which puts its key line away until the scene is read.
+        if (g.world.Find("Opening")?.GetComponent<Silkfang.Game.Story.EventActivator>() is { } opening)
+            for (int i = 0; i < 1200 && opening.InRun; i++) { if (i % 20 == 0) g.input.Tap("return"); g.Step(); }
+        g.Step(2);
         var text = g.world.Find(line)!.GetComponent<UiText>()!;
         if (shipped.Length > 0) Assert.Equal(shipped, text.text);
         var row = GameActions.Rows.First(r => r.Action == action);

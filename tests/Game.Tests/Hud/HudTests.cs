@@ -270,4 +270,23 @@ public class HudTests
         r.Step();
         if (registers) Assert.Null(ShowAmmoC.showAmmo);
     }
+
+    [Fact]
+    public void The_ammunition_box_shows_only_with_its_count_so_a_bite_leaves_no_empty_box()
+    {
+        var r = new SkillRig();
+        var go = r.world.CreateObject("AmmoBox");
+        var box = go.AddComponent<UiImage>();
+        var show = go.AddComponent<ShowAmmoC>();
+        show.backGround = box;
+        show.ammoQuantity = r.world.CreateObject("AmmoCount").AddComponent<UiText>();
+        show.ammoQuantity.GameObject.SetActive(false);
+        show.ammoSprite = r.world.CreateObject("AmmoIcon").AddComponent<UiImage>();
+        r.Step();
+        Assert.False(box.Enabled, "an empty box shows before any ammunition");
+        show.OnOffShowing(true);
+        Assert.True(box.Enabled && show.ammoQuantity.GameObject.ActiveSelf);
+        show.OnOffShowing(false);
+        Assert.False(box.Enabled || show.ammoQuantity.GameObject.ActiveSelf);
+    }
 }

@@ -11,12 +11,14 @@ namespace Silkfang.Game.Movement;
 public sealed class ShowWhileTouchC : Component
 {
     public bool whileOff;
+    /// <summary>Also hidden while a short scene holds the world (its line of dialogue stands where the hints are).</summary>
+    public bool hideInScenes;
 
     bool? shown;
 
     protected override void Update()
     {
-        bool show = TouchControls.IsOn(World) != whileOff;
+        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && Story.GlobalConditionC.freezeAll);
         if (shown == show) return;
         shown = show;
         var t = Transform;

@@ -115,6 +115,18 @@ public class MountTests
         Assert.True(s.ctl.onRiding);
     }
 
+    [Fact]
+    public void A_pad_player_rides_on_the_left_trigger_and_the_prompt_names_it()
+    {
+        var (f, s) = Ready();
+        Assert.NotNull(f.world.Gui.FindLabel(MountActivatorC.Prompt));
+        f.Tap("joystick button 6"); // any pad button: the pad is in use
+        f.StepSeconds(0.05f);
+        Assert.NotNull(f.world.Gui.FindLabel("Press [LT] to ride."));
+        f.Tap("joystick button 10");
+        Assert.True(s.ctl.onRiding);
+    }
+
     // ------------------------------------------------------------------ getting on, riding, getting off
 
     [Fact]
@@ -179,6 +191,7 @@ public class MountTests
     [Theory]
     [InlineData("f")]
     [InlineData("space")]
+    [InlineData("joystick button 10")]
     public void GettingOffWalksTheRiderAsideAndHandsEverythingBack(string key)
     {
         var (f, s) = Ready();

@@ -115,4 +115,39 @@ public class DialogueStepTests
         Assert.False(ui.text.GameObject.ActiveSelf);
         Assert.False(r.Globals.freezeAll || r.Globals.onInteracting);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_portrait_with_a_camera_shows_its_picture_and_the_camera_draws_only_while_the_line_does(bool withCamera)
+    {
+        var r = new SequenceRig();
+        var ui = r.DialogueUi();
+        var eye = r.world.CreateObject("Face Cam");
+        var cam = eye.AddComponent<Camera>();
+        cam.targetTexture = new RenderTexture("face", 64, 64);
+        eye.SetActive(false);
+        var face = ui.portrait.GameObject.AddComponent<PortraitCamera>();
+        if (withCamera) face.camera = cam;
+        var a = r.Sequence("Talk", Line(r, ui, "Look at me."), Count(1));
+        r.Step();
+        a.ActivateEvent();
+        r.Step();
+        Assert.True(ui.portrait.GameObject.ActiveSelf);
+        if (withCamera)
+        {
+            Assert.Same(cam.targetTexture, ui.portrait.sprite?.texture);
+            Assert.True(eye.ActiveSelf, "the face's camera rests while the face shows");
+        }
+        else
+        {
+            // Without a camera the portrait stays the line's colour, and the designer is told.
+            Assert.Null(ui.portrait.sprite);
+            Assert.True(r.Logged("PortraitCamera on \"Portrait\": no camera with a picture to show; the portrait keeps its colour"));
+        }
+        r.Press("e");
+        r.Press("e");
+        Assert.False(ui.portrait.GameObject.ActiveSelf);
+        Assert.False(eye.ActiveSelf, "the face's camera still draws after the line");
+    }
 }
