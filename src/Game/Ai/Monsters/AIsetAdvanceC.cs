@@ -105,36 +105,56 @@ public class AIsetAdvanceC : MonsterAiBase
     }
 
     /// <summary>One combo step; the last step rests for attackDelay and restarts the combo.</summary>
-    public IEnumerator Attack()
+    public IEnumerator Attack() => ReuseAttackSteps<ComboStrike>();
+
+    protected override AttackSteps NewAttackSteps() => new ComboStrike(this);
+
+    sealed class ComboStrike(AIsetAdvanceC ai) : AttackSteps
     {
-        cancelAttack = false;
-        if (flinch || (status?.freeze ?? false) || freeze || attacking) yield break;
-        freeze = true;
-        attacking = true;
-        int count = attackAnimation?.Length ?? 0;
-        if (c >= 0 && c < count) PlayOneShotClip(attackAnimation![c]);
-        AimAttackPoint();
-        telegraph?.WindUp(attackCast, skill: false);
-        yield return WaitSeconds.Of(attackCast);
-        if (cancelAttack)
+        // The combo's length as it was when this step began.
+        int count;
+
+        public override bool MoveNext()
         {
-            freeze = false;
-            attacking = false;
-            c = 0;
-            yield break;
+            switch (step)
+            {
+                case 0:
+                    ai.cancelAttack = false;
+                    if (ai.flinch || (ai.status?.freeze ?? false) || ai.freeze || ai.attacking) return End();
+                    ai.freeze = true;
+                    ai.attacking = true;
+                    count = ai.attackAnimation?.Length ?? 0;
+                    if (ai.c >= 0 && ai.c < count) ai.PlayOneShotClip(ai.attackAnimation![ai.c]);
+                    ai.AimAttackPoint();
+                    ai.telegraph?.WindUp(ai.attackCast, skill: false);
+                    return WaitThen(1, ai.attackCast);
+                case 1:
+                    if (ai.cancelAttack)
+                    {
+                        ai.freeze = false;
+                        ai.attacking = false;
+                        ai.c = 0;
+                        return End();
+                    }
+                    if (!ai.flinch) ai.PlayVoice(ai.attackVoice, oneShot: true);
+                    ai.SpawnAttack(ai.bulletPrefab, "attack", reuse: true);
+                    ai.c++;
+                    if (ai.c < count) return WaitThen(3, ai.comboDelay);
+                    return WaitThen(2, ai.attackDelay);
+                case 2:
+                    ai.c = 0;
+                    goto case 3;
+                case 3:
+                    ai.freeze = false;
+                    ai.attacking = false;
+                    // Still running here: the next attack this starts takes another set.
+                    step = 4;
+                    ai.CheckDistance();
+                    return End();
+                default:
+                    return false;
+            }
         }
-        if (!flinch) PlayVoice(attackVoice, oneShot: true);
-        SpawnAttack(bulletPrefab, "attack", reuse: true);
-        c++;
-        if (c < count) yield return WaitSeconds.Of(comboDelay);
-        else
-        {
-            yield return WaitSeconds.Of(attackDelay);
-            c = 0;
-        }
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     /// <summary>As the basic monster's, and a target that stepped well back restarts the combo.</summary>

@@ -51,28 +51,46 @@ public class AIsetC : MonsterAiBase
     }
 
     /// <summary>One timed attack: clip, aim, cast time, spawn, recovery, then decide again.</summary>
-    public IEnumerator Attack()
+    public IEnumerator Attack() => ReuseAttackSteps<Strike>();
+
+    protected override AttackSteps NewAttackSteps() => new Strike(this);
+
+    sealed class Strike(AIsetC ai) : AttackSteps
     {
-        cancelAttack = false;
-        if (flinch || (status?.freeze ?? false) || freeze || attacking) yield break;
-        freeze = true;
-        attacking = true;
-        PlayOneShotClip(attackAnimation);
-        AimAttackPoint();
-        telegraph?.WindUp(attackCast, skill: false);
-        yield return WaitSeconds.Of(attackCast);
-        if (cancelAttack)
+        public override bool MoveNext()
         {
-            freeze = false;
-            attacking = false;
-            yield break;
+            switch (step)
+            {
+                case 0:
+                    ai.cancelAttack = false;
+                    if (ai.flinch || (ai.status?.freeze ?? false) || ai.freeze || ai.attacking) return End();
+                    ai.freeze = true;
+                    ai.attacking = true;
+                    ai.PlayOneShotClip(ai.attackAnimation);
+                    ai.AimAttackPoint();
+                    ai.telegraph?.WindUp(ai.attackCast, skill: false);
+                    return WaitThen(1, ai.attackCast);
+                case 1:
+                    if (ai.cancelAttack)
+                    {
+                        ai.freeze = false;
+                        ai.attacking = false;
+                        return End();
+                    }
+                    if (!ai.flinch) ai.PlayVoice(ai.attackVoice, oneShot: true);
+                    ai.SpawnAttack(ai.bulletPrefab, "attack", reuse: true);
+                    return WaitThen(2, ai.attackDelay);
+                case 2:
+                    ai.freeze = false;
+                    ai.attacking = false;
+                    // Still running here: the next attack this starts takes another set.
+                    step = 3;
+                    ai.CheckDistance();
+                    return End();
+                default:
+                    return false;
+            }
         }
-        if (!flinch) PlayVoice(attackVoice, oneShot: true);
-        SpawnAttack(bulletPrefab, "attack", reuse: true);
-        yield return WaitSeconds.Of(attackDelay);
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     /// <summary>End of an attack: strike again while the target stays within reach, else chase.</summary>

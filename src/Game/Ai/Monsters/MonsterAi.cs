@@ -316,6 +316,68 @@ public abstract class MonsterAiBase : Component
         castSkill = false;
     }
 
+    /// <summary>
+    /// An attack's steps written out by hand, so that one set serves attack after attack: a monster starts one at
+    /// every strike. A set is taken again only once it has run to its end (a stopped routine never steps it again,
+    /// but it is not known to be stopped, so it stays out of use).
+    /// </summary>
+    protected abstract class AttackSteps : IEnumerator
+    {
+        /// <summary>The next step to run; -1 once ended.</summary>
+        protected int step;
+
+        public object? Current { get; private set; }
+
+        internal bool Ended => step < 0;
+
+        internal void Rewind()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public abstract bool MoveNext();
+
+        void IEnumerator.Reset() => Rewind();
+
+        protected bool WaitThen(int next, float seconds)
+        {
+            step = next;
+            Current = WaitSeconds.Of(seconds);
+            return true;
+        }
+
+        protected bool End()
+        {
+            step = -1;
+            Current = null;
+            return false;
+        }
+    }
+
+    // Sets of attack steps this monster has made; an attack that ends by starting the next needs two.
+    List<AttackSteps>? attackSteps;
+    // Sets lost to stopped routines stay out of use: past this many, a new attack gets a set of its own.
+    const int KeptAttackSteps = 4;
+
+    /// <summary>A set of attack steps ready to run from the start: an ended one of this monster's, else a new one.</summary>
+    protected IEnumerator ReuseAttackSteps<T>() where T : AttackSteps
+    {
+        var kept = attackSteps ??= new List<AttackSteps>(2);
+        foreach (var s in kept)
+            if (s.Ended && s is T)
+            {
+                s.Rewind();
+                return s;
+            }
+        var made = NewAttackSteps();
+        if (kept.Count < KeptAttackSteps) kept.Add(made);
+        return made;
+    }
+
+    /// <summary>A new set of this variant's attack steps.</summary>
+    protected virtual AttackSteps NewAttackSteps() => throw new NotSupportedException(GetType().Name + " has no attack steps");
+
     /// <summary>The variant's attack routine, made once (a monster looks at it every frame it chases or waits).</summary>
     protected Func<IEnumerator>? attackRoutine;
 

@@ -50,6 +50,30 @@ public class MonsterAiTests
         Assert.Equal(AIState.Moving, ai.followState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Strike_after_strike_on_a_standing_target_builds_nothing_once_the_first_have_run(bool advanced)
+    {
+        var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
+        // A bite that only carries the blow and goes when its time is up, as the shipped ones do.
+        var bite = f.world.CreateTemplate("Bite");
+        bite.AddComponent<BulletStatusC>();
+        bite.AddComponent<DestroyObjectC>().duration = 0.1f;
+        MonsterAiBase ai = advanced
+            ? f.Monster<AIsetAdvanceC>(Vector3.Zero, (a, s) =>
+                a.attackAnimation = new[] { AnimationClip.Attack("a1"), AnimationClip.Attack("a2") })
+            : f.Monster<AIsetC>(Vector3.Zero);
+        ai.bulletPrefab = bite;
+        // A whole round of strikes and rests first: what the monster keeps is made then.
+        f.Run(6f);
+        Assert.True(ai.attacking || ai.followState == AIState.Pausing);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(AIState.Pausing, ai.followState);
+    }
+
     [Fact]
     public void A_target_beyond_lost_sight_is_given_up_with_a_full_heal()
     {
