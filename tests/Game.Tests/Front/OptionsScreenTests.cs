@@ -77,8 +77,8 @@ public sealed class OptionsScreenTests : IDisposable
     {
         {
             LevelCatalog.MeadowScene, "HelpKeys",
-            "WASD move   mouse look   click bite   right-click guard   1/Q web   2/F venom (aim, click)   C dodge   Shift sprint   Space jump   Esc pause   H help",
-            GameActions.Web, "g", false, "   1/G web   "
+            "WASD move   mouse look   click bite   right-click guard   Q web   F venom (aim, then click)   C dodge   Shift sprint   Space jump   Esc pause   H help",
+            GameActions.Web, "g", false, "   G web   "
         },
         { LevelCatalog.MeadowScene, "HelpKeys", "", GameActions.Dodge, "", false, "   (no key) dodge   " },
         { LevelCatalog.MeadowScene, "HelpKeys", "", GameActions.Vertical, "up", false, "Up/A/S/D move   " },
