@@ -76,8 +76,11 @@ public sealed class CharacterController : Collider
 
     enum Pass { Up, Side, Down }
 
-    readonly List<Collider> candidates = new();
-    readonly List<WorldShape> candidateShapes = new();
+    // A move's working lists are the physics world's, shared by every mover: one mover moves at a time (its
+    // contacts are delivered, and may move others, only once it is done with them), so they grow once to the
+    // busiest mover's reach instead of in every mover of a crowd.
+    List<Collider> candidates => owner!.moveCandidates;
+    List<WorldShape> candidateShapes => owner!.moveShapes;
     readonly List<Contact> contacts = new();
     readonly List<Collider> touchingNow = new(), touchingBefore = new();
     readonly List<ControllerColliderHit> hitPool = new();
@@ -222,7 +225,7 @@ public sealed class CharacterController : Collider
     float restSkin, restSlope;
     readonly HashGrid.Bucket?[] restCells = new HashGrid.Bucket?[12];
     int restCellCount;
-    readonly List<Collider> gathered = new();
+    List<Collider> gathered => owner!.moveGathered;
     readonly List<(Collider collider, bool collides)> restNear = new();
 
     void Rest(PhysicsWorld phys, Vector3 at, float reach)

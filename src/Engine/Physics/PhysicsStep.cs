@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
     readonly List<PairEvent> events = new();
     readonly List<PairEvent> pendingExits = new();
     readonly List<Collider> candidates = new();
+    // What the mover now moving works from (see CharacterController.Move).
+    internal readonly List<Collider> moveCandidates = new(), moveGathered = new();
+    internal readonly List<WorldShape> moveShapes = new();
     int stepIndex;
 
     /// <summary>Trigger pairs touching now (for tools and tests).</summary>

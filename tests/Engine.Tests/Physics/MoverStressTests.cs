@@ -62,3 +62,34 @@ public class MoverStressTests
         Assert.True(touched > 200, $"only {touched} moves touched anything");
     }
 }
+
+public class MoverListsTests
+{
+    [Fact]
+    public void A_mover_new_to_a_crowd_the_world_has_already_moved_through_builds_nothing_for_its_first_move()
+    {
+        var w = PhysicsFixture.NewWorld();
+        // Two movers in the air, each ringed by posts within its reach that it never touches.
+        var movers = new List<CharacterController>();
+        foreach (float x in new[] { 0f, 20f })
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                float a = i * MathF.Tau / 24;
+                PhysicsFixture.Box(w, "Post", new Vector3(x + 0.85f * MathF.Cos(a), 1, 0.85f * MathF.Sin(a)), new Vector3(0.1f, 2, 0.1f));
+            }
+            movers.Add(PhysicsFixture.Mover(w, new Vector3(x, 5, 0)));
+        }
+        PhysicsFixture.Steps(w, 2);
+        var step = new Vector3(0.01f, 0, 0);
+        movers[0].Move(step);
+        movers[0].Move(step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var flags = movers[1].Move(step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(CollisionFlags.None, flags);
+        Assert.Equal(0, allocated);
+        Assert.Equal(20.01f, movers[1].Transform.Position.X, 3);
+    }
+}
