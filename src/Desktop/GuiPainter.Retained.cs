@@ -33,7 +33,7 @@ public sealed partial class GuiPainter
             if (clipped) { Raylib.EndScissorMode(); clipNow = null; }
         }
         var focused = world.Ui.FocusedField;
-        if (focused is not null && focused.IsActiveAndEnabled && (int)(Raylib.GetTime() * 2) % 2 == 0) PaintCaret(focused);
+        if (focused is not null && focused.IsActiveAndEnabled) PaintCaret(focused, (int)(Raylib.GetTime() * 2) % 2 == 0);
         PaintScreenImages();
     }
 
@@ -110,7 +110,7 @@ public sealed partial class GuiPainter
     }
 
     /// <summary>The cursor of the focused field, after its text (in its text component, or in the field itself).</summary>
-    void PaintCaret(UiInputField field)
+    void PaintCaret(UiInputField field, bool caretOn)
     {
         var txt = field.textComponent;
         Rect r;
@@ -140,6 +140,10 @@ public sealed partial class GuiPainter
         float lh = fonts.LineHeight(size);
         float top = r.y + (r.height - lines * lh) * ay + (lines - 1) * lh;
         float x = r.x + (r.width - w) * ax + w + 1;
+        // A chosen text is marked with a light band over it, steady while the caret blinks.
+        if (field.AllChosen && lines == 1)
+            FillRect(new Rectangle(x - w - 2, top + (lh - size * 1.2f) * 0.5f, w + 2, size * 1.2f), new RColor(120, 160, 255, 90));
+        if (!caretOn) return;
         FillRect(new Rectangle(MathF.Min(x, r.xMax - 2), top + (lh - size * 1.1f) * 0.5f, 2, size * 1.1f), color);
     }
 

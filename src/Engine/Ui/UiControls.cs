@@ -150,6 +150,8 @@ public sealed class UiInputField : UiSelectable
     public UiText? textComponent;
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
+    /// <summary>The text is chosen whole when the field takes the focus (a suggested name the first letter replaces).</summary>
+    public bool selectAllOnFocus;
     [Serialized] string value = "";
 
     protected override void Awake()
@@ -160,12 +162,28 @@ public sealed class UiInputField : UiSelectable
 
     public bool isFocused { get; internal set; }
 
+    /// <summary>The whole text is chosen: the next letter replaces it, Backspace clears it.</summary>
+    public bool AllChosen { get; private set; }
+
+    /// <summary>Chooses the whole text (Ctrl+A); an empty field has nothing to choose.</summary>
+    public void ChooseAll() => AllChosen = value.Length > 0;
+
+    /// <summary>Leaves the text as it is, nothing chosen (a field given the focus back mid-edit).</summary>
+    public void ChooseNone() => AllChosen = false;
+
+    internal void Focused(bool on)
+    {
+        isFocused = on;
+        if (on) AllChosen = selectAllOnFocus && value.Length > 0;
+    }
+
     public string text
     {
         get => value;
         set
         {
             this.value = Limit(value ?? "");
+            AllChosen = false;
             if (EngineObject.IsAlive(textComponent)) textComponent!.text = this.value;
         }
     }
@@ -179,6 +197,7 @@ public sealed class UiInputField : UiSelectable
     {
         string before = value;
         string s = value;
+        if (AllChosen && (backspace || HasLetter(typed))) { s = ""; backspace = false; }
         if (backspace && s.Length > 0) s = s[..^1];
         foreach (char ch in typed)
         {
@@ -192,6 +211,12 @@ public sealed class UiInputField : UiSelectable
         if (s == before) return;
         text = s;
         onValueChanged?.Invoke(value);
+    }
+
+    static bool HasLetter(string typed)
+    {
+        foreach (char ch in typed) if (ch == '\b' || !char.IsControl(ch)) return true;
+        return false;
     }
 
     internal void EndEdit() => onEndEdit?.Invoke(value);

@@ -235,7 +235,9 @@ public sealed class UiSystem
             if (!focused!.IsInteractable()) Focus(null);
             else
             {
-                focused.Type(input.InputString, input.GetKeyDown("backspace"));
+                // Ctrl+A chooses the whole text (its "a" is not typed).
+                if ((input.GetKey("left ctrl") || input.GetKey("right ctrl")) && input.GetKeyDown("a")) focused.ChooseAll();
+                else focused.Type(input.InputString, input.GetKeyDown("backspace"));
                 if (input.GetKeyDown("return")) Focus(null);
             }
         }
@@ -291,10 +293,10 @@ public sealed class UiSystem
         var old = focused;
         if (ReferenceEquals(old, field)) return;
         focused = field;
-        if (field is not null) field.isFocused = true;
+        field?.Focused(true);
         if (EngineObject.IsAlive(old))
         {
-            old!.isFocused = false;
+            old!.Focused(false);
             old.EndEdit();
         }
     }

@@ -179,15 +179,16 @@ public sealed class NamePickerC : Component
         else if (row is >= 0 and < LetterRows && column is >= 0 and < Columns)
         {
             string set = Capital ? Capitals : Small;
-            SetText(field!.text + set[row * Columns + column]);
+            // A chosen name (the suggestion, or Ctrl+A) gives way to the first letter, as typed letters do.
+            SetText((field!.AllChosen ? "" : field.text) + set[row * Columns + column]);
         }
         Refocus();
     }
 
     void Delete()
     {
-        var s = field!.text;
-        if (s.Length == 0) return;
+        var s = field!.AllChosen ? "" : field.text;
+        if (s.Length == 0) { SetText(""); return; }
         // A pair of halves goes together.
         int cut = s.Length >= 2 && char.IsLowSurrogate(s[^1]) && char.IsHighSurrogate(s[^2]) ? 2 : 1;
         SetText(s[..^cut]);
@@ -209,7 +210,8 @@ public sealed class NamePickerC : Component
 
     void Refocus()
     {
-        if (!ReferenceEquals(World.Ui.FocusedField, field)) field!.ActivateInputField();
+        // Given back mid-edit (Enter both ended the edit and pressed the key): the name is no suggestion any more.
+        if (!ReferenceEquals(World.Ui.FocusedField, field)) { field!.ActivateInputField(); field.ChooseNone(); }
         openLastFrame = true;
     }
 

@@ -253,6 +253,48 @@ public class UiTests
         Assert.False(w.ClickUi(done));
     }
 
+    // A field holding a suggestion: what the first key does with it, with and without the suggestion chosen.
+    [Theory]
+    [InlineData(true, "", "Nyx", "Nyx")]
+    [InlineData(true, "", "\b", "")]
+    [InlineData(false, "", "Nyx", "ToviraNyx")]
+    [InlineData(false, "ctrl+a", "Nyx", "Nyx")]
+    [InlineData(false, "ctrl+a", "\b", "")]
+    [InlineData(true, "end", "Nyx", "ToviraNyx")]
+    public void A_chosen_text_gives_way_to_the_first_key(bool selectAllOnFocus, string before, string typed, string expected)
+    {
+        var w = new World();
+        var input = w.Input.UseScripted();
+        var canvas = Canvas(w, "c");
+        var field = Element<UiInputField>(w, canvas, "name", new Rect(0, 0, 200, 30));
+        field.selectAllOnFocus = selectAllOnFocus;
+        field.text = "Tovira";
+        Click(w, input, 10, 10);
+        Assert.Equal(selectAllOnFocus, field.AllChosen);
+        if (before == "ctrl+a")
+        {
+            input.Hold("left ctrl").Tap("a").Type("a");
+            w.Step(Dt);
+            input.Release("left ctrl");
+            Assert.Equal("Tovira", field.text);
+            Assert.True(field.AllChosen);
+        }
+        else if (before == "end")
+        {
+            // A letter typed after the choice has gone appends: only the first key replaces.
+            input.Type("X");
+            w.Step(Dt);
+            input.Tap("backspace");
+            w.Step(Dt);
+            field.text = "Tovira";
+        }
+        if (typed == "\b") input.Tap("backspace");
+        else input.Type(typed);
+        w.Step(Dt);
+        Assert.Equal(expected, field.text);
+        Assert.False(field.AllChosen);
+    }
+
     [Fact]
     public void Anchors_and_offsets_lay_out_in_the_parent_rect()
     {

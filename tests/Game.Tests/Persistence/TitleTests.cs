@@ -333,7 +333,8 @@ public sealed class TitleTests
         r.Step(2);
         r.input.Release("s");
         Assert.Equal("NameField", nav.Selected!.Name);
-        Assert.Equal("Toviras", t.charName);
+        // The suggested name was chosen when the field took the focus: the first letter replaces it.
+        Assert.Equal("s", t.charName);
         r.input.Tap("return");
         r.Step(2);
         Assert.False(r.Object("NameField").GetComponent<UiInputField>()!.isFocused);
@@ -434,7 +435,8 @@ public sealed class TitleTests
         Press(r, "up");                   // shows A
         Press(r, "return");
         Assert.True(field.isFocused);
-        Assert.Equal("ToviraA", field.text);
+        // The suggestion was chosen as the field took the focus: the grid's first letter replaces it, as a typed one would.
+        Assert.Equal("A", field.text);
 
         // Typing hides the choice, so the next Enter ends the name as it always has.
         r.input.Type("z");
@@ -443,7 +445,7 @@ public sealed class TitleTests
         Press(r, "return");
         Assert.False(field.isFocused);
         Assert.False(picker.Open);
-        Assert.Equal("ToviraAz", t.charName);
+        Assert.Equal("Az", t.charName);
 
         // A full name takes no more letters.
         Press(r, "return");
