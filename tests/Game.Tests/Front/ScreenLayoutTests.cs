@@ -121,6 +121,7 @@ public static class ShippedScreens
         new("village: bag", "Village", g => { Village(g); Tap(g, "i"); }),
         new("village: save menu", "Village", g => { Village(g); Tap(g, "escape"); }),
         new("village: talking with Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); Tap(g, "e", 30); }),
+        new("story arena: talking with Mother Weaver", "StoryArena", g => { g.Step(10); StandBy(g, "Mother Weaver"); Tap(g, "e", 30); }),
         new("village: the prompt at Mossback's stall", "Village", g => { Village(g); StandBy(g, One<ShopC>(g).Name); }),
         new("village: the end of the tale", "Village", g => { Village(g); One<RunExitC>(g).Show(); g.Step(3); }),
         new("village: by Grandmother Orb", "Village", g => { Village(g); StandBy(g, "Grandmother Orb"); }),
