@@ -275,7 +275,7 @@ public abstract class MonsterAiBase : Component
         cancelAttack = true;
         FaceTarget();
         knock = -Transform.Forward;
-        RunRoutine(KnockBack());
+        RunRoutine(ReuseSteps(static ai => new Flinching(ai)));
         if (!useMecanim && clipPlayer is not null)
         {
             if (hurtAnimation is not null) clipPlayer.PlayQueued(hurtAnimation.name, QueueMode.PlayNow);
@@ -284,11 +284,23 @@ public abstract class MonsterAiBase : Component
         followState = AIState.Moving;
     }
 
-    IEnumerator KnockBack()
+    // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
+    sealed class Flinching(MonsterAiBase ai) : AttackSteps
     {
-        flinch = true;
-        yield return WaitSeconds.Of(0.2f);
-        flinch = false;
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ai.flinch = true;
+                    return WaitThen(1, 0.2f);
+                case 1:
+                    ai.flinch = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>The skill routine shared by both variants; <paramref name="atTarget"/> moves the spawn onto the target.</summary>
@@ -317,8 +329,8 @@ public abstract class MonsterAiBase : Component
     }
 
     /// <summary>
-    /// An attack's steps written out by hand, so that one set serves attack after attack: a monster starts one at
-    /// every strike. A set is taken again only once it has run to its end (a stopped routine never steps it again,
+    /// An attack's (or a flinch's) steps written out by hand, so that one set serves attack after attack: a monster
+    /// starts one at every strike. A set is taken again only once it has run to its end (a stopped routine never steps it again,
     /// but it is not known to be stopped, so it stays out of use).
     /// </summary>
     protected abstract class AttackSteps : IEnumerator
@@ -355,23 +367,26 @@ public abstract class MonsterAiBase : Component
         }
     }
 
-    // Sets of attack steps this monster has made; an attack that ends by starting the next needs two.
-    List<AttackSteps>? attackSteps;
-    // Sets lost to stopped routines stay out of use: past this many, a new attack gets a set of its own.
-    const int KeptAttackSteps = 4;
+    // Sets of steps this monster has made; an attack that ends by starting the next needs two of its kind.
+    List<AttackSteps>? keptSteps;
+    // Sets lost to stopped routines stay out of use: past this many, a start gets a set of its own.
+    const int KeptSteps = 8;
 
     /// <summary>A set of attack steps ready to run from the start: an ended one of this monster's, else a new one.</summary>
-    protected IEnumerator ReuseAttackSteps<T>() where T : AttackSteps
+    protected IEnumerator ReuseAttackSteps<T>() where T : AttackSteps => ReuseSteps(static ai => (T)ai.NewAttackSteps());
+
+    /// <summary>A set of steps of <typeparamref name="T"/> ready to run from the start: an ended one of this monster's, else one <paramref name="make"/> builds.</summary>
+    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : AttackSteps
     {
-        var kept = attackSteps ??= new List<AttackSteps>(2);
+        var kept = keptSteps ??= new List<AttackSteps>(3);
         foreach (var s in kept)
             if (s.Ended && s is T)
             {
                 s.Rewind();
                 return s;
             }
-        var made = NewAttackSteps();
-        if (kept.Count < KeptAttackSteps) kept.Add(made);
+        var made = make(this);
+        if (kept.Count < KeptSteps) kept.Add(made);
         return made;
     }
 

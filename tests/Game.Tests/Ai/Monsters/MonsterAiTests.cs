@@ -172,6 +172,32 @@ public class MonsterAiTests
     }
 
     [Fact]
+    public void A_second_hit_mid_flinch_does_not_lengthen_it_and_hit_after_hit_builds_nothing()
+    {
+        var f = new MonsterFixture(new Vector3(0, 0, 30));
+        var ai = f.Monster<AIsetC>(Vector3.Zero, (a, s) => a.detectRange = 1);
+        f.Run(0.1f);
+        ai.Flinch(Vector3.Zero);
+        f.Run(0.1f);
+        ai.Flinch(Vector3.Zero);
+        // The first hit's fifth of a second ends the flinch, the second's own end finds it over.
+        f.Run(0.12f);
+        Assert.False(ai.flinch);
+        f.Run(0.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            ai.Flinch(Vector3.Zero);
+            f.Run(0.1f);
+            ai.Flinch(Vector3.Zero);
+            f.Run(0.3f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(ai.flinch);
+    }
+
+    [Fact]
     public void Stun_chases_and_web_stops_attacks_until_released()
     {
         var f = new MonsterFixture(new Vector3(0, 0, 1.5f));
