@@ -9,7 +9,7 @@ namespace Silkfang.Game.Tests.Front;
 public sealed class TalkWindowTests
 {
     [Fact]
-    public void Grandmother_Orb_s_open_talk_window_is_solid_where_it_lies_over_the_hud()
+    public void Grandmother_Orb_s_open_talk_window_hides_the_hud_under_it_and_the_key_line_steps_aside()
     {
         var screen = ShippedScreens.All.Single(s => s.Name == "village: talking with Grandmother Orb");
         var g = new ShippedGameRun(1, screen.Scene, world =>
@@ -28,5 +28,14 @@ public sealed class TalkWindowTests
         var pixels = window.GetPixels();
         float least = pixels.Min(p => p.a);
         Assert.True(least >= 0.999f, $"the talk window lets the HUD through (alpha {least})");
+
+        // The key line is wider than the window: it steps aside while the talk is open, and is back after.
+        var hints = g.world.FindObjectsOfType<Silkfang.Game.Movement.ShowWhileTouchC>().Single(h => h.hideInScenes).Transform;
+        var keys = Enumerable.Range(0, hints.ChildCount).Select(i => hints.GetChild(i).GameObject).Single(k => k.Name == "KeysLine");
+        Assert.False(keys.ActiveInHierarchy, "the key line shows beside the talk window");
+        for (int i = 0; i < 400 && talk.showGui; i++) { if (i % 10 == 0) g.input.Tap("e"); g.Step(); }
+        Assert.False(talk.showGui);
+        g.Step(2);
+        Assert.True(keys.ActiveInHierarchy, "the key line stays away after the talk");
     }
 }

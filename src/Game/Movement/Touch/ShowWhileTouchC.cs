@@ -11,14 +11,17 @@ namespace Silkfang.Game.Movement;
 public sealed class ShowWhileTouchC : Component
 {
     public bool whileOff;
-    /// <summary>Also hidden while a short scene holds the world (its line of dialogue stands where the hints are).</summary>
+    /// <summary>
+    /// Also hidden while a short scene holds the world or a talk has stopped time (their window stands where the
+    /// hints are, and the hints are wider than it).
+    /// </summary>
     public bool hideInScenes;
 
     bool? shown;
 
     protected override void Update()
     {
-        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && Story.GlobalConditionC.freezeAll);
+        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && (Story.GlobalConditionC.freezeAll || World.Time.TimeScale == 0));
         if (shown == show) return;
         shown = show;
         var t = Transform;
