@@ -32,7 +32,7 @@ public sealed class Input
     InputBindings bindings = InputBindings.Defaults();
     IInputBackend? backend;
     Vector2 prevPointer, pointerDelta;
-    bool pointerLocked, pointerVisible = true, firstPoll = true, mouseTouchDown, bindingsChosen;
+    bool pointerLocked, pointerVisible = true, firstPoll = true, mouseTouchDown, clickIsFinger, bindingsChosen;
 
     /// <summary>The device feed; null reads as nothing pressed. The desktop host sets the window's, tests a <see cref="ScriptedInput"/>.</summary>
     public IInputBackend? Backend
@@ -204,6 +204,7 @@ public sealed class Input
         touches.AddRange(state.Touches);
         NoteTouchInUse();
         NotePadInUse();
+        clickIsFinger = false;
         if (SimulateTouchWithMouse && state.Touches.Count == 0) AddMouseTouch();
 
         foreach (var rt in axisList) StepAxis(rt, unscaledDt);
@@ -235,7 +236,7 @@ public sealed class Input
         if (!down && !was) { mouseTouchDown = false; return; }
         TouchPhase phase = down && !was ? TouchPhase.Began : !down ? TouchPhase.Ended
             : pointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-        if (phase == TouchPhase.Began) mouseTouchDown = true;
+        if (phase == TouchPhase.Began) mouseTouchDown = clickIsFinger = true;
         if (!mouseTouchDown) return;
         touches.Add(new Touch(MouseTouchId, state.Pointer, phase, pointerDelta));
         if (phase == TouchPhase.Ended) mouseTouchDown = false;
@@ -431,6 +432,12 @@ public sealed class Input
     public bool SimulateTouchWithMouse { get; set; }
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>
+    /// The left button went down this frame and is not also a finger that began in <see cref="Touches"/>: a screen
+    /// control that answers both fingers and clicks takes this, so one click presses it once.
+    /// </summary>
+    public bool ClickApartFromTouches => GetMouseButtonDown(0) && !clickIsFinger;
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => index >= 0 && index < touches.Count ? touches[index] : default;
 

@@ -62,9 +62,7 @@ public abstract class ScreenButtonBase : Component
         var touches = World.Input.Touches;
         for (int i = 0; i < touches.Count; i++)
             if (Counts(touches[i]) && rect.Contains(touches[i].position)) StartRoutine(Activate());
-        // Where the mouse also makes a finger (the desktop window) that finger has pressed already: a window
-        // button would open and close again on the one click.
-        if (!onMobile && !World.Input.SimulateTouchWithMouse && World.Input.GetMouseButtonDown(0) && rect.Contains(World.Input.PointerPosition) && image!.IsActiveAndEnabled)
+        if (!onMobile && World.Input.ClickApartFromTouches && rect.Contains(World.Input.PointerPosition) && image!.IsActiveAndEnabled)
             StartRoutine(Activate());
     }
 

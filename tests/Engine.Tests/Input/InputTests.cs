@@ -223,6 +223,23 @@ public class InputTests
         Assert.Equal(0, w.Input.TouchCount);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void A_click_stands_apart_from_the_touches_only_when_it_did_not_become_a_finger(bool mouseMakesAFinger, bool realFingerDown, bool apart)
+    {
+        var (w, input) = Make();
+        w.Input.SimulateTouchWithMouse = mouseMakesAFinger;
+        if (realFingerDown) input.TouchDown(3, new Vector2(10, 20));
+        input.MovePointer(50, 60).Hold("mouse 0");
+        w.Step(Dt);
+        Assert.True(w.Input.GetMouseButtonDown(0));
+        Assert.Equal(apart, w.Input.ClickApartFromTouches);
+        w.Step(Dt);
+        Assert.False(w.Input.ClickApartFromTouches);
+    }
+
     [Fact]
     public void Pointer_lock_and_visibility_reach_the_backend()
     {

@@ -77,8 +77,8 @@ public class AttackButtonC : Component
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
             if (rect.Contains(t.position)) StartRoutine(Activate());
         }
-        // A click counts too off a phone, unless the mouse already stands in for a finger.
-        if (!onMobile && !input.SimulateTouchWithMouse && input.GetMouseButtonDown(0) && rect.Contains(input.PointerPosition))
+        // A click counts too off a phone.
+        if (!onMobile && input.ClickApartFromTouches && rect.Contains(input.PointerPosition))
             StartRoutine(Activate());
     }
 
