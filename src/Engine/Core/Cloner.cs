@@ -106,14 +106,17 @@ internal sealed class Cloner
         if (busy) return new Cloner().Clone(world, source);
         busy = true;
         try { return CloneTree(world, source); }
-        finally
-        {
-            busy = false;
-            map.Clear();
-            sources.Clear();
-            copies.Clear();
-            pairs.Clear();
-        }
+        finally { Done(); }
+    }
+
+    // Ready for the next copy, whatever became of this one.
+    void Done()
+    {
+        busy = false;
+        map.Clear();
+        sources.Clear();
+        copies.Clear();
+        pairs.Clear();
     }
 
     GameObject CloneTree(World world, GameObject source)
@@ -207,14 +210,7 @@ internal sealed class Cloner
             }
             return true;
         }
-        finally
-        {
-            busy = false;
-            map.Clear();
-            sources.Clear();
-            copies.Clear();
-            pairs.Clear();
-        }
+        finally { Done(); }
     }
 
     // The template's value for a field, written into the copy's own object where one of the same kind is there.
