@@ -72,7 +72,12 @@ public sealed class Gui
     /// </summary>
     public void ScaleTo(float referenceHeight)
     {
-        float s = referenceHeight > 0 && float.IsFinite(referenceHeight) && world.Screen.Height > 0 ? world.Screen.Height / referenceHeight : 1f;
+        SetScale(referenceHeight > 0 && float.IsFinite(referenceHeight) && world.Screen.Height > 0 ? world.Screen.Height / referenceHeight : 1f);
+    }
+
+    // The offset and clip so far stay where they are on screen, in the new units.
+    void SetScale(float s)
+    {
         if (s == Scale) return;
         float k = Scale / s;
         offset *= k;
@@ -88,14 +93,7 @@ public sealed class Gui
     public Vector2 FromScreen(Vector2 pixels) => pixels / Scale;
 
     /// <summary>Called before each component's OnGui: it starts in screen pixels.</summary>
-    internal void BeginDrawer()
-    {
-        if (Scale == 1f) return;
-        float k = Scale;
-        offset *= k;
-        clip = new Rect(clip.x * k, clip.y * k, clip.width * k, clip.height * k);
-        Scale = 1f;
-    }
+    internal void BeginDrawer() => SetScale(1f);
 
     Vector2 Pointer => world.Input.PointerPosition / Scale;
     Vector2 PressAt => pressAt / Scale;
