@@ -90,15 +90,14 @@ public abstract class Component : EngineObject
     internal void CallControllerColliderHit(ControllerColliderHit hit) => OnControllerColliderHit(hit);
 
     /// <summary>Starts a routine; it runs at once up to its first wait. Ends with its object.</summary>
-    public Routine? StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine) => CanStartRoutine() ? World.Routines.Start(this, routine) : null;
+
+    bool CanStartRoutine()
     {
-        if (destroyed || gameObject.isTemplate) return null;
-        if (!gameObject.activeInHierarchy)
-        {
-            World.Log.Write($"Routine not started: \"{Name}\" is inactive");
-            return null;
-        }
-        return World.Routines.Start(this, routine);
+        if (destroyed || gameObject.isTemplate) return false;
+        if (gameObject.activeInHierarchy) return true;
+        World.Log.Write($"Routine not started: \"{Name}\" is inactive");
+        return false;
     }
 
     /// <summary>
@@ -106,16 +105,8 @@ public abstract class Component : EngineObject
     /// <see cref="StopAllRoutines"/>): no handle is given, so the world may reuse its record once it has ended.
     /// The ticket tells whether it has ended and can stop it; it is empty (ended) when nothing was started.
     /// </summary>
-    public RoutineTicket RunRoutine(IEnumerator routine)
-    {
-        if (destroyed || gameObject.isTemplate) return default;
-        if (!gameObject.activeInHierarchy)
-        {
-            World.Log.Write($"Routine not started: \"{Name}\" is inactive");
-            return default;
-        }
-        return new RoutineTicket(World.Routines.Start(this, routine, held: false));
-    }
+    public RoutineTicket RunRoutine(IEnumerator routine) =>
+        CanStartRoutine() ? new RoutineTicket(World.Routines.Start(this, routine, held: false)) : default;
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAll(this);
