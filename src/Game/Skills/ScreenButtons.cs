@@ -61,9 +61,9 @@ public abstract class ScreenButtonBase : Component
         var rect = ButtonRect;
         var touches = World.Input.Touches;
         for (int i = 0; i < touches.Count; i++)
-            if (Counts(touches[i]) && rect.Contains(touches[i].position)) StartRoutine(Activate());
+            if (Counts(touches[i]) && rect.Contains(touches[i].position)) RunRoutine(Activate());
         if (!onMobile && World.Input.ClickApartFromTouches && rect.Contains(World.Input.PointerPosition) && image!.IsActiveAndEnabled)
-            StartRoutine(Activate());
+            RunRoutine(Activate());
     }
 
     /// <summary>Whether this touch presses the button this frame.</summary>

@@ -75,11 +75,11 @@ public class AttackButtonC : Component
         {
             var t = touches[i];
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            if (rect.Contains(t.position)) StartRoutine(Activate());
+            if (rect.Contains(t.position)) RunRoutine(Activate());
         }
         // A click counts too off a phone.
         if (!onMobile && input.ClickApartFromTouches && rect.Contains(input.PointerPosition))
-            StartRoutine(Activate());
+            RunRoutine(Activate());
     }
 
     IEnumerator Activate()
