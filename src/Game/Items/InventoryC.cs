@@ -223,6 +223,36 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
         return true;
     }
 
+    /// <summary>
+    /// A sale from bag slot <paramref name="slot"/>: takes <paramref name="amount"/> units, never more than the
+    /// slot holds, and clears and sorts an emptied slot. Returns the units taken (0 for an empty or unknown slot
+    /// or an amount below 1).
+    /// </summary>
+    public int TakeFromSlot(int slot, int amount)
+    {
+        if (slot < 0 || slot >= itemSlot.Length || slot >= itemQuantity.Length || itemSlot[slot] < 1 || itemQuantity[slot] < 1 || amount < 1)
+            return 0;
+        int taken = Math.Min(amount, itemQuantity[slot]);
+        itemQuantity[slot] -= taken;
+        if (itemQuantity[slot] < 1)
+        {
+            itemSlot[slot] = 0;
+            itemQuantity[slot] = 0;
+            AutoSortItem();
+        }
+        UpdateAmmoUI();
+        return taken;
+    }
+
+    /// <summary>A sale from equipment bag slot <paramref name="slot"/>: empties it and sorts the bag; false when it held nothing.</summary>
+    public bool TakeEquipmentAt(int slot)
+    {
+        if (slot < 0 || slot >= equipment.Length || equipment[slot] < 1) return false;
+        equipment[slot] = 0;
+        AutoSortEquipment();
+        return true;
+    }
+
     /// <summary>Type 0: the first slot holding <paramref name="id"/> has at least <paramref name="qty"/>; type 1: the piece is in the equipment bag.</summary>
     public bool CheckItem(int id, int type, int qty)
     {
