@@ -115,7 +115,7 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
     void WriteCarryOver(StatusC hero, IKeyValueStore store)
     {
         if (hero.GameObject != GameObject) return;
-        WriteRecord(store, InventoryRecordKeys.CarryOver);
+        WriteRecord(store, Persistence.RecordKeys.CarryOver);
     }
 
     protected override void Start()

@@ -96,7 +96,7 @@ public sealed class GameOverC : Component
             mainCam = cam;
         }
         var keys = RecordKeys.CarryOver;
-        if (carried) hero.GetComponent<InventoryC>()?.ReadRecord(store, keys.Inventory);
+        if (carried) hero.GetComponent<InventoryC>()?.ReadRecord(store, keys);
         World.Input.SetPointerFree(false);
         World.FindWithTag(Tags.Minimap)?.GetComponent<IMinimapTarget>()?.SetMinimapTarget(hero.Transform);
         if (carried)

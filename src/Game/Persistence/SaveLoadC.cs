@@ -88,7 +88,7 @@ public sealed class SaveLoadC : Component
         store.SetString(k.Key("Name"), status.characterName ?? "");
         SaveKeys.SetCheckpoint(store, at);
         HeroRecord.WriteStatus(store, s, status);
-        hero.GetComponent<InventoryC>()?.WriteRecord(store, k.Inventory);
+        hero.GetComponent<InventoryC>()?.WriteRecord(store, k);
         var quests = hero.GetComponent<QuestStatC>();
         if (quests is not null) HeroRecord.WriteQuests(store, k, quests);
         var skills = hero.GetComponent<SkillWindowC>();
@@ -174,7 +174,7 @@ public sealed class SaveLoadC : Component
         }
         // Cash, bags and the seven worn pieces; the totals are recomputed and the weapon (or the fist) armed.
         var inventory = hero.GetComponent<InventoryC>();
-        inventory?.ReadRecord(store, k.Inventory);
+        inventory?.ReadRecord(store, k);
         World.Input.SetPointerFree(false);
         var quests = hero.GetComponent<QuestStatC>();
         if (quests is not null) HeroRecord.ReadQuests(store, k, quests, World.Log);
