@@ -4,8 +4,6 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
-using Silkfang.Game.Skills;
-using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Persistence;
 
@@ -99,13 +97,7 @@ public sealed class GameOverC : Component
         if (carried) hero.GetComponent<InventoryC>()?.ReadRecord(store, keys);
         World.Input.SetPointerFree(false);
         World.FindWithTag(Tags.Minimap)?.GetComponent<IMinimapTarget>()?.SetMinimapTarget(hero.Transform);
-        if (carried)
-        {
-            var quests = hero.GetComponent<QuestStatC>();
-            if (quests is not null) HeroRecord.ReadQuests(store, keys, quests, World.Log);
-            var skills = hero.GetComponent<SkillWindowC>();
-            if (skills is not null) HeroRecord.ReadSkills(store, keys, skills);
-        }
+        if (carried) HeroRecord.ReadProgress(store, keys, hero, World.Log);
         menu = false;
         World.Destroy(GameObject);
     }

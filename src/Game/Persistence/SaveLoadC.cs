@@ -4,7 +4,6 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
-using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Persistence;
@@ -89,10 +88,7 @@ public sealed class SaveLoadC : Component
         SaveKeys.SetCheckpoint(store, at);
         HeroRecord.WriteStatus(store, s, status);
         hero.GetComponent<InventoryC>()?.WriteRecord(store, k);
-        var quests = hero.GetComponent<QuestStatC>();
-        if (quests is not null) HeroRecord.WriteQuests(store, k, quests);
-        var skills = hero.GetComponent<SkillWindowC>();
-        if (skills is not null) HeroRecord.WriteSkills(store, k, skills);
+        HeroRecord.WriteProgress(store, k, hero);
         HeroRecord.WriteGlobals(store, s, StoryGlobals.For(World));
         int index = World.Scenes.ActiveIndex;
         string scene = World.Scenes.ActiveName;
@@ -176,10 +172,7 @@ public sealed class SaveLoadC : Component
         var inventory = hero.GetComponent<InventoryC>();
         inventory?.ReadRecord(store, k);
         World.Input.SetPointerFree(false);
-        var quests = hero.GetComponent<QuestStatC>();
-        if (quests is not null) HeroRecord.ReadQuests(store, k, quests, World.Log);
-        var skills = hero.GetComponent<SkillWindowC>();
-        if (skills is not null) HeroRecord.ReadSkills(store, k, skills);
+        HeroRecord.ReadProgress(store, k, hero, World.Log);
         HeroRecord.ReadGlobals(store, s, StoryGlobals.For(World));
         status.CalculateStatus();
         if (!inGame)
