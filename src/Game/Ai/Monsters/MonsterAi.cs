@@ -285,7 +285,7 @@ public abstract class MonsterAiBase : Component
     }
 
     // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
-    sealed class Flinching(MonsterAiBase ai) : AttackSteps
+    sealed class Flinching(MonsterAiBase ai) : ReusableSteps
     {
         public override bool MoveNext()
         {
@@ -328,54 +328,15 @@ public abstract class MonsterAiBase : Component
         castSkill = false;
     }
 
-    /// <summary>
-    /// An attack's (or a flinch's) steps written out by hand, so that one set serves attack after attack: a monster
-    /// starts one at every strike. A set is taken again only once it has run to its end (a stopped routine never steps it again,
-    /// but it is not known to be stopped, so it stays out of use).
-    /// </summary>
-    protected abstract class AttackSteps : IEnumerator
-    {
-        /// <summary>The next step to run; -1 once ended.</summary>
-        protected int step;
-
-        public object? Current { get; private set; }
-
-        internal bool Ended => step < 0;
-
-        internal void Rewind()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public abstract bool MoveNext();
-
-        void IEnumerator.Reset() => Rewind();
-
-        protected bool WaitThen(int next, float seconds)
-        {
-            step = next;
-            Current = WaitSeconds.Of(seconds);
-            return true;
-        }
-
-        protected bool End()
-        {
-            step = -1;
-            Current = null;
-            return false;
-        }
-    }
-
     // Sets of steps this monster has made; an attack that ends by starting the next needs two of its kind.
-    List<AttackSteps>? keptSteps;
+    List<ReusableSteps>? keptSteps;
     // Sets lost to stopped routines stay out of use: past this many, a start gets a set of its own.
     const int KeptSteps = 8;
 
     /// <summary>A set of steps of <typeparamref name="T"/> ready to run from the start: an ended one of this monster's, else one <paramref name="make"/> builds.</summary>
-    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : AttackSteps
+    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : ReusableSteps
     {
-        var kept = keptSteps ??= new List<AttackSteps>(3);
+        var kept = keptSteps ??= new List<ReusableSteps>(3);
         foreach (var s in kept)
             if (s.Ended && s is T)
             {
@@ -392,7 +353,7 @@ public abstract class MonsterAiBase : Component
     /// wind-up, then the blow after attackCast unless a hit cancelled it, a rest, and <see cref="CheckDistance"/>
     /// decides again. The variant picks the clip and the rest, and what a cancel or the end of the rest resets.
     /// </summary>
-    protected abstract class StrikeSteps(MonsterAiBase ai) : AttackSteps
+    protected abstract class StrikeSteps(MonsterAiBase ai) : ReusableSteps
     {
         protected abstract void PlayClip();
 
