@@ -286,24 +286,22 @@ public sealed class OptionsScreen : Component, IScreenAbove
     static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
     static float Clamp01(float v) => float.IsFinite(v) ? MathX.Clamp(v, 0f, 1f) : 1f;
 
+    // The key columns show the row's two slots; the pad's column its one button.
+    static string SlotOf(GameActions.Row row, int column) => column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive";
+
     static string KeyAt(InputBindings table, GameActions.Row row, int column)
     {
         var e = table.KeysOf(row.Action, pad: column == 2);
         if (e is null) return "";
-        return Slot(e, column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive");
+        return e.KeyIn(SlotOf(row, column));
     }
-
-    static string Slot(InputAxis e, string slot) => slot switch
-    {
-        "positive" => e.positive, "negative" => e.negative, "altPositive" => e.altPositive, "altNegative" => e.altNegative, _ => "",
-    };
 
     // ---------------------------------------------------------------- binding keys
 
     void Listen(int index, int column)
     {
         var row = GameActions.Rows[index];
-        string slot = column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive";
+        string slot = SlotOf(row, column);
         waiting = (row, index, slot, column == 2, column, World.Time.FrameCount);
         if (navigation is not null) navigation.Enabled = false;
         Say(column == 2 ? $"Press the pad button for {row.Label}. Esc keeps the old one." : $"Press the key for {row.Label}. Backspace clears it; Esc keeps the old one.");
