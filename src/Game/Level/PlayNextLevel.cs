@@ -15,7 +15,8 @@ public sealed class PlayNextLevel : Component
     public UiText? label;
     public UiButton? button;
 
-    string shownLabel = "";
+    string? shownName;
+    bool shownOpen, labelRead;
 
     /// <summary>The level Play starts without a carousel: the first not yet won, else the last; null when no level is listed.</summary>
     public LevelInfo? NextLevel()
@@ -37,11 +38,13 @@ public sealed class PlayNextLevel : Component
     protected override void Update()
     {
         var (name, open) = Target();
-        string text = name is null ? "Play" : open ? "Play " + name : name + " is locked";
-        if (text != shownLabel)
+        // The label is built only when the level on show or its lock changes, not every frame.
+        if (!labelRead || name != shownName || open != shownOpen)
         {
-            shownLabel = text;
-            if (label is not null && label) label.text = text;
+            labelRead = true;
+            shownName = name;
+            shownOpen = open;
+            if (label is not null && label) label.text = name is null ? "Play" : open ? "Play " + name : name + " is locked";
         }
         if (button is not null && button && button.interactable != open) button.interactable = open;
     }

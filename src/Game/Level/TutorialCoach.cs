@@ -93,12 +93,22 @@ public sealed class TutorialCoach : Component
 
     void Watch()
     {
+        // Once every hint is given there is nothing left to watch; the crowd is measured only while a hint still
+        // waits on how near the monsters are.
+        bool waiting = false, needFoes = false;
+        for (int i = 0; i < hints.Length; i++)
+        {
+            if (given[i] || hints[i] is not { } h) continue;
+            waiting = true;
+            if (h.when is HintCue.FoeNear or HintCue.FoeWindsUp or HintCue.FoesFar) needFoes = true;
+        }
+        if (!waiting) return;
         var hero = World.FindWithTag(Tags.Player);
         var status = hero?.GetComponent<StatusC>();
         float elapsed = World.Time.GameTimeF - started;
         float nearest = float.MaxValue;
         bool windUp = false;
-        if (hero is not null)
+        if (hero is not null && needFoes)
         {
             World.FindAllWithTag(Tags.Enemy, foes);
             foreach (var f in foes)

@@ -24,30 +24,20 @@ public sealed class BeetleGaitC : Component
 
     public float phase;
     public float stride;
-    Vector3 lastPosition, shellRest;
-    bool hasLast;
+    Vector3 shellRest;
+    GroundSpeed ground;
 
     protected override void Start()
     {
         if (shell is not null && shell) shellRest = shell.LocalPosition;
     }
 
-    protected override void OnEnable() => hasLast = false;
+    protected override void OnEnable() => ground.Reset();
 
     protected override void LateUpdate()
     {
         float dt = World.Time.DeltaTime;
-        var p = Transform.Position;
-        float speed = 0f;
-        if (hasLast && dt > 0f)
-        {
-            var d = p - lastPosition;
-            d.Y = 0;
-            speed = d.Length() / dt;
-            if (!float.IsFinite(speed)) speed = 0f;
-        }
-        lastPosition = p;
-        hasLast = true;
+        float speed = ground.Measure(Transform, dt);
 
         stride = MathX.MoveTowards(stride, MathX.Clamp01(speed / MathF.Max(0.01f, fullStrideSpeed)), dt * 4f);
         phase += dt * (speed * stepsPerMetre * MathF.Tau + 0.8f);

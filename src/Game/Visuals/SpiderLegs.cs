@@ -25,9 +25,7 @@ public sealed class SpiderLegs : Component
 
     public float phase;
     public float stride;
-    Vector3 lastPosition;
-    Transform? lastParent;
-    bool hasLast;
+    GroundSpeed ground;
 
     protected override void Awake()
     {
@@ -35,26 +33,12 @@ public sealed class SpiderLegs : Component
         restEuler = DesignerData.List(this, restEuler, nameof(restEuler));
     }
 
-    protected override void OnEnable() => hasLast = false;
+    protected override void OnEnable() => ground.Reset();
 
     protected override void LateUpdate()
     {
         float dt = World.Time.DeltaTime;
-        // Carried by something (a mount's saddle): only steps of its own count, not the ride.
-        var parent = Transform.Parent;
-        var p = parent is null ? Transform.Position : Transform.LocalPosition;
-        if (!ReferenceEquals(parent, lastParent)) hasLast = false;
-        lastParent = parent;
-        float speed = 0f;
-        if (hasLast && dt > 0f)
-        {
-            var d = p - lastPosition;
-            d.Y = 0;
-            speed = d.Length() / dt;
-            if (!float.IsFinite(speed)) speed = 0f;
-        }
-        lastPosition = p;
-        hasLast = true;
+        float speed = ground.Measure(Transform, dt);
 
         float target = MathX.Clamp(speed / MathF.Max(0.01f, fullStrideSpeed), 0f, 1f);
         stride = MathX.MoveTowards(stride, target, dt * 6f);
