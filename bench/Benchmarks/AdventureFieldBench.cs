@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
-using Silkfang.Game.Ai;
-using Silkfang.Game.Combat;
-using Silkfang.Game.Content;
 
 namespace Silkfang.Benchmarks;
 
@@ -21,23 +18,15 @@ public class AdventureFieldBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(seed: 5);
-        world.Input.UseScripted();
-        ShippedGame.Register(world);
-        world.Scenes.LoadNow("WildField");
-        world.Step(1f / 60f);
-        var hero = world.FindWithTag("Player")!;
-        hero.GetComponent<StatusC>()!.immortal = true;
+        (world, var hero) = ShippedScenes.Load("WildField");
         // Settled at the gate, then set down among the wasps and spitters of the middle, which close in and strike.
-        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        ShippedScenes.Step(world, 30);
         hero.Transform.Position = new Vector3(-2f, 0.1f, 10f);
-        for (int i = 0; i < 60 * 4; i++) world.Step(1f / 60f);
-        Engaged = 0;
-        foreach (var monster in world.FindAllWithTag("Enemy"))
-            if (monster.GetComponent<AIsetC>() is { followState: not AIState.Idle }) Engaged++;
+        ShippedScenes.Step(world, 60 * 4);
+        Engaged = ShippedScenes.Engaged(world);
         Console.WriteLine($"// {Engaged} creatures engaged with the hero, {world.Objects.Count} objects");
     }
 
     [Benchmark]
-    public void Frame() => world.Step(1f / 60f);
+    public void Frame() => world.Step(ShippedScenes.Frame);
 }

@@ -1,9 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
-using Silkfang.Game.Ai;
-using Silkfang.Game.Combat;
-using Silkfang.Game.Content;
 using Silkfang.Game.Movement;
 using Silkfang.Game.Visuals;
 
@@ -25,24 +21,7 @@ public class FightLooksBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(seed: 5);
-        world.Input.UseScripted();
-        ShippedGame.Register(world);
-        world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
-        world.Scenes.LoadNow(LevelCatalog.MeadowScene);
-        world.Step(1f / 60f);
-        var hero = world.FindWithTag("Player")!;
-        hero.GetComponent<StatusC>()!.immortal = true;
-        for (int i = 0; i < 60 * 9; i++) world.Step(1f / 60f);
-        foreach (var monster in world.FindAllWithTag("Enemy"))
-        {
-            var at = monster.Transform.Position;
-            hero.Transform.Position = new Vector3(at.X, 0.1f, at.Z + 3f);
-            for (int i = 0; i < 30; i++) world.Step(1f / 60f);
-        }
-        hero.Transform.Position = new Vector3(0f, 0.1f, 8f);
-        for (int i = 0; i < 60 * 6; i++) world.Step(1f / 60f);
-
+        (world, var hero) = ShippedScenes.DuskPackOnTheHero();
         var monsters = world.FindAllWithTag("Enemy");
         hero.GetComponent<TargetLockC>()!.Lock(monsters.Length > 0 ? monsters[0] : null);
         if (!Looks)
@@ -54,11 +33,8 @@ public class FightLooksBench
             Switch<FighterLook>();
             Switch<DeathMotion>();
         }
-        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
-        int engaged = 0;
-        foreach (var monster in world.FindAllWithTag("Enemy"))
-            if (monster.GetComponent<AIsetC>() is { followState: not AIState.Idle }) engaged++;
-        Console.WriteLine($"// {engaged} monsters engaged, looks {(Looks ? "on" : "off")}");
+        ShippedScenes.Step(world, 60);
+        Console.WriteLine($"// {ShippedScenes.Engaged(world)} monsters engaged, looks {(Looks ? "on" : "off")}");
     }
 
     void Switch<T>() where T : Component
@@ -67,5 +43,5 @@ public class FightLooksBench
     }
 
     [Benchmark]
-    public void Frame() => world.Step(1f / 60f);
+    public void Frame() => world.Step(ShippedScenes.Frame);
 }

@@ -52,9 +52,7 @@ public sealed class AdventureRun
     public StoryGlobals Story => StoryGlobals.For(world);
 
     /// <summary>An object by name, hidden ones included.</summary>
-    public GameObject Object(string name) =>
-        world.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && !o.IsTemplate)
-        ?? throw new InvalidOperationException($"no object \"{name}\" in {Scene}");
+    public GameObject Object(string name) => game.Object(name);
 
     public T One<T>() where T : Component => world.FindObjectsOfType<T>().First();
 

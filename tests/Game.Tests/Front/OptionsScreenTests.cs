@@ -229,7 +229,10 @@ public sealed class OptionsScreenTests : IDisposable
         g.Step(3);
         Assert.False(store.HasKey(AnimalGameController.TotalScoreKey));
         Assert.False(store.HasKey(LevelProgress.CompletedKeyPrefix + "Level 1"));
-        Assert.NotEqual(0.5f, store.GetFloat(UpgradeKeys.AttackLevel));
+        // The upgrades stand where a new player's do, not merely somewhere else.
+        float unbought = new ShippedGameRun().world.Store.GetFloat(UpgradeKeys.AttackLevel);
+        Assert.NotEqual(0.5f, unbought);
+        Assert.Equal(unbought, store.GetFloat(UpgradeKeys.AttackLevel));
         Assert.Equal(0.3f, store.GetFloat(VolumeMemory.MusicKey));
         Assert.Equal(0, store.GetInt(HeadlessAdvertising.ConsentKey));
         Assert.True(store.HasKey(HeadlessAdvertising.ConsentKey));
