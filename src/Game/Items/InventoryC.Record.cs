@@ -1,36 +1,12 @@
 using Silkfang.Engine;
+using Silkfang.Game.Persistence;
 
 namespace Silkfang.Game.Items;
-
-/// <summary>
-/// How the inventory's keys are spelt in one saved record: a save slot appends its number to every key
-/// (after the index for bag entries), the carry-over record puts "Temp" in front.
-/// </summary>
-public readonly struct InventoryRecordKeys
-{
-    readonly int slot;
-    readonly bool carryOver;
-
-    InventoryRecordKeys(int slot, bool carryOver)
-    {
-        this.slot = slot;
-        this.carryOver = carryOver;
-    }
-
-    /// <summary>The keys of save slot <paramref name="slot"/> (0 to 2).</summary>
-    public static InventoryRecordKeys Slot(int slot) => new(slot, false);
-
-    /// <summary>The keys of the record carried from one scene to the next and read by a retry.</summary>
-    public static InventoryRecordKeys CarryOver => new(0, true);
-
-    public string Key(string name) => carryOver ? "Temp" + name : name + slot;
-    public string Key(string name, int index) => carryOver ? "Temp" + name + index : name + index + slot;
-}
 
 public partial class InventoryC
 {
     /// <summary>Writes cash, both bags and the seven worn slots into one record of the store.</summary>
-    public void WriteRecord(IKeyValueStore store, InventoryRecordKeys keys)
+    public void WriteRecord(IKeyValueStore store, RecordKeys keys)
     {
         store.SetInt(keys.Key("Cash"), cash);
         for (int i = 0; i < itemSlot.Length; i++)
@@ -55,7 +31,7 @@ public partial class InventoryC
     /// a negative cash reads as 0, and ids the database does not know, or a piece saved in a slot of another
     /// kind, are dropped; each with a log line.
     /// </summary>
-    public void ReadRecord(IKeyValueStore store, InventoryRecordKeys keys)
+    public void ReadRecord(IKeyValueStore store, RecordKeys keys)
     {
         var db = Data;
         cash = store.GetInt(keys.Key("Cash"));

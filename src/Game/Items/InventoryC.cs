@@ -115,7 +115,7 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
     void WriteCarryOver(StatusC hero, IKeyValueStore store)
     {
         if (hero.GameObject != GameObject) return;
-        WriteRecord(store, InventoryRecordKeys.CarryOver);
+        WriteRecord(store, Persistence.RecordKeys.CarryOver);
     }
 
     protected override void Start()
@@ -219,6 +219,36 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
         int s = FindEquipmentSlot(id);
         if (s >= equipment.Length) return false;
         equipment[s] = 0;
+        AutoSortEquipment();
+        return true;
+    }
+
+    /// <summary>
+    /// A sale from bag slot <paramref name="slot"/>: takes <paramref name="amount"/> units, never more than the
+    /// slot holds, and clears and sorts an emptied slot. Returns the units taken (0 for an empty or unknown slot
+    /// or an amount below 1).
+    /// </summary>
+    public int TakeFromSlot(int slot, int amount)
+    {
+        if (slot < 0 || slot >= itemSlot.Length || slot >= itemQuantity.Length || itemSlot[slot] < 1 || itemQuantity[slot] < 1 || amount < 1)
+            return 0;
+        int taken = Math.Min(amount, itemQuantity[slot]);
+        itemQuantity[slot] -= taken;
+        if (itemQuantity[slot] < 1)
+        {
+            itemSlot[slot] = 0;
+            itemQuantity[slot] = 0;
+            AutoSortItem();
+        }
+        UpdateAmmoUI();
+        return taken;
+    }
+
+    /// <summary>A sale from equipment bag slot <paramref name="slot"/>: empties it and sorts the bag; false when it held nothing.</summary>
+    public bool TakeEquipmentAt(int slot)
+    {
+        if (slot < 0 || slot >= equipment.Length || equipment[slot] < 1) return false;
+        equipment[slot] = 0;
         AutoSortEquipment();
         return true;
     }

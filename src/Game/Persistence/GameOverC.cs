@@ -4,8 +4,6 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
-using Silkfang.Game.Skills;
-using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Persistence;
 
@@ -96,16 +94,10 @@ public sealed class GameOverC : Component
             mainCam = cam;
         }
         var keys = RecordKeys.CarryOver;
-        if (carried) hero.GetComponent<InventoryC>()?.ReadRecord(store, keys.Inventory);
+        if (carried) hero.GetComponent<InventoryC>()?.ReadRecord(store, keys);
         World.Input.SetPointerFree(false);
         World.FindWithTag(Tags.Minimap)?.GetComponent<IMinimapTarget>()?.SetMinimapTarget(hero.Transform);
-        if (carried)
-        {
-            var quests = hero.GetComponent<QuestStatC>();
-            if (quests is not null) HeroRecord.ReadQuests(store, keys, quests, World.Log);
-            var skills = hero.GetComponent<SkillWindowC>();
-            if (skills is not null) HeroRecord.ReadSkills(store, keys, skills);
-        }
+        if (carried) HeroRecord.ReadProgress(store, keys, hero, World.Log);
         menu = false;
         World.Destroy(GameObject);
     }

@@ -147,6 +147,26 @@ public static class HeroRecord
         w.AssignAllSkill();
     }
 
+    // ------------------------------------------------------------------ the hero's progress
+
+    /// <summary>The quest log and the skills of <paramref name="hero"/>, for the parts it has.</summary>
+    public static void WriteProgress(IKeyValueStore s, RecordKeys k, GameObject hero)
+    {
+        var quests = hero.GetComponent<QuestStatC>();
+        if (quests is not null) WriteQuests(s, k, quests);
+        var skills = hero.GetComponent<SkillWindowC>();
+        if (skills is not null) WriteSkills(s, k, skills);
+    }
+
+    /// <summary>Reads back what <see cref="WriteProgress"/> wrote, into the parts <paramref name="hero"/> has.</summary>
+    public static void ReadProgress(IKeyValueStore s, RecordKeys k, GameObject hero, Log log)
+    {
+        var quests = hero.GetComponent<QuestStatC>();
+        if (quests is not null) ReadQuests(s, k, quests, log);
+        var skills = hero.GetComponent<SkillWindowC>();
+        if (skills is not null) ReadSkills(s, k, skills);
+    }
+
     // ------------------------------------------------------------------ story tables (slot only)
 
     public static void WriteGlobals(IKeyValueStore s, int slot, StoryGlobals g)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Silkfang.Engine;
-using Silkfang.Game.Items;
 
 namespace Silkfang.Game.Persistence;
 
@@ -70,8 +69,6 @@ public readonly struct RecordKeys
 
     /// <summary>"PlayerID" in a slot, "TempID" in the carry-over record.</summary>
     public string CharacterId => carryOver ? "TempID" : "PlayerID" + SaveKeys.Number(slot);
-
-    public InventoryRecordKeys Inventory => carryOver ? InventoryRecordKeys.CarryOver : InventoryRecordKeys.Slot(slot);
 
     public override string ToString() => carryOver ? "the carry-over record" : "save slot " + SaveKeys.Number(slot + 1);
 }

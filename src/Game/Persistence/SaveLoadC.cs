@@ -4,7 +4,6 @@ using Silkfang.Engine;
 using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Items;
-using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Persistence;
@@ -88,11 +87,8 @@ public sealed class SaveLoadC : Component
         store.SetString(k.Key("Name"), status.characterName ?? "");
         SaveKeys.SetCheckpoint(store, at);
         HeroRecord.WriteStatus(store, s, status);
-        hero.GetComponent<InventoryC>()?.WriteRecord(store, k.Inventory);
-        var quests = hero.GetComponent<QuestStatC>();
-        if (quests is not null) HeroRecord.WriteQuests(store, k, quests);
-        var skills = hero.GetComponent<SkillWindowC>();
-        if (skills is not null) HeroRecord.WriteSkills(store, k, skills);
+        hero.GetComponent<InventoryC>()?.WriteRecord(store, k);
+        HeroRecord.WriteProgress(store, k, hero);
         HeroRecord.WriteGlobals(store, s, StoryGlobals.For(World));
         int index = World.Scenes.ActiveIndex;
         string scene = World.Scenes.ActiveName;
@@ -174,12 +170,9 @@ public sealed class SaveLoadC : Component
         }
         // Cash, bags and the seven worn pieces; the totals are recomputed and the weapon (or the fist) armed.
         var inventory = hero.GetComponent<InventoryC>();
-        inventory?.ReadRecord(store, k.Inventory);
+        inventory?.ReadRecord(store, k);
         World.Input.SetPointerFree(false);
-        var quests = hero.GetComponent<QuestStatC>();
-        if (quests is not null) HeroRecord.ReadQuests(store, k, quests, World.Log);
-        var skills = hero.GetComponent<SkillWindowC>();
-        if (skills is not null) HeroRecord.ReadSkills(store, k, skills);
+        HeroRecord.ReadProgress(store, k, hero, World.Log);
         HeroRecord.ReadGlobals(store, s, StoryGlobals.For(World));
         status.CalculateStatus();
         if (!inGame)

@@ -1,5 +1,6 @@
 using Silkfang.Engine;
 using Silkfang.Game.Items;
+using Silkfang.Game.Persistence;
 using static Silkfang.Game.Tests.Items.BagFixture;
 
 namespace Silkfang.Game.Tests.Items;
@@ -62,7 +63,7 @@ public class InventoryLifecycleTests
         f.inv.subWeaponEquip = Blade;
         f.inv.cash = 1234;
         var store = f.world.Store;
-        f.inv.WriteRecord(store, InventoryRecordKeys.Slot(1));
+        f.inv.WriteRecord(store, RecordKeys.Slot(1));
         Assert.Equal(Potion, store.GetInt("Item01"));
         Assert.Equal(20, store.GetInt("ItemQty11"));
         Assert.Equal(Helm, store.GetInt("HatEquip1"));
@@ -70,7 +71,7 @@ public class InventoryLifecycleTests
         Assert.Equal(Mitts, store.GetInt("TempGlovesEquip"));
         Assert.Equal(Arrow, store.GetInt("TempItem1"));
 
-        foreach (var keys in new[] { InventoryRecordKeys.Slot(1), InventoryRecordKeys.CarryOver })
+        foreach (var keys in new[] { RecordKeys.Slot(1), RecordKeys.CarryOver })
         {
             var g = new BagFixture();
             g.world.Store = store;
@@ -97,7 +98,7 @@ public class InventoryLifecycleTests
         store.SetInt("WeaEquip0", Blade);
         store.SetInt("ArmoEquip0", Shell);
         var f = new BagFixture(configure: b => { b.inv.hatEquip = Helm; b.inv.bootsEquip = Boots; });
-        f.inv.ReadRecord(store, InventoryRecordKeys.Slot(0));
+        f.inv.ReadRecord(store, RecordKeys.Slot(0));
         Assert.Equal(Helm, f.inv.hatEquip);
         Assert.Equal(Boots, f.inv.bootsEquip);
         Assert.Equal(Shell, f.inv.armorEquip);
@@ -112,7 +113,7 @@ public class InventoryLifecycleTests
         var f = new BagFixture();
         f.inv.EquipItem(Bow, 99);
         f.Step();
-        f.inv.ReadRecord(store, InventoryRecordKeys.Slot(2));
+        f.inv.ReadRecord(store, RecordKeys.Slot(2));
         f.Step();
         Assert.Equal(0, f.inv.weaponEquip);
         Assert.Same(f.fist.Transform, f.atk.attackPrefab);
@@ -135,7 +136,7 @@ public class InventoryLifecycleTests
         store.SetInt("TempEquipm1", Helm);
         store.SetInt("TempWeaEquip", 900);
         var f = new BagFixture();
-        f.inv.ReadRecord(store, InventoryRecordKeys.CarryOver);
+        f.inv.ReadRecord(store, RecordKeys.CarryOver);
         Assert.Equal("1x2", f.ItemBag);
         Assert.Equal("4", f.GearBag);
         Assert.Equal(0, f.inv.weaponEquip);
@@ -161,7 +162,7 @@ public class InventoryLifecycleTests
         store.SetInt("Cash0", 40);
         store.SetInt(key, stored);
         var f = new BagFixture();
-        f.inv.ReadRecord(store, InventoryRecordKeys.Slot(0));
+        f.inv.ReadRecord(store, RecordKeys.Slot(0));
         int got = slot switch
         {
             "cash" => f.inv.cash,

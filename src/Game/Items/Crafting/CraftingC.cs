@@ -216,11 +216,12 @@ public class CraftingC : Component
             if (ing is null) continue;
             float y = 150 + 22 * k;
             int need = ing.itemType == ItType.Equipment ? 1 : ing.quantity;
-            var st = HeldOf(k) >= need ? row! : missing!;
+            int held = HeldOf(k);
+            var st = held >= need ? row! : missing!;
             string name = ing.itemType == ItType.Equipment ? itemdb?.GearName(ing.itemId) ?? "" : itemdb?.ItemName(ing.itemId) ?? "";
             gui.Label(ui.R(W / 2 - 180, y, 190, 22), name, ui.Style(st));
-            gui.Label(ui.R(W / 2 + 10, y, 60, 22), TradeRules.Show(ing.quantity), ui.Style(st));
-            gui.Label(ui.R(W / 2 + 70, y, 80, 22), "(" + TradeRules.Show(HeldOf(k)) + ")", ui.Style(st));
+            gui.Label(ui.R(W / 2 + 10, y, 60, 22), ui.Number(ing.quantity), ui.Style(st));
+            gui.Label(ui.R(W / 2 + 70, y, 80, 22), ui.Label("(", held, ")"), ui.Style(st));
         }
         if (ui.Button(ui.R(W / 2 - 60, 270, 120, 50), "Craft", btn)) Craft();
         if (showError.Length > 0) gui.Label(ui.R(W / 2 - 180, 326, 360, 40), showError, ui.Style(message!));

@@ -137,23 +137,13 @@ public class ShopC : Component
         if (bag is null) return;
         if (!itemInven)
         {
-            if (slot < 0 || slot >= bag.equipment.Length || bag.equipment[slot] < 1) return;
-            bag.equipment[slot] = 0;
-            bag.AutoSortEquipment();
+            if (!bag.TakeEquipmentAt(slot)) return;
         }
         else
         {
-            if (slot < 0 || slot >= bag.itemSlot.Length || bag.itemSlot[slot] < 1 || bag.itemQuantity[slot] < 1) return;
             // Never more than the slot holds: the pay follows what was really sold.
-            if (bag.itemQuantity[slot] <= quan) quan = bag.itemQuantity[slot];
-            bag.itemQuantity[slot] -= quan;
-            if (bag.itemQuantity[slot] < 1)
-            {
-                bag.itemSlot[slot] = 0;
-                bag.itemQuantity[slot] = 0;
-                bag.AutoSortItem();
-            }
-            bag.UpdateAmmoUI();
+            quan = bag.TakeFromSlot(slot, quan);
+            if (quan < 1) return;
         }
         bag.cash = TradeRules.AddCash(bag.cash, (long)quan * price);
     }

@@ -410,8 +410,7 @@ public class ShopCanvasC : Component
             var g = database?.Gear(bag.equipment[pickupSlot]);
             if (g is null) return;
             value = g.price;
-            bag.equipment[pickupSlot] = 0;
-            bag.AutoSortEquipment();
+            bag.TakeEquipmentAt(pickupSlot);
         }
         else if (mode == SellItems)
         {
@@ -419,17 +418,10 @@ public class ShopCanvasC : Component
                 || bag.itemSlot[pickupSlot] != pickupId) return;
             var u = database?.Item(bag.itemSlot[pickupSlot]);
             if (u is null) return;
-            if (bag.itemQuantity[pickupSlot] <= pickupQuan) pickupQuan = bag.itemQuantity[pickupSlot];
-            if (pickupQuan < 1) return;
-            value = (long)pickupQuan * u.price;
-            bag.itemQuantity[pickupSlot] -= pickupQuan;
-            if (bag.itemQuantity[pickupSlot] < 1)
-            {
-                bag.itemSlot[pickupSlot] = 0;
-                bag.itemQuantity[pickupSlot] = 0;
-                bag.AutoSortItem();
-            }
-            bag.UpdateAmmoUI();
+            int taken = bag.TakeFromSlot(pickupSlot, pickupQuan);
+            if (taken < 1) return;
+            pickupQuan = taken;
+            value = (long)taken * u.price;
         }
         else return;
         bag.cash = TradeRules.AddCash(bag.cash, value / 2);

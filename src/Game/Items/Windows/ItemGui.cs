@@ -91,7 +91,7 @@ public sealed class ItemGui
     public bool Button(Rect rect, GuiContent content, GuiStyle style) => walk.Button(gui!, rect, content, style, MathF.Max(2f, 3f * S));
 
     readonly Dictionary<object, string> tips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(string caption, long value), string> labels = new();
+    readonly Dictionary<(string caption, long value, string after), string> labels = new();
     readonly Dictionary<long, string> numbers = new();
 
     /// <summary>A record's tooltip ("name", a blank line, its description), built once per record.</summary>
@@ -103,12 +103,12 @@ public sealed class ItemGui
         return t;
     }
 
-    /// <summary>A caption followed by a number, built once for each pair a window shows (prices, cash).</summary>
-    public string Label(string caption, long value)
+    /// <summary>A caption, a number and what follows it, built once for each a window shows (prices, cash, held counts).</summary>
+    public string Label(string caption, long value, string after = "")
     {
-        if (labels.TryGetValue((caption, value), out var text)) return text;
+        if (labels.TryGetValue((caption, value, after), out var text)) return text;
         if (labels.Count > 512) labels.Clear();
-        return labels[(caption, value)] = caption + TradeRules.Show(value);
+        return labels[(caption, value, after)] = caption + TradeRules.Show(value) + after;
     }
 
     /// <summary>A number as text, kept for the numbers a window shows again and again (counts).</summary>

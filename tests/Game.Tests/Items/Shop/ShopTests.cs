@@ -184,6 +184,22 @@ public class ShopTests
         Assert.Equal(left, p.inv.CountOf(Silk));
     }
 
+    // A quantity below one, or a slot that holds nothing, sells nothing: no units come back into the bag for it.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, -3)]
+    [InlineData(1, 2)]
+    [InlineData(-1, 2)]
+    public void The_keeper_sells_nothing_for_a_quantity_below_one_or_an_empty_slot(int slot, int asked)
+    {
+        var f = new ShopFixture(100);
+        f.bag.Items((Silk, 3));
+        f.keeper.itemInven = true;
+        f.keeper.ShopSell(Silk, slot, 2, asked);
+        Assert.Equal(100, f.inv.cash);
+        Assert.Equal($"{Silk}x3", f.bag.ItemBag);
+    }
+
     [Fact]
     public void Equipment_sells_one_piece_for_half_its_price_in_both_shops()
     {
