@@ -21,7 +21,10 @@ public sealed class TalkWindowTests
         g.Step();
         var talk = g.world.FindObjectsOfType<DialogueC>().Single(d => d.showGui);
         var window = talk.textWindow!;
-        var drawn = g.world.Gui.Commands.Single(c => c.kind == GuiCommandKind.Texture && ReferenceEquals(c.texture, window)).rect;
+        var command = g.world.Gui.Commands.Single(c => c.kind == GuiCommandKind.Texture && ReferenceEquals(c.texture, window));
+        var drawn = command.rect;
+        // Painted with the windows, over the HUD's panels, not with the world's overlays under them.
+        Assert.False(Gui.IsWorldOverlay(command.depth), $"the talk window is painted under the HUD (depth {command.depth})");
         // The window lies over some of the HUD's words (the shortcut keys, the key line), which it is to hide.
         static System.Numerics.Vector2 Centre(Rect r) => new(r.x + r.width / 2, r.y + r.height / 2);
         Assert.Contains(g.world.Ui.BuildDrawList(), e => e is UiText { text.Length: > 0 } && drawn.Contains(Centre(e.ScreenRect)));

@@ -74,8 +74,8 @@ public class AIsetAdvanceC : MonsterAiBase
                 PatrolStep();
                 NoticeStep();
                 break;
-            case AIState.Pausing: PauseStep(attackRoutine ??= Attack); break;
-            case AIState.Moving: ChaseStep(attackRoutine ??= Attack); break;
+            case AIState.Pausing: PauseStep(); break;
+            case AIState.Moving: ChaseStep(); break;
         }
     }
 
@@ -105,72 +105,42 @@ public class AIsetAdvanceC : MonsterAiBase
     }
 
     /// <summary>One combo step; the last step rests for attackDelay and restarts the combo.</summary>
-    public IEnumerator Attack() => ReuseAttackSteps<ComboStrike>();
+    public override IEnumerator Attack() => ReuseSteps(static ai => new ComboStrike((AIsetAdvanceC)ai));
 
-    protected override AttackSteps NewAttackSteps() => new ComboStrike(this);
-
-    sealed class ComboStrike(AIsetAdvanceC ai) : AttackSteps
+    sealed class ComboStrike : StrikeSteps
     {
+        readonly AIsetAdvanceC ai;
         // The combo's length as it was when this step began.
         int count;
+        bool last;
 
-        public override bool MoveNext()
+        public ComboStrike(AIsetAdvanceC ai) : base(ai) => this.ai = ai;
+
+        protected override void PlayClip()
         {
-            switch (step)
-            {
-                case 0:
-                    ai.cancelAttack = false;
-                    if (ai.flinch || (ai.status?.freeze ?? false) || ai.freeze || ai.attacking) return End();
-                    ai.freeze = true;
-                    ai.attacking = true;
-                    count = ai.attackAnimation?.Length ?? 0;
-                    if (ai.c >= 0 && ai.c < count) ai.PlayOneShotClip(ai.attackAnimation![ai.c]);
-                    ai.AimAttackPoint();
-                    ai.telegraph?.WindUp(ai.attackCast, skill: false);
-                    return WaitThen(1, ai.attackCast);
-                case 1:
-                    if (ai.cancelAttack)
-                    {
-                        ai.freeze = false;
-                        ai.attacking = false;
-                        ai.c = 0;
-                        return End();
-                    }
-                    if (!ai.flinch) ai.PlayVoice(ai.attackVoice, oneShot: true);
-                    ai.SpawnAttack(ai.bulletPrefab, "attack", reuse: true);
-                    ai.c++;
-                    if (ai.c < count) return WaitThen(3, ai.comboDelay);
-                    return WaitThen(2, ai.attackDelay);
-                case 2:
-                    ai.c = 0;
-                    goto case 3;
-                case 3:
-                    ai.freeze = false;
-                    ai.attacking = false;
-                    // Still running here: the next attack this starts takes another set.
-                    step = 4;
-                    ai.CheckDistance();
-                    return End();
-                default:
-                    return false;
-            }
+            count = ai.attackAnimation?.Length ?? 0;
+            if (ai.c >= 0 && ai.c < count) ai.PlayOneShotClip(ai.attackAnimation![ai.c]);
+        }
+
+        protected override void Cancelled() => ai.c = 0;
+
+        protected override float Landed()
+        {
+            ai.c++;
+            last = ai.c >= count;
+            return last ? ai.attackDelay : ai.comboDelay;
+        }
+
+        protected override void Rested()
+        {
+            if (last) ai.c = 0;
         }
     }
 
     /// <summary>As the basic monster's, and a target that stepped well back restarts the combo.</summary>
-    public void CheckDistance()
+    public override void CheckDistance()
     {
-        if (HasTarget && !Globals.freezeAll)
-        {
-            float d = Distance3D;
-            if (d > approachDistance) followState = AIState.Moving;
-            else
-            {
-                FaceTarget();
-                RunRoutine(Attack());
-            }
-        }
-        else EnterIdle();
+        base.CheckDistance();
         if (!HasTarget || Distance3D > approachDistance + 0.55f) c = 0;
     }
 

@@ -45,67 +45,23 @@ public class AIsetC : MonsterAiBase
         switch (followState)
         {
             case AIState.Idle: NoticeStep(); break;
-            case AIState.Pausing: PauseStep(attackRoutine ??= Attack); break;
-            case AIState.Moving: ChaseStep(attackRoutine ??= Attack); break;
+            case AIState.Pausing: PauseStep(); break;
+            case AIState.Moving: ChaseStep(); break;
         }
     }
 
     /// <summary>One timed attack: clip, aim, cast time, spawn, recovery, then decide again.</summary>
-    public IEnumerator Attack() => ReuseAttackSteps<Strike>();
+    public override IEnumerator Attack() => ReuseSteps(static ai => new Strike((AIsetC)ai));
 
-    protected override AttackSteps NewAttackSteps() => new Strike(this);
-
-    sealed class Strike(AIsetC ai) : AttackSteps
+    sealed class Strike : StrikeSteps
     {
-        public override bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    ai.cancelAttack = false;
-                    if (ai.flinch || (ai.status?.freeze ?? false) || ai.freeze || ai.attacking) return End();
-                    ai.freeze = true;
-                    ai.attacking = true;
-                    ai.PlayOneShotClip(ai.attackAnimation);
-                    ai.AimAttackPoint();
-                    ai.telegraph?.WindUp(ai.attackCast, skill: false);
-                    return WaitThen(1, ai.attackCast);
-                case 1:
-                    if (ai.cancelAttack)
-                    {
-                        ai.freeze = false;
-                        ai.attacking = false;
-                        return End();
-                    }
-                    if (!ai.flinch) ai.PlayVoice(ai.attackVoice, oneShot: true);
-                    ai.SpawnAttack(ai.bulletPrefab, "attack", reuse: true);
-                    return WaitThen(2, ai.attackDelay);
-                case 2:
-                    ai.freeze = false;
-                    ai.attacking = false;
-                    // Still running here: the next attack this starts takes another set.
-                    step = 3;
-                    ai.CheckDistance();
-                    return End();
-                default:
-                    return false;
-            }
-        }
-    }
+        readonly AIsetC ai;
 
-    /// <summary>End of an attack: strike again while the target stays within reach, else chase.</summary>
-    public void CheckDistance()
-    {
-        if (HasTarget && !Globals.freezeAll)
-        {
-            if (Distance3D > approachDistance) followState = AIState.Moving;
-            else
-            {
-                FaceTarget();
-                RunRoutine(Attack());
-            }
-        }
-        else EnterIdle();
+        public Strike(AIsetC ai) : base(ai) => this.ai = ai;
+
+        protected override void PlayClip() => ai.PlayOneShotClip(ai.attackAnimation);
+
+        protected override float Landed() => ai.attackDelay;
     }
 
     /// <summary>Casts a skill template after <paramref name="castTime"/>; refused beyond <paramref name="dist"/>, silenced, frozen or already casting.</summary>

@@ -285,7 +285,7 @@ public abstract class MonsterAiBase : Component
     }
 
     // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
-    sealed class Flinching(MonsterAiBase ai) : AttackSteps
+    sealed class Flinching(MonsterAiBase ai) : ReusableSteps
     {
         public override bool MoveNext()
         {
@@ -328,57 +328,15 @@ public abstract class MonsterAiBase : Component
         castSkill = false;
     }
 
-    /// <summary>
-    /// An attack's (or a flinch's) steps written out by hand, so that one set serves attack after attack: a monster
-    /// starts one at every strike. A set is taken again only once it has run to its end (a stopped routine never steps it again,
-    /// but it is not known to be stopped, so it stays out of use).
-    /// </summary>
-    protected abstract class AttackSteps : IEnumerator
-    {
-        /// <summary>The next step to run; -1 once ended.</summary>
-        protected int step;
-
-        public object? Current { get; private set; }
-
-        internal bool Ended => step < 0;
-
-        internal void Rewind()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public abstract bool MoveNext();
-
-        void IEnumerator.Reset() => Rewind();
-
-        protected bool WaitThen(int next, float seconds)
-        {
-            step = next;
-            Current = WaitSeconds.Of(seconds);
-            return true;
-        }
-
-        protected bool End()
-        {
-            step = -1;
-            Current = null;
-            return false;
-        }
-    }
-
     // Sets of steps this monster has made; an attack that ends by starting the next needs two of its kind.
-    List<AttackSteps>? keptSteps;
+    List<ReusableSteps>? keptSteps;
     // Sets lost to stopped routines stay out of use: past this many, a start gets a set of its own.
     const int KeptSteps = 8;
 
-    /// <summary>A set of attack steps ready to run from the start: an ended one of this monster's, else a new one.</summary>
-    protected IEnumerator ReuseAttackSteps<T>() where T : AttackSteps => ReuseSteps(static ai => (T)ai.NewAttackSteps());
-
     /// <summary>A set of steps of <typeparamref name="T"/> ready to run from the start: an ended one of this monster's, else one <paramref name="make"/> builds.</summary>
-    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : AttackSteps
+    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : ReusableSteps
     {
-        var kept = keptSteps ??= new List<AttackSteps>(3);
+        var kept = keptSteps ??= new List<ReusableSteps>(3);
         foreach (var s in kept)
             if (s.Ended && s is T)
             {
@@ -390,20 +348,86 @@ public abstract class MonsterAiBase : Component
         return made;
     }
 
-    /// <summary>A new set of this variant's attack steps.</summary>
-    protected virtual AttackSteps NewAttackSteps() => throw new NotSupportedException(GetType().Name + " has no attack steps");
+    /// <summary>
+    /// One strike, as both variants time it: refused while flinching, frozen or already striking; clip, aim and
+    /// wind-up, then the blow after attackCast unless a hit cancelled it, a rest, and <see cref="CheckDistance"/>
+    /// decides again. The variant picks the clip and the rest, and what a cancel or the end of the rest resets.
+    /// </summary>
+    protected abstract class StrikeSteps(MonsterAiBase ai) : ReusableSteps
+    {
+        protected abstract void PlayClip();
 
-    /// <summary>The variant's attack routine, made once (a monster looks at it every frame it chases or waits).</summary>
-    protected Func<IEnumerator>? attackRoutine;
+        protected virtual void Cancelled() { }
+
+        /// <summary>Called just after the blow; returns how long to rest.</summary>
+        protected abstract float Landed();
+
+        protected virtual void Rested() { }
+
+        public sealed override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ai.cancelAttack = false;
+                    if (ai.flinch || (ai.status?.freeze ?? false) || ai.freeze || ai.attacking) return End();
+                    ai.freeze = true;
+                    ai.attacking = true;
+                    PlayClip();
+                    ai.AimAttackPoint();
+                    ai.telegraph?.WindUp(ai.attackCast, skill: false);
+                    return WaitThen(1, ai.attackCast);
+                case 1:
+                    if (ai.cancelAttack)
+                    {
+                        ai.freeze = false;
+                        ai.attacking = false;
+                        Cancelled();
+                        return End();
+                    }
+                    if (!ai.flinch) ai.PlayVoice(ai.attackVoice, oneShot: true);
+                    ai.SpawnAttack(ai.bulletPrefab, "attack", reuse: true);
+                    return WaitThen(2, Landed());
+                case 2:
+                    Rested();
+                    ai.freeze = false;
+                    ai.attacking = false;
+                    // Still running here: the next attack this starts takes another set.
+                    step = 3;
+                    ai.CheckDistance();
+                    return End();
+                default:
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>One strike of this variant, on a reused set of <see cref="StrikeSteps"/>.</summary>
+    public abstract IEnumerator Attack();
+
+    /// <summary>End of an attack: strike again while the target stays within reach, else chase.</summary>
+    public virtual void CheckDistance()
+    {
+        if (HasTarget && !Globals.freezeAll)
+        {
+            if (Distance3D > approachDistance) followState = AIState.Moving;
+            else
+            {
+                FaceTarget();
+                RunRoutine(Attack());
+            }
+        }
+        else EnterIdle();
+    }
 
     /// <summary>The shared chase step of the Moving state; returns after the move, the attack start or the give-up.</summary>
-    protected void ChaseStep(Func<IEnumerator> attack)
+    protected void ChaseStep()
     {
         LoopClip(movingAnimation, true);
         if (distance <= approachDistance)
         {
             followState = AIState.Pausing;
-            RunRoutine(attack());
+            RunRoutine(Attack());
         }
         else if (distance < lostSight)
         {
@@ -418,12 +442,12 @@ public abstract class MonsterAiBase : Component
     }
 
     /// <summary>The Pausing state: face the target, chase again when it steps away, and never stand idle beside it.</summary>
-    protected void PauseStep(Func<IEnumerator> attack)
+    protected void PauseStep()
     {
         LoopClip(idleAnimation, false);
         FaceTarget();
         if (distance > approachDistance) followState = AIState.Moving;
-        else if (!attacking && !castSkill) RunRoutine(attack());
+        else if (!attacking && !castSkill) RunRoutine(Attack());
     }
 
     /// <summary>Idle notice rule: damaged monsters always give chase; else the target must be near and level.</summary>

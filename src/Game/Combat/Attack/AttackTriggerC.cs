@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
@@ -355,40 +354,24 @@ public partial class AttackTriggerC : Component
     }
 
     // The hero flinches out of control for the knock-back's time, then takes control again.
-    sealed class KnockBackSteps(AttackTriggerC owner) : IEnumerator
+    sealed class KnockBackSteps(AttackTriggerC owner) : ReusableSteps
     {
-        int step;
-
-        public object? Current { get; private set; }
-
-        public void Rewind()
-        {
-            step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
                 case 0:
-                    step = 1;
                     owner.flinch = true;
                     owner.stat!.canControl = false;
-                    Current = WaitSeconds.Of(KnockBackTime);
-                    return true;
+                    return WaitThen(1, KnockBackTime);
                 case 1:
-                    step = 2;
-                    Current = null;
                     owner.flinch = false;
                     owner.stat!.canControl = true;
-                    return false;
+                    return End();
                 default:
                     return false;
             }
         }
-
-        void IEnumerator.Reset() => Rewind();
     }
 
     void SpawnHit(Transform prefab, Vector3 position, Quaternion rotation, bool drain)
