@@ -28,6 +28,12 @@ public sealed class InputAxis
     public bool pad;
 
     public InputAxis Clone() => (InputAxis)MemberwiseClone();
+
+    /// <summary>The key in the slot <see cref="Input.Rebind"/> names ("positive", "negative", "altPositive", "altNegative"); "" for any other.</summary>
+    public string KeyIn(string slot) => slot switch
+    {
+        "positive" => positive, "negative" => negative, "altPositive" => altPositive, "altNegative" => altNegative, _ => "",
+    };
 }
 
 /// <summary>The input table: named axes and buttons bound to keys, mouse and gamepad. Data; saved in the store.</summary>

@@ -84,14 +84,9 @@ public sealed class KeyHintText : Component
     // The key a player reads first for the action: the options screen's first column, else its second.
     static string First(InputAxis entry, GameActions.Row row)
     {
-        string a = Slot(entry, row.FirstSlot), b = Slot(entry, row.SecondSlot);
+        string a = entry.KeyIn(row.FirstSlot), b = entry.KeyIn(row.SecondSlot);
         return a.Length > 0 ? a : b;
     }
-
-    static string Slot(InputAxis e, string slot) => slot switch
-    {
-        "positive" => e.positive, "negative" => e.negative, "altPositive" => e.altPositive, "altNegative" => e.altNegative, _ => "",
-    };
 
     static string Move(InputBindings table)
     {

@@ -161,35 +161,32 @@ public sealed class OptionsScreen : Component, IScreenAbove
         void Label(string name, string text, float at) => kit.Text(page, name, text, FrontTheme.TextLine, TopLeft, new Vector2(labelX, at), new Vector2(320, 40));
         UiText Value(string name, float at) => kit.Text(page, name, "", FrontTheme.TextLine, TopLeft, new Vector2(valueX, at), new Vector2(120, 40));
 
-        Label("MusicLabel", "Music", y);
-        Music = kit.Slider(page, "MusicSlider", TopLeft, new Vector2(controlX, y + 9), new Vector2(360, 22), 0, 1, VolumeMemory.MusicStart);
-        Music.onValueChanged.AddListener(SetMusic);
-        musicValue = Value("MusicValue", y);
-        y += 54;
-        Label("SoundLabel", "Sound", y);
-        Sound = kit.Slider(page, "SoundSlider", TopLeft, new Vector2(controlX, y + 9), new Vector2(360, 22), 0, 1, VolumeMemory.SoundStart);
-        Sound.onValueChanged.AddListener(SetSound);
-        soundValue = Value("SoundValue", y);
-        y += 54;
-        Label("SensitivityLabel", "Mouse sensitivity", y);
-        Sensitivity = kit.Slider(page, "SensitivitySlider", TopLeft, new Vector2(controlX, y + 9), new Vector2(360, 22), MinSensitivity, MaxSensitivity, 1f);
-        Sensitivity.onValueChanged.AddListener(SetSensitivity);
-        sensitivityValue = Value("SensitivityValue", y);
-        y += 54;
-        Label("InvertLabel", "Invert mouse Y", y);
-        InvertButton = kit.Button(page, "InvertButton", "Off", TopLeft, new Vector2(controlX, y - 2), new Vector2(200, 44), ToggleInvert, click: clickSound);
-        y += 54;
-        Label("FullscreenLabel", "Fullscreen", y);
-        FullscreenButton = kit.Button(page, "FullscreenButton", "Off", TopLeft, new Vector2(controlX, y - 2), new Vector2(200, 44), ToggleFullscreen, click: clickSound);
-        y += 54;
-        Label("VSyncLabel", "Vertical sync", y);
-        VSyncButton = kit.Button(page, "VSyncButton", "On", TopLeft, new Vector2(controlX, y - 2), new Vector2(200, 44), ToggleVSync, click: clickSound);
-        y += 54;
-        Label("WindowSizeLabel", "Window size", y);
-        WindowSizeButton = kit.Button(page, "WindowSizeButton", "1280 x 720", TopLeft, new Vector2(controlX, y - 2), new Vector2(200, 44), NextWindowSize, click: clickSound);
-        y += 54;
-        Label("ResetLabel", "Progress", y);
-        ResetButton = kit.Button(page, "ResetButton", "Reset progress...", TopLeft, new Vector2(controlX, y - 2), new Vector2(240, 44), AskReset, click: clickSound);
+        // A labelled slider with its value beside it, and a labelled button, each on the next line of the page.
+        (UiSlider, UiText) SliderRow(string name, string label, float min, float max, float start, Action<float> onChange)
+        {
+            Label(name + "Label", label, y);
+            var slider = kit.Slider(page, name + "Slider", TopLeft, new Vector2(controlX, y + 9), new Vector2(360, 22), min, max, start);
+            slider.onValueChanged.AddListener(onChange);
+            var value = Value(name + "Value", y);
+            y += 54;
+            return (slider, value);
+        }
+        UiButton Row(string name, string label, string shown, Action onClick, float width = 200)
+        {
+            Label(name + "Label", label, y);
+            var b = kit.Button(page, name + "Button", shown, TopLeft, new Vector2(controlX, y - 2), new Vector2(width, 44), onClick, click: clickSound);
+            y += 54;
+            return b;
+        }
+
+        (Music, musicValue) = SliderRow("Music", "Music", 0, 1, VolumeMemory.MusicStart, SetMusic);
+        (Sound, soundValue) = SliderRow("Sound", "Sound", 0, 1, VolumeMemory.SoundStart, SetSound);
+        (Sensitivity, sensitivityValue) = SliderRow("Sensitivity", "Mouse sensitivity", MinSensitivity, MaxSensitivity, 1f, SetSensitivity);
+        InvertButton = Row("Invert", "Invert mouse Y", "Off", ToggleInvert);
+        FullscreenButton = Row("Fullscreen", "Fullscreen", "Off", ToggleFullscreen);
+        VSyncButton = Row("VSync", "Vertical sync", "On", ToggleVSync);
+        WindowSizeButton = Row("WindowSize", "Window size", "1280 x 720", NextWindowSize);
+        ResetButton = Row("Reset", "Progress", "Reset progress...", AskReset, width: 240);
     }
 
     // ---------------------------------------------------------------- showing
@@ -286,24 +283,22 @@ public sealed class OptionsScreen : Component, IScreenAbove
     static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
     static float Clamp01(float v) => float.IsFinite(v) ? MathX.Clamp(v, 0f, 1f) : 1f;
 
+    // The key columns show the row's two slots; the pad's column its one button.
+    static string SlotOf(GameActions.Row row, int column) => column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive";
+
     static string KeyAt(InputBindings table, GameActions.Row row, int column)
     {
         var e = table.KeysOf(row.Action, pad: column == 2);
         if (e is null) return "";
-        return Slot(e, column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive");
+        return e.KeyIn(SlotOf(row, column));
     }
-
-    static string Slot(InputAxis e, string slot) => slot switch
-    {
-        "positive" => e.positive, "negative" => e.negative, "altPositive" => e.altPositive, "altNegative" => e.altNegative, _ => "",
-    };
 
     // ---------------------------------------------------------------- binding keys
 
     void Listen(int index, int column)
     {
         var row = GameActions.Rows[index];
-        string slot = column == 0 ? row.FirstSlot : column == 1 ? row.SecondSlot : "positive";
+        string slot = SlotOf(row, column);
         waiting = (row, index, slot, column == 2, column, World.Time.FrameCount);
         if (navigation is not null) navigation.Enabled = false;
         Say(column == 2 ? $"Press the pad button for {row.Label}. Esc keeps the old one." : $"Press the key for {row.Label}. Backspace clears it; Esc keeps the old one.");
