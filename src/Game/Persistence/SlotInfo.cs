@@ -32,8 +32,24 @@ public sealed class SlotInfo
 
     public bool CanContinue => used && damage is null;
 
-    /// <summary>The slot's caption: the name, then "Level" and the level (an empty name leaves an empty first line).</summary>
-    public string Caption => name + "\nLevel " + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The slot's caption: the name, then "Level" and the level (an empty name leaves an empty first line).
+    /// The title menu draws it every frame, so it is built again only when the name or the level changes.</summary>
+    public string Caption
+    {
+        get
+        {
+            if (caption is null || !ReferenceEquals(captionName, name) || captionLevel != level)
+            {
+                caption = name + "\nLevel " + level.ToString(CultureInfo.InvariantCulture);
+                captionName = name;
+                captionLevel = level;
+            }
+            return caption;
+        }
+    }
+
+    string? caption, captionName;
+    int captionLevel;
 
     /// <summary>Name, level and place on one line ("Tovira, Level 7, Mossy Hollow").</summary>
     public string Summary => (name.Length > 0 ? name + ", " : "") + "Level " + level.ToString(CultureInfo.InvariantCulture) + (place.Length > 0 ? ", " + place : "");

@@ -279,6 +279,18 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_caption_follows_a_changed_name_or_level()
+    {
+        var info = new SlotInfo { name = "Tovira", level = 3 };
+        Assert.Equal("Tovira\nLevel 3", info.Caption);
+        Assert.Same(info.Caption, info.Caption);
+        info.level = 4;
+        Assert.Equal("Tovira\nLevel 4", info.Caption);
+        info.name = "Ash";
+        Assert.Equal("Ash\nLevel 4", info.Caption);
+    }
+
+    [Fact]
     public void The_saved_scene_is_found_by_its_name_when_the_build_indices_have_moved()
     {
         var r = new TravelRun("TransferB");
