@@ -47,7 +47,6 @@ public class CraftingC : Component
         craftdb = EngineObject.IsAlive(craftingDatabase) ? craftingDatabase!.GetComponent<CraftingDataC>() : null;
         craftingData = CraftingRules.Offered(this, craftingListId, craftdb);
         maxPage = (craftingData.Length + RowsPerPage - 1) / RowsPerPage;
-        World.Log.Write(TradeRules.Show(maxPage));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -114,7 +114,6 @@ public class ShopC : Component
         if (bag is null) return;
         if (bag.cash < price)
         {
-            World.Log.Write(TradeRules.Show(price));
             buyErrorLog = NotEnoughCash;
             buyerror = true;
             return;
