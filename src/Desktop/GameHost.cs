@@ -274,6 +274,7 @@ public sealed class GameHost : IDisposable
             // start-up are slow anyway), one compacting collection hands that memory back.
             if (frame == 3)
             {
+                fonts.Settle();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Silkfang.Desktop;
 
 /// <summary>
-/// Drawing one view in few calls: what the view cannot see is left out, a part only a few pixels across takes
-/// the coarse form of its mesh, and every copy of one mesh goes to the graphics card in one instanced draw with
+/// Drawing one view in few calls: what the view cannot see is left out, a round part takes the form of its mesh
+/// with the fewest sides that still looks round at its size on screen, and every copy of one mesh goes to the graphics card in one instanced draw with
 /// its own matrices and colour. Opaque parts are grouped by mesh (the depth test sorts them out); see-through
 /// ones keep their order, except that discs on the ground (shadows, aiming marks) go first, beneath the rest.
 /// </summary>
@@ -210,7 +210,7 @@ public sealed unsafe partial class SceneRenderer
             if (!f.Sees(it.Center, it.Radius, out float pixels, out float depth) || pixels < SmallestPixels) continue;
             visibleDepth[n] = depth;
             visibleItem[n] = i;
-            visibleMesh[n] = meshes.FormFor(it.Mesh, pixels);
+            visibleMesh[n] = meshes.FormFor(it.Mesh, pixels * it.RoundShare);
             n++;
         }
         return n;

@@ -137,6 +137,13 @@ public sealed partial class SceneRenderer
         float r = meshes.RadiusOf(it.Mesh) * MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az)));
         it.Radius = float.IsFinite(r) ? r : float.PositiveInfinity;
         if (!MathX.IsFinite(it.Center)) it.Radius = float.PositiveInfinity;
+        // A long thin part is round only across: its coarser forms are chosen by the width of that, not its length.
+        it.RoundShare = meshes.RoundnessOf(it.Mesh) switch
+        {
+            MeshLibrary.Roundness.All => 1f,
+            MeshLibrary.Roundness.AroundY when r > 0 && float.IsFinite(r) => Math.Clamp(0.5f * MathF.Sqrt(MathF.Max(ax, az)) / r, 0f, 1f),
+            _ => 0f,
+        };
     }
 
     static Matrix4x4 WorldMatrix(Transform t) =>

@@ -41,4 +41,20 @@ public sealed class TalkWindowTests
         g.Step(2);
         Assert.True(keys.ActiveInHierarchy, "the key line stays away after the talk");
     }
+
+    // The opening's dialogue box lies over the village and the HUD's edge: at 0.93 a lamp post and bright words showed
+    // through it faintly.
+    [Fact]
+    public void The_opening_s_dialogue_box_is_opaque()
+    {
+        var screen = ShippedScreens.All.Single(s => s.Name == "village: the opening");
+        var g = new ShippedGameRun(1, screen.Scene, world =>
+        {
+            ArenaScenes.Register(world);
+            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+        });
+        screen.Open(g);
+        var box = g.world.Ui.BuildDrawList().OfType<UiImage>().Single(e => e.GameObject.Name == "DialogueBox");
+        Assert.True(box.color.a >= 0.999f, $"the dialogue box lets the scene through (alpha {box.color.a})");
+    }
 }
