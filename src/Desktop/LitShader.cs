@@ -54,6 +54,28 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Many parts placed in the world ahead, in one draw: each corner brings its world position and normal, and
+    // its part's colour with the unlit flag in place of the alpha (the merged parts are all opaque).
+    const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProj;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragUnlit;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vec4(vertexColor.rgb, 1.0);
+            fragUnlit = vertexColor.a;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string PlainInputs = """
         uniform vec4 colDiffuse;
         uniform float unlit;
@@ -114,12 +136,18 @@ public sealed unsafe class LitShader : IDisposable
     readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj;
     float lastUnlit = -1;
 
-    /// <summary>The program for one mesh per draw, or (<paramref name="instanced"/>) for many copies of one mesh per draw.</summary>
-    public LitShader(bool instanced = false)
+    /// <summary>
+    /// The program for one mesh per draw, for many copies of one mesh per draw (<paramref name="instanced"/>),
+    /// or for many parts already placed in the world (<paramref name="merged"/>).
+    /// </summary>
+    public LitShader(bool instanced = false, bool merged = false)
     {
-        Instanced = instanced;
-        string fragment = "#version 330\n" + (instanced ? InstancedInputs : PlainInputs) + "\n" + Fragment;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, fragment);
+        Instanced = instanced || merged;
+        string fragment = "#version 330\n" + (Instanced ? InstancedInputs : PlainInputs) + "\n" + Fragment;
+        Shader = Raylib.LoadShaderFromMemory(merged ? MergedVertex : instanced ? InstancedVertex : Vertex, fragment);
+        PositionAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
+        NormalAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -146,6 +174,9 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public bool Instanced { get; }
+
+    /// <summary>Where the program takes each corner's position, normal and colour (-1 when it takes none).</summary>
+    public readonly int PositionAttribute, NormalAttribute, ColorAttribute;
 
     public bool Valid => Shader.Id != 0 && locLightDir >= 0 && (!Instanced || locViewProj >= 0);
 
