@@ -23,7 +23,7 @@ public sealed unsafe partial class SceneRenderer
     bool instancing;
     float[] copyData = new float[FloatsPerCopy * 1024];
     int[] visibleItem = new int[1024], visibleMesh = new int[1024], sortedItem = new int[1024];
-    float[] visibleDepth = new float[1024], sortedDepth = new float[1024];
+    float[] visibleDepth = new float[1024], sortedDepth = new float[1024], visibleRound = new float[1024];
     int[] meshCounts = new int[16], meshStarts = new int[16];
     Call[] draws = new Call[64];
     int drawCount;
@@ -208,6 +208,7 @@ public sealed unsafe partial class SceneRenderer
             visibleItem = new int[items.Count * 2];
             visibleMesh = new int[items.Count * 2];
             visibleDepth = new float[items.Count * 2];
+            visibleRound = new float[items.Count * 2];
         }
         int n = 0;
         for (int i = 0; i < items.Count; i++)
@@ -218,7 +219,8 @@ public sealed unsafe partial class SceneRenderer
             if (!f.Sees(it.Center, it.Radius, out float pixels, out float depth) || pixels < SmallestPixels) continue;
             visibleDepth[n] = depth;
             visibleItem[n] = i;
-            visibleMesh[n] = meshes.FormFor(it.Mesh, pixels * it.RoundShare);
+            visibleRound[n] = pixels * it.RoundShare;
+            visibleMesh[n] = meshes.FormFor(it.Mesh, visibleRound[n]);
             n++;
         }
         return n;

@@ -192,6 +192,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 mergedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
                 mergedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
             }
+            if (balls)
+            {
+                ballShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+                ballShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+            }
             DrawBatched(view, opaque, blended, w, h);
             Raylib.EndMode3D();
             return;
@@ -255,6 +260,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         viewsThisFrame = 0;
         mergedDrawsThisFrame = 0;
+        ballDrawsThisFrame = 0;
         LastDrawCalls = 0;
         LastPartsDrawn = 0;
         LastTriangles = 0;
