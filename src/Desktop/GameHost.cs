@@ -166,7 +166,7 @@ public sealed class GameHost : IDisposable
         Raylib.SetConfigFlags(flags);
         // The content files are read and the loader readied on another thread while the window opens, and the
         // text sizes the last run used (or the menu's) are rasterised meanwhile.
-        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        warmUp = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         var (regular, bold) = FontBank.FindSystemFont();
         fonts = new FontBank(regular, bold);
         var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
@@ -272,8 +272,11 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
             // start-up are slow anyway), one compacting collection hands that memory back.
-            if (frame == 3)
+            if (frame >= 3 && !settled && (warmUp?.IsCompleted ?? true))
             {
+                settled = true;
+                fonts.Settle();
+                ContentLibrary.Shared.ForgetParsedFiles();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }
@@ -448,6 +451,9 @@ public sealed class GameHost : IDisposable
     }
 
     readonly HashSet<string> reported = new();
+    // Start-up's leftovers (the warm-up's parsed content, text sizes rasterised ahead) are let go once, after it.
+    Task? warmUp;
+    bool settled;
     volatile bool interrupted;
     string dataDirInUse = "";
 
