@@ -77,7 +77,7 @@ public sealed class AdventureReadTests
     public void Every_speaker_of_the_shipped_talks_shows_its_face(string scene)
     {
         var g = new ShippedGameRun(4, scene);
-        var lines = g.world.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).SelectMany(o => o.GetComponents<EventSetting>())
+        var lines = HeadlessRun.All<EventSetting>(g.world)
             .Where(s => s.type == EventSetting.ParametersType.Dialogue && s.imageVar is not null).ToList();
         Assert.NotEmpty(lines);
         foreach (var line in lines)
