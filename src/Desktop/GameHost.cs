@@ -428,8 +428,8 @@ public sealed class GameHost : IDisposable
             "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
             renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
         world.Log.Write(string.Format(CultureInfo.InvariantCulture,
-            "Side views (minimap) of the last frame: {0} parts, {1} triangles; sent in {2:0.00} ms a frame against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
-            renderer.LastSideParts, renderer.LastSideTriangles, Median(sideMs), Median(mainMs), Median(collectMs)));
+            "Side views (minimap, drawn every other frame), last drawn: {0} parts, {1} triangles; sent in {2:0.00} ms a frame (mean) against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
+            renderer.LastSideParts, renderer.LastSideTriangles, sideMs.Count > 0 ? sideMs.Average() : 0, Median(mainMs), Median(collectMs)));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
