@@ -124,6 +124,29 @@ public sealed class MeshLibrary : IDisposable
 
     public Mesh this[int id] => meshes[id];
 
+    readonly List<(Vector3[], Vector3[], ushort[])?> corners = new();
+
+    /// <summary>A mesh's corners (positions and normals) and its triangles' corner indices, kept for placing it on the CPU.</summary>
+    public unsafe (Vector3[] Positions, Vector3[] Normals, ushort[] Indices) Corners(int id)
+    {
+        while (corners.Count <= id) corners.Add(null);
+        if (corners[id] is { } known) return known;
+        var m = meshes[id];
+        int n = m.VertexCount;
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+            nor[i] = m.Normals == null ? Vector3.UnitY : new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
+        }
+        var idx = new ushort[m.Indices != null ? m.TriangleCount * 3 : n];
+        for (int i = 0; i < idx.Length; i++) idx[i] = m.Indices != null ? m.Indices[i] : (ushort)i;
+        var data = (pos, nor, idx);
+        corners[id] = data;
+        return data;
+    }
+
     /// <summary>Meshes in the library (every form).</summary>
     public int Count => meshes.Count;
 

@@ -166,7 +166,7 @@ public sealed class GameHost : IDisposable
         Raylib.SetConfigFlags(flags);
         // The content files are read and the loader readied on another thread while the window opens, and the
         // text sizes the last run used (or the menu's) are rasterised meanwhile.
-        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        warmUp = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         var (regular, bold) = FontBank.FindSystemFont();
         fonts = new FontBank(regular, bold);
         var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
@@ -272,9 +272,11 @@ public sealed class GameHost : IDisposable
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
             // start-up are slow anyway), one compacting collection hands that memory back.
-            if (frame == 3)
+            if (frame >= 3 && !settled && (warmUp?.IsCompleted ?? true))
             {
+                settled = true;
                 fonts.Settle();
+                ContentLibrary.Shared.ForgetParsedFiles();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }
@@ -426,8 +428,8 @@ public sealed class GameHost : IDisposable
             "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
             renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
         world.Log.Write(string.Format(CultureInfo.InvariantCulture,
-            "Side views (minimap) of the last frame: {0} parts, {1} triangles; sent in {2:0.00} ms a frame against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
-            renderer.LastSideParts, renderer.LastSideTriangles, Median(sideMs), Median(mainMs), Median(collectMs)));
+            "Side views (minimap, drawn every other frame), last drawn: {0} parts, {1} triangles; sent in {2:0.00} ms a frame (mean) against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
+            renderer.LastSideParts, renderer.LastSideTriangles, sideMs.Count > 0 ? sideMs.Average() : 0, Median(mainMs), Median(collectMs)));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
@@ -449,6 +451,9 @@ public sealed class GameHost : IDisposable
     }
 
     readonly HashSet<string> reported = new();
+    // Start-up's leftovers (the warm-up's parsed content, text sizes rasterised ahead) are let go once, after it.
+    Task? warmUp;
+    bool settled;
     volatile bool interrupted;
     string dataDirInUse = "";
 

@@ -98,6 +98,7 @@ public sealed partial class SceneRenderer
     void CollectMeshes(DrawList opaque, DrawList blended, int cullingMask)
     {
         poseOf.Clear();
+        placementOf.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -146,8 +147,34 @@ public sealed partial class SceneRenderer
         };
     }
 
-    static Matrix4x4 WorldMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    Matrix4x4 WorldMatrix(Transform t)
+    {
+        var w = WorldOf(t);
+        return Matrix4x4.CreateScale(w.Scale) * Matrix4x4.CreateFromQuaternion(w.Rotation) * Matrix4x4.CreateTranslation(w.Position);
+    }
+
+    readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    readonly Dictionary<Transform, Placement> placementOf = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Where a transform stands in the world, worked out as the transform itself does (the same steps, so the
+    /// same numbers) but once per transform per frame: a monster's legs share their pivots, model and body.
+    /// </summary>
+    Placement WorldOf(Transform t)
+    {
+        if (placementOf.TryGetValue(t, out var known)) return known;
+        Placement w;
+        if (t.Parent is not { } parent) w = new Placement(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        else
+        {
+            var p = WorldOf(parent);
+            w = new Placement(p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation),
+                Quaternion.Normalize(p.Rotation * t.LocalRotation), p.Scale * t.LocalScale);
+        }
+        placementOf[t] = w;
+        return w;
+    }
 
     void AddMesh(MeshRenderer mr, DrawList opaque, DrawList blended)
     {
@@ -257,20 +284,26 @@ public sealed partial class SceneRenderer
     /// </summary>
     Matrix4x4 PoseFor(Transform t)
     {
-        for (var p = t; p is not null; p = p.Parent)
+        if (poseOf.TryGetValue(t, out var cached)) return cached;
+        Matrix4x4 q;
+        var go = t.GameObject;
+        if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null)
+            // Not animated itself: it moves with the nearest animated object above it (kept for its other parts).
+            q = t.Parent is { } parent ? PoseFor(parent) : Matrix4x4.Identity;
+        else
         {
-            if (poseOf.TryGetValue(p, out var cached)) return cached;
-            var go = p.GameObject;
-            if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null) continue;
             var pose = Poses.Of(go);
-            if (pose.IsIdentity) { poseOf[p] = pose; return pose; }
-            var frame = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            Matrix4x4.Invert(frame, out var inv);
-            var q = inv * pose * frame;
-            poseOf[p] = q;
-            return q;
+            q = pose;
+            if (!pose.IsIdentity)
+            {
+                var at = WorldOf(t);
+                var frame = Matrix4x4.CreateFromQuaternion(at.Rotation) * Matrix4x4.CreateTranslation(at.Position);
+                Matrix4x4.Invert(frame, out var inv);
+                q = inv * pose * frame;
+            }
         }
-        return Matrix4x4.Identity;
+        poseOf[t] = q;
+        return q;
     }
 
     /// <summary>Height of the ground under a point, within <paramref name="reach"/> below it; NaN when there is none.</summary>

@@ -4,7 +4,8 @@ namespace Silkfang.Desktop.Tests;
 /// Small parts are drawn with fewer sides round, and they must still look round at the size they are seen: each
 /// shape of the shapes arena covers the pixels of its true outline, to within a pixel all round. A form too coarse
 /// for its size (an eight-sided ball 60 pixels across), a form left out or a cylinder judged by its length
-/// instead of its width shows up as a shape too small or too large.
+/// instead of its width shows up as a shape too small or too large. A small ball drawn on a square facing the
+/// eye must meet what it touches where its surface does, not where the square lies.
 /// </summary>
 public sealed class RoundFormsWindowTests : IDisposable
 {
@@ -69,6 +70,15 @@ public sealed class RoundFormsWindowTests : IDisposable
             for (int px = 728; px <= 738; px++)
                 if (Near(png[px, py], 0xFFFFFF)) specks++;
         if (specks < 4) wrong.Add($"sphere 3 px: {specks} pixels");
+        // A ball half sunk in a crate's face shows its cap and hides its rim: each pixel has the ball's own depth.
+        (int x, int y, int rgb, string what)[] sunk =
+        {
+            (848, 360, 0x80FF80, "the sunk ball's cap, in front of the crate"),
+            (848, 351, 0xFF8000, "the crate over the sunk ball's rim above"),
+            (848, 369, 0xFF8000, "the crate over the sunk ball's rim below"),
+        };
+        foreach (var (x, y, rgb, what) in sunk)
+            if (!Near(png[x, y], rgb)) wrong.Add($"{what}: pixel ({x}, {y}) is {png[x, y]:X6}");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
