@@ -74,9 +74,11 @@ public sealed class AdventureReadTests
     [InlineData(AdventureRun.Village)]
     [InlineData(AdventureRun.Field)]
     [InlineData("Level_Grove")]
+    [InlineData("EventsArena")]
+    [InlineData("EventsBurrow")]
     public void Every_speaker_of_the_shipped_talks_shows_its_face(string scene)
     {
-        var g = new ShippedGameRun(4, scene);
+        var g = new ShippedGameRun(4, scene, Silkfang.Arenas.ArenaScenes.Register);
         var lines = HeadlessRun.All<EventSetting>(g.world)
             .Where(s => s.type == EventSetting.ParametersType.Dialogue && s.imageVar is not null).ToList();
         Assert.NotEmpty(lines);
