@@ -20,7 +20,11 @@ static class AllocationProbe
             case "fight":
                 var fight = new ShippedFight();
                 fight.Steps(ShippedFight.Round * 2);
+                int logged = fight.world.Log.Lines.Count;
                 Console.WriteLine(fight.WatchRound());
+                // What the fight writes to the log in a round (a line is a string built each time).
+                foreach (var line in fight.world.Log.Lines.Skip(logged).GroupBy(l => l).OrderByDescending(g => g.Count()).Take(10))
+                    Console.WriteLine($"  logged {line.Count()}x: {line.Key}");
                 step = fight.Step;
                 break;
             case "shipped":

@@ -236,9 +236,11 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
         RunRoutine(Wait_Bar());
     }
 
-    IEnumerator Wait_Bar() => (barWaits ??= new(() => new BarWait(this))).Take();
+    IEnumerator Wait_Bar() => (barWaits ??= new(() => new BarWait(this), BarWaits)).Take();
 
-    // Every hit the hero lands shows the bar again: its waits run on reused sets of steps.
+    // Every hit the hero or its pet lands shows the bar again, and each wait runs its five seconds: many at once,
+    // on reused sets of steps.
+    const int BarWaits = 64;
     StepsShelf<BarWait>? barWaits;
 
     // The bar shows the enemy's name; three seconds on, with no enemy left in range, it hides two seconds later.

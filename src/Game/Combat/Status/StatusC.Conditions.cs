@@ -64,8 +64,11 @@ public partial class StatusC
     readonly StepsShelf<Buff>?[] buffs = new StepsShelf<Buff>?[5];
     StepsShelf<Guarding>? guards;
 
-    StepsShelf<Ailment> AilmentShelf(int id) => ailments[id] ??= new(() => new Ailment(this, id));
-    StepsShelf<Buff> BuffShelf(int id) => buffs[id] ??= new(() => new Buff(this, id));
+    // The shelves are made apart: a lambda's captured id would be boxed at every call, not only the first.
+    StepsShelf<Ailment> AilmentShelf(int id) => ailments[id] ?? NewAilmentShelf(id);
+    StepsShelf<Buff> BuffShelf(int id) => buffs[id] ?? NewBuffShelf(id);
+    StepsShelf<Ailment> NewAilmentShelf(int id) => ailments[id] = new(() => new Ailment(this, id));
+    StepsShelf<Buff> NewBuffShelf(int id) => buffs[id] = new(() => new Buff(this, id));
 
     /// <summary>Poison: floor(dur) ticks of 2 % of the base maximum health, never below 1, unless cured first.</summary>
     public IEnumerator OnPoison(int hurtTime) => new Poisoning(this).For(hurtTime);
