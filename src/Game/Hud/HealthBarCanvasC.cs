@@ -71,7 +71,8 @@ public sealed class HealthBarCanvasC : HeroPanelC
         for (int i = 0; i < n; i++) skillShortcuts[i]?.ShowCoolDown(cd[i]);
     }
 
-    static string Pair(int a, int b) => a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+    // Rewritten at every hit: written straight into one new string, not built of pieces.
+    static string Pair(int a, int b) => string.Create(CultureInfo.InvariantCulture, $"{a}/{b}");
 
     /// <summary>How full a pool is; an empty or broken pool (0 or less) shows an empty bar.</summary>
     public static float Fraction(float value, float total) =>
