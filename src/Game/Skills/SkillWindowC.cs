@@ -66,6 +66,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Skill;
     bool IImmediateWindow.InUse => useLegacyUi;
+    bool IImmediateWindow.IsOpen => menu;
 
     AttackTriggerC? Attack => EngineObject.IsAlive(attack) ? attack : attack = GetComponent<AttackTriggerC>();
 

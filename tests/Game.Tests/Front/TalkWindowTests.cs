@@ -8,16 +8,23 @@ namespace Silkfang.Game.Tests.Front;
 /// <summary>A quest giver's talk window sits over the shortcut bar and the key line: none of them may show through it.</summary>
 public sealed class TalkWindowTests
 {
-    [Fact]
-    public void Grandmother_Orb_s_open_talk_window_hides_the_hud_under_it_and_the_key_line_steps_aside()
+    /// <summary>The shipped game on one of the layout check's screens.</summary>
+    static ShippedGameRun Opened(string name)
     {
-        var screen = ShippedScreens.All.Single(s => s.Name == "village: talking with Grandmother Orb");
+        var screen = ShippedScreens.All.Single(s => s.Name == name);
         var g = new ShippedGameRun(1, screen.Scene, world =>
         {
             ArenaScenes.Register(world);
             world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
         });
         screen.Open(g);
+        return g;
+    }
+
+    [Fact]
+    public void Grandmother_Orb_s_open_talk_window_hides_the_hud_under_it_and_the_key_line_steps_aside()
+    {
+        var g = Opened("village: talking with Grandmother Orb");
         g.Step();
         var talk = g.world.FindObjectsOfType<DialogueC>().Single(d => d.showGui);
         var window = talk.textWindow!;
@@ -40,5 +47,15 @@ public sealed class TalkWindowTests
         Assert.False(talk.showGui);
         g.Step(2);
         Assert.True(keys.ActiveInHierarchy, "the key line stays away after the talk");
+    }
+
+    // The opening's dialogue box lies over the village and the HUD's edge: at 0.93 a lamp post and bright words showed
+    // through it faintly.
+    [Fact]
+    public void The_opening_s_dialogue_box_is_opaque()
+    {
+        var g = Opened("village: the opening");
+        var box = g.world.Ui.BuildDrawList().OfType<UiImage>().Single(e => e.GameObject.Name == "DialogueBox");
+        Assert.True(box.color.a >= 0.999f, $"the dialogue box lets the scene through (alpha {box.color.a})");
     }
 }

@@ -242,6 +242,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
 
     /// <summary>While set, the window manager leaves the key "q" to this window.</summary>
     bool IImmediateWindow.InUse => useLegacyUi;
+    bool IImmediateWindow.IsOpen => menu;
 
     protected override void Update()
     {
