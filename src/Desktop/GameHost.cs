@@ -214,7 +214,6 @@ public sealed class GameHost : IDisposable
 
         world.Log.Write("Font: " + fonts.Description);
         textures = new TextureCache();
-        renderer = new SceneRenderer(world, textures);
         gui = new GuiPainter(world, fonts, textures);
         input = new RaylibInput(world);
         audio = new RaylibAudio(world);
@@ -378,7 +377,10 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (record) gui!.Recorder.Clear();
         gui!.Recorder.On = record;
-        Guarded("Renderer", drawScene ??= renderer!.Draw);
+        // The renderer is made for the first scene that has something for it (the menu has not).
+        if (renderer is null && SceneRenderer.HasWork(world)) renderer = new SceneRenderer(world, textures!);
+        if (renderer is not null) Guarded("Renderer", drawScene ??= renderer.Draw);
+        else SceneRenderer.DrawBackdrop(world);
         Guarded("GUI painter", paintGui ??= gui.Paint);
         gui.Recorder.On = false;
         if (screenshot is not null) WriteScreenshot(screenshot);
@@ -404,6 +406,7 @@ public sealed class GameHost : IDisposable
         var self = Process.GetCurrentProcess();
         TimeSpan gameCpu = TimeSpan.Zero;
         int gameFrames = 0;
+        renderer ??= new SceneRenderer(world, textures!);
         var sideMs = new List<double>(Rounds * Block);
         var collectMs = new List<double>(Rounds * Block);
         var mainMs = new List<double>(Rounds * Block);
