@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
         }
 
         using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
+        StartupClock.Mark("world ready");
         return host.Loop(scene, display.Result);
     }
 
@@ -141,8 +142,10 @@ public sealed class GameHost : IDisposable
         public static DisplayCheck Run()
         {
             long start = Stopwatch.GetTimestamp();
+            StartupClock.Mark("display asked");
             if (!DisplayProbe.Available(out var why)) return new DisplayCheck(false, why, null, 0);
             string? renderer = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+            StartupClock.Mark("renderer known");
             return new DisplayCheck(true, "", renderer, FrameStats.Ms(Stopwatch.GetTimestamp() - start));
         }
     }
@@ -172,9 +175,11 @@ public sealed class GameHost : IDisposable
         var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
         fonts.Prepare(learned.Count > 0 ? learned : FontBank.MenuSizes);
         long windowStart = Stopwatch.GetTimestamp();
+        StartupClock.Mark("window asked");
         var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(startW, startH, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
+        StartupClock.Mark("window open");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -253,7 +258,9 @@ public sealed class GameHost : IDisposable
         // Problems with the saved game or a page reach the player on screen, not only the log (a replay has the
         // banner only if its recording did).
         if (player is null) Silkfang.Game.Front.NoticeBanner.Install(world);
+        StartupClock.Mark("painters ready");
         world.Scenes.LoadNow(scene);
+        StartupClock.Mark("scene loaded");
 
         long startTicks = Stopwatch.GetTimestamp();
         int frame = 0;
@@ -267,6 +274,11 @@ public sealed class GameHost : IDisposable
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
+                if (options.Perf)
+                {
+                    StartupClock.Mark("first frame");
+                    world.Log.Write(StartupClock.Describe());
+                }
             }
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
