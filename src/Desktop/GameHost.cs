@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
         }
 
         using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
+        StartupClock.Mark("world ready");
         return host.Loop(scene, display.Result);
     }
 
@@ -141,8 +142,10 @@ public sealed class GameHost : IDisposable
         public static DisplayCheck Run()
         {
             long start = Stopwatch.GetTimestamp();
+            StartupClock.Mark("display asked");
             if (!DisplayProbe.Available(out var why)) return new DisplayCheck(false, why, null, 0);
             string? renderer = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+            StartupClock.Mark("renderer known");
             return new DisplayCheck(true, "", renderer, FrameStats.Ms(Stopwatch.GetTimestamp() - start));
         }
     }
@@ -172,9 +175,11 @@ public sealed class GameHost : IDisposable
         var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
         fonts.Prepare(learned.Count > 0 ? learned : FontBank.MenuSizes);
         long windowStart = Stopwatch.GetTimestamp();
+        StartupClock.Mark("window asked");
         var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(startW, startH, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
+        StartupClock.Mark("window open");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -214,7 +219,6 @@ public sealed class GameHost : IDisposable
 
         world.Log.Write("Font: " + fonts.Description);
         textures = new TextureCache();
-        renderer = new SceneRenderer(world, textures);
         gui = new GuiPainter(world, fonts, textures);
         input = new RaylibInput(world);
         audio = new RaylibAudio(world);
@@ -254,7 +258,9 @@ public sealed class GameHost : IDisposable
         // Problems with the saved game or a page reach the player on screen, not only the log (a replay has the
         // banner only if its recording did).
         if (player is null) Silkfang.Game.Front.NoticeBanner.Install(world);
+        StartupClock.Mark("painters ready");
         world.Scenes.LoadNow(scene);
+        StartupClock.Mark("scene loaded");
 
         long startTicks = Stopwatch.GetTimestamp();
         int frame = 0;
@@ -268,6 +274,11 @@ public sealed class GameHost : IDisposable
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
+                if (options.Perf)
+                {
+                    StartupClock.Mark("first frame");
+                    world.Log.Write(StartupClock.Describe());
+                }
             }
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
@@ -378,7 +389,10 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (record) gui!.Recorder.Clear();
         gui!.Recorder.On = record;
-        Guarded("Renderer", drawScene ??= renderer!.Draw);
+        // The renderer is made for the first scene that has something for it (the menu has not).
+        if (renderer is null && SceneRenderer.HasWork(world)) renderer = new SceneRenderer(world, textures!);
+        if (renderer is not null) Guarded("Renderer", drawScene ??= renderer.Draw);
+        else SceneRenderer.DrawBackdrop(world);
         Guarded("GUI painter", paintGui ??= gui.Paint);
         gui.Recorder.On = false;
         if (screenshot is not null) WriteScreenshot(screenshot);
@@ -404,6 +418,7 @@ public sealed class GameHost : IDisposable
         var self = Process.GetCurrentProcess();
         TimeSpan gameCpu = TimeSpan.Zero;
         int gameFrames = 0;
+        renderer ??= new SceneRenderer(world, textures!);
         var sideMs = new List<double>(Rounds * Block);
         var collectMs = new List<double>(Rounds * Block);
         var mainMs = new List<double>(Rounds * Block);

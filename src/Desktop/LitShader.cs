@@ -174,11 +174,14 @@ public sealed unsafe class LitShader : IDisposable
         flat in vec4 fragRow1;
         flat in vec4 fragRow2;
         uniform mat4 viewProj;
+        uniform vec4 parallel;
         out vec4 finalColor;
         void main()
         {
-            vec3 dir = fragPos - viewPos;
-            vec4 eye = vec4(viewPos, 1.0);
+            // A map's rays run side by side along its view; an eye's spread from the eye.
+            vec3 from = parallel.w > 0.5 ? fragPos : viewPos;
+            vec3 dir = parallel.w > 0.5 ? parallel.xyz : fragPos - viewPos;
+            vec4 eye = vec4(from, 1.0);
             vec3 o = vec3(dot(fragRow0, eye), dot(fragRow1, eye), dot(fragRow2, eye));
             vec3 d = vec3(dot(fragRow0.xyz, dir), dot(fragRow1.xyz, dir), dot(fragRow2.xyz, dir));
             float a = dot(d, d), b = dot(o, d), c = dot(o, o) - 0.25;
@@ -186,7 +189,7 @@ public sealed unsafe class LitShader : IDisposable
             if (disc < 0.0) discard;
             float t = (-b - sqrt(disc)) / a;
             vec3 own = o + t * d;
-            vec3 hit = viewPos + t * dir;
+            vec3 hit = from + t * dir;
             vec3 n = normalize(fragRow0.xyz * own.x + fragRow1.xyz * own.y + fragRow2.xyz * own.z);
             vec4 clip = viewProj * vec4(hit, 1.0);
             gl_FragDepth = clamp(0.5 * clip.z / clip.w + 0.5, 0.0, 1.0);
@@ -196,7 +199,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public readonly Shader Shader;
     public const int MaxPointLights = 4;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj, locParallel;
     float lastUnlit = -1;
 
     /// <summary>
@@ -216,6 +219,7 @@ public sealed unsafe class LitShader : IDisposable
         NormalAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
         ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
+        locParallel = Raylib.GetShaderLocation(Shader, "parallel");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -255,6 +259,13 @@ public sealed unsafe class LitShader : IDisposable
         var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(Shader.Id);
         Rlgl.SetUniformMatrix(locViewProj, vp);
+    }
+
+    /// <summary>For the ball program: whether the view's rays run side by side (a map), and along what.</summary>
+    public void SetParallelRays(bool parallel, Vector3 direction)
+    {
+        var v = new Vector4(direction, parallel ? 1f : 0f);
+        Raylib.SetShaderValue(Shader, locParallel, &v, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Per-view values; every vector is in the renderer's (mirrored) space.</summary>

@@ -68,14 +68,20 @@ public sealed partial class SceneRenderer
             FogMode.Exponential => new Vector4(2, rs.fogDensity, 0, 0),
             _ => new Vector4(3, rs.fogDensity, 0, 0),
         };
-        var sky = rs.skyColor;
-        v.SkyTop = ToRl(new Engine.Color(sky.r * 0.75f, sky.g * 0.8f, MathF.Min(1, sky.b * 1.05f)));
-        v.SkyBottom = rs.fog ? ToRl(Engine.Color.Lerp(sky, fog, 0.7f)) : ToRl(Engine.Color.Lerp(sky, Engine.Color.White, 0.25f));
+        Sky(rs, out v.SkyTop, out v.SkyBottom);
         if (v.Clear == CameraClear.SolidColor) v.SkyTop = v.SkyBottom = ToRl(v.Background);
         return v;
     }
 
     static RColor ToRl(Engine.Color c) => TextureCache.ToRl(c);
+
+    /// <summary>Top and bottom of the sky gradient, from the scene's sky and fog.</summary>
+    static void Sky(RenderSettings rs, out RColor top, out RColor bottom)
+    {
+        var sky = rs.skyColor;
+        top = ToRl(new Engine.Color(sky.r * 0.75f, sky.g * 0.8f, MathF.Min(1, sky.b * 1.05f)));
+        bottom = rs.fog ? ToRl(Engine.Color.Lerp(sky, rs.fogColor, 0.7f)) : ToRl(Engine.Color.Lerp(sky, Engine.Color.White, 0.25f));
+    }
 
     /// <summary>The first few point lights (spot lights count as points): a warm glow round braziers and spells.</summary>
     void CollectPointLights()

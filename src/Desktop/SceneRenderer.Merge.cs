@@ -91,7 +91,7 @@ public sealed unsafe partial class SceneRenderer
 
         mergedShader.SetViewProjection();
         int vc = 0, ic = 0, ballCount = 0;
-        bool squares = balls && !f.ortho;
+        bool squares = balls;
         for (int k = 0; k < n; k++)
         {
             int v = orderItem[k];
@@ -113,6 +113,32 @@ public sealed unsafe partial class SceneRenderer
             var normalModel = Matrix4x4.Transpose(inv);
             var c = it.Color;
             uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (it.Unlit ? 255u : 0u) << 24;
+            if (visibleMesh[v] == (int)Shape.Cube)
+            {
+                // At most three faces of a box face the eye: only those are sent.
+                int faces = 0;
+                for (int face = 0; face < 6; face++)
+                {
+                    var normal = Vector3.TransformNormal(nor[face * 4], normalModel);
+                    var onFace = Vector3.Transform(pos[face * 4], model);
+                    var look = f.ortho ? f.fwd : onFace - f.pos;
+                    if (Vector3.Dot(normal, look) >= 0) continue;
+                    int at = vc + faces * 4, to = ic + faces * 6;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        ref var corner = ref corners[at + i];
+                        corner.Position = i == 0 ? onFace : Vector3.Transform(pos[face * 4 + i], model);
+                        corner.Normal = normal;
+                        corner.Color = color;
+                    }
+                    for (int i = 0; i < 6; i++) cornerIndices[to + i] = (ushort)(at + idx[face * 6 + i] - face * 4);
+                    faces++;
+                }
+                vc += faces * 4;
+                ic += faces * 6;
+                LastTriangles += faces * 2;
+                continue;
+            }
             for (int i = 0; i < pos.Length; i++)
             {
                 ref var corner = ref corners[vc + i];
@@ -127,29 +153,40 @@ public sealed unsafe partial class SceneRenderer
         }
         FlushMerged(vc, ic);
         Rlgl.DisableShader();
-        if (ballCount > 0) DrawBalls(ballCount);
+        if (ballCount > 0) DrawBalls(f, ballCount);
         LastPartsDrawn += n;
     }
 
     /// <summary>
-    /// The square for one ball: facing the eye through the ball's middle, wide enough to hold the outline of the
-    /// sphere round it. False (drawn as a mesh) when the eye is too near for a square to hold it.
+    /// The square for one ball: facing the eye through the ball's middle, as wide and as high as the ball's
+    /// outline can reach there. False (drawn as a mesh) when the eye is too near for a square to hold it.
     /// </summary>
     bool AddBall(in Frustum f, ref DrawItem it, int index)
     {
         var model = Matrix4x4.Transpose(it.Model);
         if (!Matrix4x4.Invert(model, out var own)) return false;
         var centre = it.Center;
-        var toBall = centre - f.pos;
-        float d = toBall.Length(), r = it.Radius;
-        if (!(d > r * 1.5f) || !(d - r > f.near * 2f)) return false;
-        var w = toBall / d;
-        var side = Vector3.Cross(w, MathF.Abs(w.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
-        side = Vector3.Normalize(side);
+        Vector3 w;
+        float reach = 1f;
+        if (f.ortho) w = f.fwd;
+        else
+        {
+            var toBall = centre - f.pos;
+            float d = toBall.Length(), r = it.Radius;
+            if (!(d > r * 1.5f) || !(d - r > f.near * 2f)) return false;
+            w = toBall / d;
+            // Nothing of the ball is nearer the eye than d - r, so nothing of it looks larger than that.
+            reach = d / (d - r);
+        }
+        var side = Vector3.Normalize(Vector3.Cross(w, MathF.Abs(w.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var up = Vector3.Cross(side, w);
-        // The outline of a sphere seen from d away is a circle wider than the sphere on the plane through its
-        // middle; a little more keeps the pixels of its rim.
-        float half = r * d / MathF.Sqrt(d * d - r * r) * 1.02f + 0.002f * d;
+        // How far the ball reaches along each edge of the square: half the length of that direction through the
+        // ball's turn and scale; a little more keeps the pixels of its rim.
+        var turn = new Matrix4x4(model.M11, model.M12, model.M13, 0, model.M21, model.M22, model.M23, 0, model.M31, model.M32, model.M33, 0, 0, 0, 0, 1);
+        float pad = 1.02f * reach, spare = 0.002f * (f.ortho ? 1f : Vector3.Distance(centre, f.pos));
+        float halfX = 0.5f * Vector3.TransformNormal(side, Matrix4x4.Transpose(turn)).Length() * pad + spare;
+        float halfY = 0.5f * Vector3.TransformNormal(up, Matrix4x4.Transpose(turn)).Length() * pad + spare;
+        if (!float.IsFinite(halfX) || !float.IsFinite(halfY)) return false;
         if (ballCorners.Length < (index + 1) * 4) Array.Resize(ref ballCorners, ballCorners.Length * 2);
         if (ballIndices.Length < (index + 1) * 6) Array.Resize(ref ballIndices, ballIndices.Length * 2);
         var c = it.Color;
@@ -162,7 +199,7 @@ public sealed unsafe partial class SceneRenderer
         for (int k = 0; k < 4; k++)
         {
             ref var corner = ref ballCorners[at + k];
-            float sx = (k & 1) == 0 ? -half : half, sy = (k & 2) == 0 ? -half : half;
+            float sx = (k & 1) == 0 ? -halfX : halfX, sy = (k & 2) == 0 ? -halfY : halfY;
             corner.Position = centre + side * sx + up * sy;
             corner.Color = color;
             corner.Row0 = row0;
@@ -172,9 +209,10 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    void DrawBalls(int count)
+    void DrawBalls(in Frustum f, int count)
     {
         ballShader.SetViewProjection();
+        ballShader.SetParallelRays(f.ortho, f.fwd);
         for (int start = 0; start < count; start += MaxCornersPerDraw / 4)
         {
             int n = Math.Min(count - start, MaxCornersPerDraw / 4);

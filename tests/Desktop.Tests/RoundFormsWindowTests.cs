@@ -71,11 +71,19 @@ public sealed class RoundFormsWindowTests : IDisposable
                 if (Near(png[px, py], 0xFFFFFF)) specks++;
         if (specks < 4) wrong.Add($"sphere 3 px: {specks} pixels");
         // A ball half sunk in a crate's face shows its cap and hides its rim: each pixel has the ball's own depth.
+        // An egg is as long and as flat as it is made, whole.
         (int x, int y, int rgb, string what)[] sunk =
         {
             (848, 360, 0x80FF80, "the sunk ball's cap, in front of the crate"),
             (848, 351, 0xFF8000, "the crate over the sunk ball's rim above"),
             (848, 369, 0xFF8000, "the crate over the sunk ball's rim below"),
+            // An egg 1 wide and 0.4 high, 20 away: 15.6 by 6.2 pixels in half-width; near both ends of each axis.
+            (437 - 13, 360, 0x8080FF, "the egg's left end"),
+            (437 + 13, 360, 0x8080FF, "the egg's right end"),
+            (437, 360 - 5, 0x8080FF, "the egg's top"),
+            (437, 360 + 5, 0x8080FF, "the egg's bottom"),
+            (437 - 19, 360, 0x000000, "beyond the egg's left end"),
+            (437, 360 - 9, 0x000000, "above the egg"),
         };
         foreach (var (x, y, rgb, what) in sunk)
             if (!Near(png[x, y], rgb)) wrong.Add($"{what}: pixel ({x}, {y}) is {png[x, y]:X6}");
