@@ -513,6 +513,12 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
+            // A crowd's components lie far apart in memory: the ones a few calls ahead are asked for early (the
+            // component, then its object, then that object's transform), so their loads overlap the calls before
+            // them instead of stalling each call in turn.
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            if (i + 4 < n) MemoryHints.Prefetch(list[i + 4].gameObject);
+            if (i + 2 < n) MemoryHints.Prefetch(list[i + 2].gameObject?.Transform);
             if (!c.started || !c.enabledState || c.destroyed) continue;
             try { call(c); }
             catch (Exception ex) { ReportException(c, what, ex); }

@@ -44,7 +44,11 @@ public sealed partial class PhysicsWorld
         SyncAll();
         FindTriggerPairs();
         DeliverEvents();
-        foreach (var cc in controllers) cc.EndStep();
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            if (i + 4 < controllers.Count) MemoryHints.Prefetch(controllers[i + 4]);
+            controllers[i].EndStep();
+        }
         foreach (var b in bodies) b.EndStep();
     }
 

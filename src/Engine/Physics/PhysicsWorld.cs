@@ -290,8 +290,13 @@ public sealed partial class PhysicsWorld
         recent.Clear();
         var list = colliders;
         Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
-        for (int i = 0; i < list.Count; i++)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
+            // Each check reads the collider, its object and its transform: ask for those a few colliders ahead.
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            if (i + 4 < n) MemoryHints.Prefetch(list[i + 4]?.gameObject);
+            if (i + 2 < n) MemoryHints.Prefetch(list[i + 2]?.gameObject.Transform);
             var c = list[i];
             if (c is null) continue;
             if (IsStale(c)) Refresh(c);
