@@ -258,8 +258,14 @@ public sealed class World
     {
         into.Clear();
         if (tag is null || !byTag.TryGetValue(tag, out var list)) return 0;
-        foreach (var go in list)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            // A crowd's objects lie far apart: ask for those a few ahead (see Dispatch).
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            var go = list[i];
             if (!go.destroyed && go.activeInHierarchy) into.Add(go);
+        }
         return into.Count;
     }
 
@@ -631,7 +637,7 @@ public sealed class World
         c.destroyed = true;
         NoteDestroyed(c);
         Routines.StopAll(c);
-        c.gameObject.components.Remove(c);
+        if (c.gameObject.components.Remove(c)) c.gameObject.ComponentRemoved(c);
         listsDirty = true;
     }
 

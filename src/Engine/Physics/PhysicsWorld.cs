@@ -228,9 +228,15 @@ public sealed partial class PhysicsWorld
     void RefreshSubtree(Transform t)
     {
         if (t.IsDestroyed) return;
-        var comps = t.GameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.IsRegistered && IsStale(c)) Refresh(c);
+        var go = t.GameObject;
+        var comps = go.components;
+        // Past the object's last collider there is nothing to refresh (a monster's mover is its first part).
+        for (int i = 0, left = go.colliderCount; i < comps.Count && left > 0; i++)
+            if (comps[i] is Collider c)
+            {
+                left--;
+                if (c.IsRegistered && IsStale(c)) Refresh(c);
+            }
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].physicsWatch) RefreshSubtree(kids[i]);
