@@ -18,6 +18,8 @@ public struct DrawItem
     /// <summary>A sphere round the whole mesh in renderer space, for culling and choosing its detail.</summary>
     public Vector3 Center;
     public float Radius;
+    /// <summary>Of that radius, the share its round cross-section has (1 for a sphere, less for a long capsule; 0 for a box).</summary>
+    public float RoundShare;
 }
 
 /// <summary>A growable array of draw items reused frame after frame.</summary>
@@ -47,72 +49,120 @@ public sealed class DrawList
 /// Unit meshes, all centred on the origin: cube 1×1×1, sphere of diameter 1, cylinder and cone of diameter 1 and
 /// height 1, capsule of diameter 1 and height 2, plane 1×1 facing up, disc of diameter 1 facing up. Capsules of
 /// other proportions are made on first use (their caps must stay round, so they cannot be scaled from one).
+/// Every round mesh also comes in coarser forms, fewer sides round, for parts that cover few pixels.
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
     readonly List<Mesh> meshes = new();
-    // Per mesh: the radius of a sphere round it, and the rounder-looking-enough meshes drawn in its place when it
-    // covers few pixels (a tenth of the triangles of a 16-ring sphere look the same at 8 pixels across).
+    // Per mesh: the radius of a sphere round it, which of its axes are round, and its coarser forms (one per
+    // entry of FormSides, fewest sides first; null for a mesh with none, such as the cube).
     readonly List<float> radius = new();
-    readonly List<int> medium = new(), coarse = new(), tiny = new();
+    readonly List<Roundness> roundness = new();
+    readonly List<int[]?> forms = new();
+    readonly Dictionary<int, int> capsules = new();
+
+    /// <summary>How far a coarser form's outline may lie inside the round one, in pixels on screen.</summary>
+    public const float OutlineErrorPixels = 0.5f;
+
+    /// <summary>Sides round of the coarser forms; the finest form of each round mesh has <see cref="FullSides"/>.</summary>
+    public static readonly int[] FormSides = { 4, 6, 8, 10, 12, 16, 20, 24 };
+    public const int FullSides = 32;
+    static readonly float[] formUpTo = Array.ConvertAll(FormSides, LargestRadiusFor);
 
     /// <summary>
-    /// On-screen radius (pixels) below which the medium, coarse and tiny forms are drawn: each keeps its outline
-    /// within half a pixel of the round one at that size (20, 14, 10 and 7 sides round).
+    /// The largest radius on screen (pixels) at which a shape <paramref name="sides"/> round keeps its outline
+    /// within <see cref="OutlineErrorPixels"/> of the circle: the middle of each side lies r·(1 − cos(π/sides))
+    /// inside it.
     /// </summary>
-    public const float MediumBelowPixels = 20f, CoarseBelowPixels = 8f, TinyBelowPixels = 4f;
-    readonly Dictionary<int, int> capsules = new();
+    public static float LargestRadiusFor(int sides) => OutlineErrorPixels / (1f - MathF.Cos(MathF.PI / Math.Max(3, sides)));
+
+    /// <summary>Which of a form's entries to draw at a round radius of <paramref name="pixels"/>; -1: the finest form.</summary>
+    public static int FormIndexFor(float pixels)
+    {
+        if (!(pixels <= formUpTo[^1])) return -1;
+        int k = 0;
+        while (pixels > formUpTo[k]) k++;
+        return k;
+    }
+
+    /// <summary>Which axes of a unit mesh are round: all three (sphere), X and Z (cylinder, cone, capsule, disc), none.</summary>
+    public enum Roundness { None, All, AroundY }
 
     public MeshLibrary()
     {
         const float boxRadius = 0.8660254f, roundRadius = 0.70710677f;
-        Add(Raylib.GenMeshCube(1, 1, 1), boxRadius);
-        Add(Welded(Raylib.GenMeshSphere(0.5f, 16, 20)), 0.5f);
-        Add(Centred(Welded(Raylib.GenMeshCylinder(0.5f, 1f, 20)), -0.5f), roundRadius);
-        Add(Capsule(0.5f, 2f, 20, 8), 1f);
-        Add(Raylib.GenMeshPlane(1, 1, 1, 1), roundRadius);
-        Add(Centred(Welded(Raylib.GenMeshCone(0.5f, 1f, 20)), -0.5f), roundRadius);
-        Add(Disc(0.5f, 40), 0.5f);
+        Add(Cube(), boxRadius, Roundness.None);
+        Add(Sphere(FullSides), 0.5f, Roundness.All);
+        Add(Cylinder(FullSides), roundRadius, Roundness.AroundY);
+        Add(Capsule(2f, FullSides), 1f, Roundness.AroundY);
+        Add(Raylib.GenMeshPlane(1, 1, 1, 1), roundRadius, Roundness.None);
+        Add(Cone(FullSides), roundRadius, Roundness.AroundY);
+        Add(Disc(0.5f, 40), 0.5f, Roundness.AroundY);
         capsules[40] = (int)Shape.Capsule;
-        // Rounder forms need no more rings than half their sides; straight sides need no rings between their ends.
-        Forms((int)Shape.Sphere, Welded(Raylib.GenMeshSphere(0.5f, 7, 14)), Welded(Raylib.GenMeshSphere(0.5f, 5, 10)), Welded(Raylib.GenMeshSphere(0.5f, 4, 7)));
-        Forms((int)Shape.Cylinder, Cylinder(14), Cylinder(10), Cylinder(7));
-        Forms((int)Shape.Cone, Cone(14), Cone(10), Cone(7));
-        Forms((int)Shape.Capsule, Capsule(0.5f, 2f, 14, 4), Capsule(0.5f, 2f, 10, 3), Capsule(0.5f, 2f, 7, 2));
-        Forms((int)Shape.Disc, Disc(0.5f, 24), Disc(0.5f, 16), Disc(0.5f, 10));
+        Forms((int)Shape.Sphere, Sphere);
+        Forms((int)Shape.Cylinder, Cylinder);
+        Forms((int)Shape.Cone, Cone);
+        Forms((int)Shape.Capsule, n => Capsule(2f, n));
+        Forms((int)Shape.Disc, n => Disc(0.5f, n));
     }
 
-    int Add(Mesh m, float r)
+    int Add(Mesh m, float r, Roundness round)
     {
         meshes.Add(m);
         radius.Add(r);
-        medium.Add(meshes.Count - 1);
-        coarse.Add(meshes.Count - 1);
-        tiny.Add(meshes.Count - 1);
+        roundness.Add(round);
+        forms.Add(null);
         return meshes.Count - 1;
     }
 
-    void Forms(int of, Mesh mediumForm, Mesh coarseForm, Mesh tinyForm)
+    void Forms(int of, Func<int, Mesh> make)
     {
-        medium[of] = Add(mediumForm, radius[of]);
-        coarse[of] = Add(coarseForm, radius[of]);
-        tiny[of] = Add(tinyForm, radius[of]);
+        var ids = new int[FormSides.Length];
+        for (int k = 0; k < ids.Length; k++) ids[k] = Add(make(FormSides[k]), radius[of], roundness[of]);
+        forms[of] = ids;
     }
 
     public Mesh this[int id] => meshes[id];
 
-    /// <summary>Meshes in the library (fine and coarse).</summary>
+    readonly List<(Vector3[], Vector3[], ushort[])?> corners = new();
+
+    /// <summary>A mesh's corners (positions and normals) and its triangles' corner indices, kept for placing it on the CPU.</summary>
+    public unsafe (Vector3[] Positions, Vector3[] Normals, ushort[] Indices) Corners(int id)
+    {
+        while (corners.Count <= id) corners.Add(null);
+        if (corners[id] is { } known) return known;
+        var m = meshes[id];
+        int n = m.VertexCount;
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+            nor[i] = m.Normals == null ? Vector3.UnitY : new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
+        }
+        var idx = new ushort[m.Indices != null ? m.TriangleCount * 3 : n];
+        for (int i = 0; i < idx.Length; i++) idx[i] = m.Indices != null ? m.Indices[i] : (ushort)i;
+        var data = (pos, nor, idx);
+        corners[id] = data;
+        return data;
+    }
+
+    /// <summary>Meshes in the library (every form).</summary>
     public int Count => meshes.Count;
 
     /// <summary>Radius of a sphere round the unit mesh.</summary>
     public float RadiusOf(int id) => radius[id];
 
-    /// <summary>The mesh to draw in its place when it covers only a few pixels (itself when there is none coarser).</summary>
-    public int CoarseOf(int id) => coarse[id];
+    public Roundness RoundnessOf(int id) => roundness[id];
 
-    /// <summary>The form of a mesh to draw at a radius of <paramref name="pixels"/> on screen.</summary>
-    public int FormFor(int id, float pixels) =>
-        pixels < TinyBelowPixels ? tiny[id] : pixels < CoarseBelowPixels ? coarse[id] : pixels < MediumBelowPixels ? medium[id] : id;
+    /// <summary>The form of a mesh to draw when its round cross-section is <paramref name="pixels"/> in radius on screen.</summary>
+    public int FormFor(int id, float pixels)
+    {
+        var f = forms[id];
+        if (f is null) return id;
+        int k = FormIndexFor(pixels);
+        return k < 0 ? id : f[k];
+    }
 
     /// <summary>A capsule of diameter 1 and the given height (in diameters, at least 1), proportions rounded to 1/20.</summary>
     public int CapsuleFor(float heightOverDiameter)
@@ -120,50 +170,84 @@ public sealed class MeshLibrary : IDisposable
         if (!float.IsFinite(heightOverDiameter)) heightOverDiameter = 2f;
         int key = Math.Clamp((int)MathF.Round(heightOverDiameter * 20f), 20, 400);
         if (capsules.TryGetValue(key, out int id)) return id;
-        id = Add(Capsule(0.5f, key / 20f, 20, 8), key / 40f);
-        Forms(id, Capsule(0.5f, key / 20f, 14, 4), Capsule(0.5f, key / 20f, 10, 3), Capsule(0.5f, key / 20f, 7, 2));
+        id = Add(Capsule(key / 20f, FullSides), key / 40f, Roundness.AroundY);
+        Forms(id, n => Capsule(key / 20f, n));
         capsules[key] = id;
         return id;
     }
 
     /// <summary>
-    /// The same triangles with each corner shared by the triangles that meet there (the generated round meshes
-    /// list every triangle's corners apart): a renderer then shades each corner once instead of up to six times.
+    /// A shape turned about Y from a profile running from the top pole to the bottom one (points and their
+    /// outward normals in the XY half-plane, x ≥ 0), <paramref name="sides"/> round; each pole is one corner.
     /// </summary>
-    static unsafe Mesh Welded(Mesh m)
+    static Mesh Lathe(ReadOnlySpan<(Vector2 at, Vector2 normal)> profile, int sides)
     {
-        if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
-        int n = m.VertexCount;
-        var index = new Dictionary<(Vector3 p, Vector3 n, Vector2 t), ushort>();
-        var pos = new List<Vector3>();
-        var nor = new List<Vector3>();
-        var idx = new List<ushort>(n);
-        for (int i = 0; i < n; i++)
+        var g = new Shaper();
+        int last = profile.Length - 1;
+        int top = g.Vertex(new Vector3(0, profile[0].at.Y, 0), new Vector3(0, 1, 0));
+        int prevRing = -1;
+        for (int i = 1; i < last; i++)
         {
-            var p = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
-            var q = new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]);
-            var t = m.TexCoords == null ? Vector2.Zero : new Vector2(m.TexCoords[i * 2], m.TexCoords[i * 2 + 1]);
-            if (!index.TryGetValue((p, q, t), out ushort k))
+            var (p, n) = profile[i];
+            int ring = -1;
+            for (int k = 0; k < sides; k++)
             {
-                if (pos.Count == ushort.MaxValue) return m;
-                k = (ushort)pos.Count;
-                index[(p, q, t)] = k;
-                pos.Add(p);
-                nor.Add(q);
+                float a = k * MathF.Tau / sides;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                int v = g.Vertex(new Vector3(p.X * c, p.Y, p.X * s), Vector3.Normalize(new Vector3(n.X * c, n.Y, n.X * s)));
+                if (k == 0) ring = v;
             }
-            idx.Add(k);
+            for (int k = 0; k < sides; k++)
+            {
+                int a = ring + k, b = ring + (k + 1) % sides;
+                if (prevRing < 0) g.Triangle(top, a, b);
+                else
+                {
+                    int pa = prevRing + k, pb = prevRing + (k + 1) % sides;
+                    g.Triangle(pa, pb, a);
+                    g.Triangle(pb, b, a);
+                }
+            }
+            prevRing = ring;
         }
-        var welded = Build(pos, nor, idx);
-        Raylib.UnloadMesh(m);
-        return welded;
+        int bottom = g.Vertex(new Vector3(0, profile[last].at.Y, 0), new Vector3(0, -1, 0));
+        for (int k = 0; k < sides; k++) g.Triangle(prevRing + k, prevRing + (k + 1) % sides, bottom);
+        return g.Build();
     }
 
-    /// <summary>Moves a mesh generated from y = 0 upward so that it is centred on the origin.</summary>
-    static unsafe Mesh Centred(Mesh m, float dy)
+    /// <summary>A sphere of diameter 1, <paramref name="sides"/> round and half as many bands from pole to pole.</summary>
+    static Mesh Sphere(int sides)
     {
-        for (int i = 0; i < m.VertexCount; i++) m.Vertices[i * 3 + 1] += dy;
-        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
-        return m;
+        int bands = Math.Max(2, sides / 2);
+        Span<(Vector2, Vector2)> profile = stackalloc (Vector2, Vector2)[bands + 1];
+        for (int i = 0; i <= bands; i++)
+        {
+            float lat = MathF.PI / 2 - i * MathF.PI / bands;
+            var n = new Vector2(MathF.Cos(lat), MathF.Sin(lat));
+            profile[i] = (n * 0.5f, n);
+        }
+        return Lathe(profile, sides);
+    }
+
+    /// <summary>A capsule of diameter 1 and total height <paramref name="height"/>: a straight body between round caps.</summary>
+    static Mesh Capsule(float height, int sides)
+    {
+        float half = MathF.Max(0, height * 0.5f - 0.5f);
+        int capBands = Math.Max(1, sides / 4);
+        var profile = new List<(Vector2, Vector2)>();
+        for (int i = 0; i <= capBands; i++)
+        {
+            float lat = MathF.PI / 2 * (1 - i / (float)capBands);
+            var n = new Vector2(MathF.Cos(lat), MathF.Sin(lat));
+            profile.Add((n * 0.5f + new Vector2(0, half), n));
+        }
+        for (int i = half > 0 ? 0 : 1; i <= capBands; i++)
+        {
+            float lat = -MathF.PI / 2 * (i / (float)capBands);
+            var n = new Vector2(MathF.Cos(lat), MathF.Sin(lat));
+            profile.Add((n * 0.5f - new Vector2(0, half), n));
+        }
+        return Lathe(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(profile), sides);
     }
 
     static unsafe Mesh Alloc(int vertexCount, int triangleCount)
@@ -176,38 +260,27 @@ public sealed class MeshLibrary : IDisposable
         return m;
     }
 
-    /// <summary>A capsule: a cylinder body with hemispherical caps, smooth normals, total height <paramref name="height"/>.</summary>
-    static unsafe Mesh Capsule(float r, float height, int slices, int capRings)
+    /// <summary>
+    /// A cube of side 1: six faces of four corners and two triangles each, face by face (corners 4f to 4f + 3,
+    /// indices 6f to 6f + 5), so a face turned away from the eye can be left out whole.
+    /// </summary>
+    static Mesh Cube()
     {
-        float half = MathF.Max(0, height * 0.5f - r);
-        int rings = capRings * 2 + 2; // cap rings plus the two body edges
-        int cols = slices + 1;
-        int vc = (rings) * cols;
-        var pos = new List<Vector3>(vc);
-        var nor = new List<Vector3>(vc);
-        for (int ring = 0; ring < rings; ring++)
-        {
-            // Latitude from +90 (top) to -90 (bottom); the body sits between the two middle rings.
-            float lat; float yOff;
-            if (ring <= capRings) { lat = MathF.PI / 2 * (1 - ring / (float)capRings); yOff = half; }
-            else { lat = -MathF.PI / 2 * ((ring - capRings - 1) / (float)capRings); yOff = -half; }
-            for (int s = 0; s < cols; s++)
+        var g = new Shaper();
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
             {
-                float lon = s / (float)slices * MathF.Tau;
-                var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                pos.Add(n * r + new Vector3(0, yOff, 0));
-                nor.Add(n);
+                var n = Vector3.Zero;
+                n[axis] = sign;
+                var u = Vector3.Zero;
+                u[(axis + 1) % 3] = 1;
+                var v = Vector3.Cross(n, u);
+                int a = g.Vertex(0.5f * (n - u - v), n), b = g.Vertex(0.5f * (n + u - v), n);
+                int c = g.Vertex(0.5f * (n + u + v), n), d = g.Vertex(0.5f * (n - u + v), n);
+                g.Triangle(a, b, c);
+                g.Triangle(a, c, d);
             }
-        }
-        var idx = new List<ushort>();
-        for (int ring = 0; ring < rings - 1; ring++)
-            for (int s = 0; s < slices; s++)
-            {
-                int a = ring * cols + s, b = a + 1, c = a + cols, d = c + 1;
-                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
-                idx.Add((ushort)b); idx.Add((ushort)d); idx.Add((ushort)c);
-            }
-        return Build(pos, nor, idx);
+        return g.Build();
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 centred on the origin, <paramref name="sides"/> round, capped.</summary>

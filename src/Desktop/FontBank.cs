@@ -41,7 +41,7 @@ public sealed unsafe class FontBank : IDisposable
 
     public string Description { get; }
 
-    /// <summary>Bytes of the text atlases sent to the card so far (grey and alpha, two bytes a pixel).</summary>
+    /// <summary>Bytes of the text atlases sent to the card so far.</summary>
     public long AtlasBytes { get; private set; }
 
     /// <summary>Keeps drawn lines for the bare-loop measurement when on.</summary>
@@ -184,9 +184,35 @@ public sealed unsafe class FontBank : IDisposable
             if (files.TryGetValue(path, out var bytes)) return bytes;
             try { bytes = File.ReadAllBytes(path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
-            files[path] = bytes;
+            // Once start-up is over a face file is read for the one size that needs it, not kept.
+            if (keepFiles || bytes is null) files[path] = bytes;
             return bytes;
         }
+    }
+
+    bool keepFiles = true;
+
+    /// <summary>
+    /// Start-up is over: sizes rasterised ahead that the first scene never drew are freed (a later scene that asks
+    /// for one rasterises it then), and the face files read for them are let go.
+    /// </summary>
+    public void Settle()
+    {
+        foreach (var task in prepared.Values) Free(task.Result);
+        prepared.Clear();
+        lock (fileLock)
+        {
+            keepFiles = false;
+            foreach (var path in files.Where(f => f.Value is not null).Select(f => f.Key).ToList()) files.Remove(path);
+        }
+    }
+
+    static void Free(in Raster r)
+    {
+        if (r.Glyphs == null) return;
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.UnloadFontData(r.Glyphs, r.Count);
+        Raylib.MemFree(r.Recs);
     }
 
     /// <summary>Glyph bitmaps packed into one atlas image (processor work only: safe on any thread).</summary>
@@ -199,20 +225,38 @@ public sealed unsafe class FontBank : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
-        // The bitmaps live on in the atlas; the text is drawn from the atlas alone.
-        for (int i = 0; i < codepoints.Length; i++)
+        int count = codepoints.Length;
+        Span<(int w, int h)> sizes = count <= 512 ? stackalloc (int, int)[count] : new (int, int)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        Span<(int x, int y)> at = count <= 512 ? stackalloc (int, int)[count] : new (int, int)[count];
+        var (width, height) = Silkfang.Engine.GlyphAtlas.Pack(sizes, GlyphPadding, at);
+        // One byte a pixel, the glyph's coverage; put on the card as the alpha of white text (see Upload).
+        var atlas = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale, Data = Raylib.MemAlloc((uint)(width * height)) };
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        byte* dst = (byte*)atlas.Data;
+        for (int i = 0; i < count; i++)
         {
+            var (w, h) = sizes[i];
+            recs[i] = new Rectangle(at[i].x, at[i].y, w, h);
+            var src = (byte*)glyphs[i].Image.Data;
+            if (src != null && glyphs[i].Image.Format == PixelFormat.UncompressedGrayscale)
+                for (int row = 0; row < h; row++)
+                    Buffer.MemoryCopy(src + row * w, dst + (at[i].y + row) * width + at[i].x, w, w);
+            // The bitmaps live on in the atlas; the text is drawn from the atlas alone.
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Raster(glyphs, recs, atlas, codepoints.Length);
+        return new Raster(glyphs, recs, atlas, count);
     }
 
     Face Upload(Raster raster, int px)
     {
         if (raster.Glyphs == null || raster.Atlas.Data == null) return fallback;
+        var atlas = raster.Atlas;
+        // The card keeps one byte a pixel where the renderer can read it as the alpha of white; elsewhere (no
+        // texture swizzle before GL 3.3) the atlas goes up as white with the coverage in alpha, two bytes a pixel.
+        bool alphaOnly = CoverageTexture.Available;
+        if (!alphaOnly) atlas = CoverageTexture.WhiteWithAlpha(atlas);
         var font = new Font
         {
             BaseSize = px,
@@ -220,11 +264,12 @@ public sealed unsafe class FontBank : IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = raster.Glyphs,
             Recs = raster.Recs,
-            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+            Texture = Raylib.LoadTextureFromImage(atlas),
         };
-        AtlasBytes += (long)raster.Atlas.Width * raster.Atlas.Height * 2;
-        Raylib.UnloadImage(raster.Atlas);
+        AtlasBytes += (long)atlas.Width * atlas.Height * (alphaOnly ? 1 : 2);
+        Raylib.UnloadImage(atlas);
         if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return fallback; }
+        if (alphaOnly) CoverageTexture.ReadAsAlpha(font.Texture.Id);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return MakeFace(font, owned: true);
     }
@@ -352,18 +397,57 @@ public sealed unsafe class FontBank : IDisposable
     public void Dispose()
     {
         // Atlases still being made are finished and freed, never left to a thread after the window is gone.
-        foreach (var task in prepared.Values)
-        {
-            var r = task.Result;
-            if (r.Glyphs == null) continue;
-            Raylib.UnloadImage(r.Atlas);
-            Raylib.UnloadFontData(r.Glyphs, r.Count);
-            Raylib.MemFree(r.Recs);
-        }
+        foreach (var task in prepared.Values) Free(task.Result);
         prepared.Clear();
         foreach (var f in regular.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
         foreach (var f in bold.Values) if (f.Owned) { Raylib.UnloadFont(f.Font); f.Owned = false; }
         regular.Clear();
         bold.Clear();
+    }
+}
+
+/// <summary>
+/// A one-byte-a-pixel atlas read by the renderer as white with that byte as alpha, through the card's texture
+/// swizzle (GL 3.3 and later), so text atlases take half the memory of white-and-alpha pairs.
+/// </summary>
+static unsafe class CoverageTexture
+{
+    const uint Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<uint, uint, int*, void> texParameteriv = Find();
+
+    /// <summary>Whether the window's GL can swizzle (asked once the window is open).</summary>
+    public static bool Available => texParameteriv != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    static delegate* unmanaged[Cdecl, SuppressGCTransition]<uint, uint, int*, void> Find()
+    {
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var gl)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var f)) return null;
+        return (delegate* unmanaged[Cdecl, SuppressGCTransition]<uint, uint, int*, void>)f;
+    }
+
+    /// <summary>Makes an uploaded one-channel texture read as (1, 1, 1, red).</summary>
+    public static void ReadAsAlpha(uint textureId)
+    {
+        int* mask = stackalloc int[4] { (int)One, (int)One, (int)One, (int)Red };
+        Rlgl.EnableTexture(textureId);
+        texParameteriv(Texture2D, SwizzleRgba, mask);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The same atlas as white with the coverage in alpha (two bytes a pixel); the one-byte image is freed.</summary>
+    public static Image WhiteWithAlpha(Image coverage)
+    {
+        int n = coverage.Width * coverage.Height;
+        var pairs = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        var src = (byte*)coverage.Data;
+        for (int i = 0; i < n; i++)
+        {
+            pairs[2 * i] = 255;
+            pairs[2 * i + 1] = src[i];
+        }
+        Raylib.UnloadImage(coverage);
+        return new Image { Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha, Data = pairs };
     }
 }

@@ -3,19 +3,27 @@ using System.Globalization;
 
 namespace Silkfang.Desktop;
 
-/// <summary>Per-frame timings kept in preallocated arrays (no allocation while playing); medians on exit.</summary>
+/// <summary>
+/// Per-frame timings kept in arrays that grow by doubling up to a limit (so a frame allocates nothing but at the
+/// rare doubling, which falls outside the frame's own measure); medians on exit.
+/// </summary>
 public sealed class FrameStats
 {
-    readonly double[] step, paint, present, frame, alloc;
+    const int FirstCapacity = 512;
+    readonly int limit;
+    double[] step, paint, present, frame, alloc;
     int count;
 
+    /// <param name="capacity">Frames kept at most; later frames overwrite the last one.</param>
     public FrameStats(int capacity = 1 << 16)
     {
-        step = new double[capacity];
-        paint = new double[capacity];
-        present = new double[capacity];
-        frame = new double[capacity];
-        alloc = new double[capacity];
+        limit = Math.Max(1, capacity);
+        int first = Math.Min(limit, FirstCapacity);
+        step = new double[first];
+        paint = new double[first];
+        present = new double[first];
+        frame = new double[first];
+        alloc = new double[first];
     }
 
     public int Count => count;
@@ -28,12 +36,23 @@ public sealed class FrameStats
 
     public void Add(long stepTicks, long paintTicks, long presentTicks, long frameTicks, long allocatedBytes = 0)
     {
+        if (count == step.Length && count < limit) Grow();
         int i = count < step.Length ? count++ : (count - 1);
         alloc[i] = allocatedBytes;
         step[i] = Ms(stepTicks);
         paint[i] = Ms(paintTicks);
         present[i] = Ms(presentTicks);
         frame[i] = Ms(frameTicks);
+    }
+
+    void Grow()
+    {
+        int n = Math.Min(limit, step.Length * 2);
+        Array.Resize(ref step, n);
+        Array.Resize(ref paint, n);
+        Array.Resize(ref present, n);
+        Array.Resize(ref frame, n);
+        Array.Resize(ref alloc, n);
     }
 
     /// <summary>Median of a series, skipping the first frames (shader compile, font rasterising, JIT).</summary>

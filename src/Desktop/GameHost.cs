@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
         }
 
         using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
+        StartupClock.Mark("world ready");
         return host.Loop(scene, display.Result);
     }
 
@@ -141,8 +142,10 @@ public sealed class GameHost : IDisposable
         public static DisplayCheck Run()
         {
             long start = Stopwatch.GetTimestamp();
+            StartupClock.Mark("display asked");
             if (!DisplayProbe.Available(out var why)) return new DisplayCheck(false, why, null, 0);
             string? renderer = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+            StartupClock.Mark("renderer known");
             return new DisplayCheck(true, "", renderer, FrameStats.Ms(Stopwatch.GetTimestamp() - start));
         }
     }
@@ -166,15 +169,17 @@ public sealed class GameHost : IDisposable
         Raylib.SetConfigFlags(flags);
         // The content files are read and the loader readied on another thread while the window opens, and the
         // text sizes the last run used (or the menu's) are rasterised meanwhile.
-        _ = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
+        warmUp = ContentWarmUp.Start(ContentLibrary.Shared, scene, SceneCatalog.RegisterAll);
         var (regular, bold) = FontBank.FindSystemFont();
         fonts = new FontBank(regular, bold);
         var learned = FontBank.ParseSizes(world.Store.GetString(FontSizesKey));
         fonts.Prepare(learned.Count > 0 ? learned : FontBank.MenuSizes);
         long windowStart = Stopwatch.GetTimestamp();
+        StartupClock.Mark("window asked");
         var (startW, startH) = player is null ? stored.WindowSize : (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(startW, startH, Title);
         double windowMs = FrameStats.Ms(Stopwatch.GetTimestamp() - windowStart);
+        StartupClock.Mark("window open");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -214,7 +219,6 @@ public sealed class GameHost : IDisposable
 
         world.Log.Write("Font: " + fonts.Description);
         textures = new TextureCache();
-        renderer = new SceneRenderer(world, textures);
         gui = new GuiPainter(world, fonts, textures);
         input = new RaylibInput(world);
         audio = new RaylibAudio(world);
@@ -254,7 +258,9 @@ public sealed class GameHost : IDisposable
         // Problems with the saved game or a page reach the player on screen, not only the log (a replay has the
         // banner only if its recording did).
         if (player is null) Silkfang.Game.Front.NoticeBanner.Install(world);
+        StartupClock.Mark("painters ready");
         world.Scenes.LoadNow(scene);
+        StartupClock.Mark("scene loaded");
 
         long startTicks = Stopwatch.GetTimestamp();
         int frame = 0;
@@ -268,12 +274,20 @@ public sealed class GameHost : IDisposable
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 world.Log.Write(string.Format(CultureInfo.InvariantCulture, "First frame presented {0:0} ms after process start", sinceStart.TotalMilliseconds));
+                if (options.Perf)
+                {
+                    StartupClock.Mark("first frame");
+                    world.Log.Write(StartupClock.Describe());
+                }
             }
             if (frame == 120 && options.Frames is null && !options.Perf && display.VSync) CapIfNoVsync();
             // Start-up leaves the garbage of reading the content behind: once the first picture is up (the frames of
             // start-up are slow anyway), one compacting collection hands that memory back.
-            if (frame == 3)
+            if (frame >= 3 && !settled && (warmUp?.IsCompleted ?? true))
             {
+                settled = true;
+                fonts.Settle();
+                ContentLibrary.Shared.ForgetParsedFiles();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
             }
@@ -375,7 +389,10 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (record) gui!.Recorder.Clear();
         gui!.Recorder.On = record;
-        Guarded("Renderer", drawScene ??= renderer!.Draw);
+        // The renderer is made for the first scene that has something for it (the menu has not).
+        if (renderer is null && SceneRenderer.HasWork(world)) renderer = new SceneRenderer(world, textures!);
+        if (renderer is not null) Guarded("Renderer", drawScene ??= renderer.Draw);
+        else SceneRenderer.DrawBackdrop(world);
         Guarded("GUI painter", paintGui ??= gui.Paint);
         gui.Recorder.On = false;
         if (screenshot is not null) WriteScreenshot(screenshot);
@@ -401,6 +418,7 @@ public sealed class GameHost : IDisposable
         var self = Process.GetCurrentProcess();
         TimeSpan gameCpu = TimeSpan.Zero;
         int gameFrames = 0;
+        renderer ??= new SceneRenderer(world, textures!);
         var sideMs = new List<double>(Rounds * Block);
         var collectMs = new List<double>(Rounds * Block);
         var mainMs = new List<double>(Rounds * Block);
@@ -425,8 +443,8 @@ public sealed class GameHost : IDisposable
             "Last frame painted {0} parts in {1} draw calls, {2} triangles; processor time {3:0.0} ms a frame (all threads)",
             renderer!.LastPartsDrawn, renderer.LastDrawCalls, renderer.LastTriangles, gameFrames > 0 ? gameCpu.TotalMilliseconds / gameFrames : 0));
         world.Log.Write(string.Format(CultureInfo.InvariantCulture,
-            "Side views (minimap) of the last frame: {0} parts, {1} triangles; sent in {2:0.00} ms a frame against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
-            renderer.LastSideParts, renderer.LastSideTriangles, Median(sideMs), Median(mainMs), Median(collectMs)));
+            "Side views (minimap, drawn every other frame), last drawn: {0} parts, {1} triangles; sent in {2:0.00} ms a frame (mean) against the main view's {3:0.00} ms, after {4:0.00} ms gathering the scene (medians)",
+            renderer.LastSideParts, renderer.LastSideTriangles, sideMs.Count > 0 ? sideMs.Average() : 0, Median(mainMs), Median(collectMs)));
         world.Log.Write(bare.Summary("Bare Raylib loop, same primitives (interleaved)", skip: 0));
     }
 
@@ -448,6 +466,9 @@ public sealed class GameHost : IDisposable
     }
 
     readonly HashSet<string> reported = new();
+    // Start-up's leftovers (the warm-up's parsed content, text sizes rasterised ahead) are let go once, after it.
+    Task? warmUp;
+    bool settled;
     volatile bool interrupted;
     string dataDirInUse = "";
 

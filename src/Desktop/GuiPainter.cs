@@ -146,7 +146,7 @@ public sealed partial class GuiPainter : IDisposable
                 Outline(r, c.focused ? new RColor(255, 205, 90, 230) : new RColor(255, 255, 255, 60));
                 var inner = Inset(r, Padding);
                 Text(c, inner);
-                if (c.focused && (int)(Raylib.GetTime() * 2) % 2 == 0) Cursor(c, inner);
+                if (c.focused && (c.allChosen || (int)(Raylib.GetTime() * 2) % 2 == 0)) Cursor(c, inner);
                 break;
             }
             case GuiCommandKind.Texture:
@@ -165,7 +165,9 @@ public sealed partial class GuiPainter : IDisposable
         float x = inner.x + (inner.width - w) * ax + w + 1;
         float h = size * 1.1f;
         float y = inner.y + (inner.height - h) * ay;
-        FillRect(new Rectangle(MathF.Min(x, inner.xMax - 2), y, 2, h), ToRl(c.color));
+        // A chosen text is marked with a light band over it, steady while the caret blinks.
+        if (c.allChosen) FillRect(new Rectangle(x - w - 2, inner.y + (inner.height - size * 1.2f) * ay, w + 2, size * 1.2f), new RColor(120, 160, 255, 90));
+        if (!c.allChosen || (int)(Raylib.GetTime() * 2) % 2 == 0) FillRect(new Rectangle(MathF.Min(x, inner.xMax - 2), y, 2, h), ToRl(c.color));
     }
 
     void Text(in GuiCommand c, Rect box, bool shadow = false)

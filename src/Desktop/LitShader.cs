@@ -54,6 +54,28 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Many parts placed in the world ahead, in one draw: each corner brings its world position and normal, and
+    // its part's colour with the unlit flag in place of the alpha (the merged parts are all opaque).
+    const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProj;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragUnlit;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vec4(vertexColor.rgb, 1.0);
+            fragUnlit = vertexColor.a;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string PlainInputs = """
         uniform vec4 colDiffuse;
         uniform float unlit;
@@ -68,9 +90,8 @@ public sealed unsafe class LitShader : IDisposable
         #define UNLIT fragUnlit
         """;
 
-    const string Fragment = """
-        in vec3 fragPos;
-        in vec3 fragNormal;
+    // The light of a point of a surface: shared by every program.
+    const string Shading = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -80,47 +101,125 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         uniform int pointCount;
-        out vec4 finalColor;
-        void main()
+        vec4 shade(vec3 pos, vec3 n, vec4 base, float unlit)
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             float diff = max(dot(n, -lightDir), 0.0);
             float sky = 0.75 + 0.25 * n.y;
             vec3 light = ambient * sky + lightColor * diff;
             for (int i = 0; i < pointCount; i++)
             {
-                vec3 to = pointPos[i].xyz - fragPos;
+                vec3 to = pointPos[i].xyz - pos;
                 float d = length(to);
                 float k = clamp(1.0 - d / max(pointPos[i].w, 0.001), 0.0, 1.0);
                 light += pointColor[i] * (k * k) * max(dot(n, to / max(d, 0.0001)), 0.0);
             }
-            vec3 lit = BASE.rgb * light;
-            lit = mix(lit, BASE.rgb, UNLIT);
+            vec3 lit = base.rgb * light;
+            lit = mix(lit, base.rgb, unlit);
             float f = 1.0;
             if (fogParams.x > 0.5)
             {
-                float d = length(viewPos - fragPos);
+                float d = length(viewPos - pos);
                 if (fogParams.x < 1.5) f = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
                 else if (fogParams.x < 2.5) f = exp(-fogParams.y * d);
                 else { float k = fogParams.y * d; f = exp(-k * k); }
             }
-            finalColor = vec4(mix(fogColor.rgb, lit, f), BASE.a);
+            return vec4(mix(fogColor.rgb, lit, f), base.a);
+        }
+        """;
+
+    const string Fragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            finalColor = shade(fragPos, n, BASE, UNLIT);
+        }
+        """;
+
+    // A small ball or egg drawn on a square facing the eye: each pixel finds where its ray meets the ball
+    // (worked out in the ball's own space, where it is the sphere of diameter 1), and takes that point's
+    // normal, light and depth. Each corner brings the square's corner in the world, the ball's colour with the
+    // unlit flag, and the rows of the ball's world-to-own matrix.
+    const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 ownRow0;
+        in vec4 ownRow1;
+        in vec4 ownRow2;
+        uniform mat4 viewProj;
+        out vec3 fragPos;
+        flat out vec4 fragColor;
+        flat out vec4 fragRow0;
+        flat out vec4 fragRow1;
+        flat out vec4 fragRow2;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragColor = vertexColor;
+            fragRow0 = ownRow0;
+            fragRow1 = ownRow1;
+            fragRow2 = ownRow2;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string ImpostorFragment = """
+        in vec3 fragPos;
+        flat in vec4 fragColor;
+        flat in vec4 fragRow0;
+        flat in vec4 fragRow1;
+        flat in vec4 fragRow2;
+        uniform mat4 viewProj;
+        uniform vec4 parallel;
+        out vec4 finalColor;
+        void main()
+        {
+            // A map's rays run side by side along its view; an eye's spread from the eye.
+            vec3 from = parallel.w > 0.5 ? fragPos : viewPos;
+            vec3 dir = parallel.w > 0.5 ? parallel.xyz : fragPos - viewPos;
+            vec4 eye = vec4(from, 1.0);
+            vec3 o = vec3(dot(fragRow0, eye), dot(fragRow1, eye), dot(fragRow2, eye));
+            vec3 d = vec3(dot(fragRow0.xyz, dir), dot(fragRow1.xyz, dir), dot(fragRow2.xyz, dir));
+            float a = dot(d, d), b = dot(o, d), c = dot(o, o) - 0.25;
+            float disc = b * b - a * c;
+            if (disc < 0.0) discard;
+            float t = (-b - sqrt(disc)) / a;
+            vec3 own = o + t * d;
+            vec3 hit = from + t * dir;
+            vec3 n = normalize(fragRow0.xyz * own.x + fragRow1.xyz * own.y + fragRow2.xyz * own.z);
+            vec4 clip = viewProj * vec4(hit, 1.0);
+            gl_FragDepth = clamp(0.5 * clip.z / clip.w + 0.5, 0.0, 1.0);
+            finalColor = shade(hit, n, vec4(fragColor.rgb, 1.0), fragColor.a);
         }
         """;
 
     public readonly Shader Shader;
     public const int MaxPointLights = 4;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locUnlit, locPointPos, locPointColor, locPointCount, locViewProj, locParallel;
     float lastUnlit = -1;
 
-    /// <summary>The program for one mesh per draw, or (<paramref name="instanced"/>) for many copies of one mesh per draw.</summary>
-    public LitShader(bool instanced = false)
+    /// <summary>
+    /// The program for one mesh per draw, for many copies of one mesh per draw (<paramref name="instanced"/>),
+    /// or for many parts already placed in the world (<paramref name="merged"/>).
+    /// </summary>
+    public LitShader(bool instanced = false, bool merged = false, bool impostor = false)
     {
-        Instanced = instanced;
-        string fragment = "#version 330\n" + (instanced ? InstancedInputs : PlainInputs) + "\n" + Fragment;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, fragment);
+        Instanced = instanced || merged || impostor;
+        string fragment = impostor ? "#version 330\n" + Shading + "\n" + ImpostorFragment
+            : "#version 330\n" + (Instanced ? InstancedInputs : PlainInputs) + "\n" + Shading + "\n" + Fragment;
+        Shader = Raylib.LoadShaderFromMemory(impostor ? ImpostorVertex : merged ? MergedVertex : instanced ? InstancedVertex : Vertex, fragment);
+        RowAttribute0 = Raylib.GetShaderLocationAttrib(Shader, "ownRow0");
+        RowAttribute1 = Raylib.GetShaderLocationAttrib(Shader, "ownRow1");
+        RowAttribute2 = Raylib.GetShaderLocationAttrib(Shader, "ownRow2");
+        PositionAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
+        NormalAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
+        locParallel = Raylib.GetShaderLocation(Shader, "parallel");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -147,6 +246,11 @@ public sealed unsafe class LitShader : IDisposable
 
     public bool Instanced { get; }
 
+    /// <summary>Where the program takes each corner's position, normal and colour (-1 when it takes none).</summary>
+    public readonly int PositionAttribute, NormalAttribute, ColorAttribute;
+    /// <summary>Where the ball program takes the rows of each ball's world-to-own matrix.</summary>
+    public readonly int RowAttribute0, RowAttribute1, RowAttribute2;
+
     public bool Valid => Shader.Id != 0 && locLightDir >= 0 && (!Instanced || locViewProj >= 0);
 
     /// <summary>The view and projection of the current 3-D mode, for the instanced program.</summary>
@@ -155,6 +259,13 @@ public sealed unsafe class LitShader : IDisposable
         var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(Shader.Id);
         Rlgl.SetUniformMatrix(locViewProj, vp);
+    }
+
+    /// <summary>For the ball program: whether the view's rays run side by side (a map), and along what.</summary>
+    public void SetParallelRays(bool parallel, Vector3 direction)
+    {
+        var v = new Vector4(direction, parallel ? 1f : 0f);
+        Raylib.SetShaderValue(Shader, locParallel, &v, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Per-view values; every vector is in the renderer's (mirrored) space.</summary>

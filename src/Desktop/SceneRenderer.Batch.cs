@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Silkfang.Desktop;
 
 /// <summary>
-/// Drawing one view in few calls: what the view cannot see is left out, a part only a few pixels across takes
-/// the coarse form of its mesh, and every copy of one mesh goes to the graphics card in one instanced draw with
+/// Drawing one view in few calls: what the view cannot see is left out, a round part takes the form of its mesh
+/// with the fewest sides that still looks round at its size on screen, and every copy of one mesh goes to the graphics card in one instanced draw with
 /// its own matrices and colour. Opaque parts are grouped by mesh (the depth test sorts them out); see-through
 /// ones keep their order, except that discs on the ground (shadows, aiming marks) go first, beneath the rest.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed unsafe partial class SceneRenderer
     bool instancing;
     float[] copyData = new float[FloatsPerCopy * 1024];
     int[] visibleItem = new int[1024], visibleMesh = new int[1024], sortedItem = new int[1024];
-    float[] visibleDepth = new float[1024], sortedDepth = new float[1024];
+    float[] visibleDepth = new float[1024], sortedDepth = new float[1024], visibleRound = new float[1024];
     int[] meshCounts = new int[16], meshStarts = new int[16];
     Call[] draws = new Call[64];
     int drawCount;
@@ -35,8 +35,8 @@ public sealed unsafe partial class SceneRenderer
     public int LastDrawCalls { get; private set; }
     public int LastPartsDrawn { get; private set; }
     public long LastTriangles { get; private set; }
-    /// <summary>Of those, what the part-screen and texture views (the minimap) took, and the time spent sending
-    /// them against the main view's.</summary>
+    /// <summary>Of those, what the part-screen and texture views (the minimap) took the last frame they were drawn,
+    /// and the time spent sending them this frame against the main view's.</summary>
     public int LastSideParts { get; private set; }
     public long LastSideTriangles { get; private set; }
     public double LastSideMs { get; private set; }
@@ -107,6 +107,7 @@ public sealed unsafe partial class SceneRenderer
     {
         instancing = shader.Valid && instancedShader.Valid;
         if (!instancing) world.Log.Write("Instanced drawing is not available; every part is drawn on its own");
+        InitMerging();
     }
 
     /// <summary>Culls, groups and draws a view's opaque and see-through parts (inside BeginMode3D).</summary>
@@ -119,28 +120,8 @@ public sealed unsafe partial class SceneRenderer
         drawCount = 0;
         int copies = 0;
 
-        // Opaque parts: count the visible ones per mesh, then write each group's copies together, nearest first
-        // so that what stands behind fails the depth test before it is shaded; the ground goes last, under all.
-        int visible = Gather(opaque, f, mask);
-        Array.Clear(meshCounts, 0, meshCount);
-        for (int i = 0; i < visible; i++) meshCounts[visibleMesh[i]]++;
-        for (int k = 0; k < meshCount; k++)
-        {
-            int m = GroundLast(k, meshCount);
-            meshStarts[m] = copies;
-            if (meshCounts[m] > 0) AddDraw(m, copies, meshCounts[m], blended: false);
-            copies += meshCounts[m];
-        }
-        if (sortedItem.Length < copies) { sortedItem = new int[visibleItem.Length]; sortedDepth = new float[visibleItem.Length]; }
-        for (int i = 0; i < visible; i++)
-        {
-            int at = meshStarts[visibleMesh[i]]++;
-            sortedItem[at] = visibleItem[i];
-            sortedDepth[at] = visibleDepth[i];
-        }
-        for (int d = 0; d < drawCount; d++) Array.Sort(sortedDepth, sortedItem, draws[d].start, draws[d].count);
-        EnsureCopyRoom(copies);
-        for (int i = 0; i < copies; i++) WriteCopy(i, ref opaque[sortedItem[i]]);
+        if (merging) DrawMergedOpaque(f, opaque, mask);
+        else DrawOpaqueInstanced(f, opaque, mask, meshCount, ref copies);
 
         // See-through parts: ground discs first, then the rest in their own order, in runs of one mesh.
         if (blended.Count > 0)
@@ -184,6 +165,33 @@ public sealed unsafe partial class SceneRenderer
         LastPartsDrawn += copies;
     }
 
+    /// <summary>Opaque parts as one instanced draw per mesh (where merged drawing is not available).</summary>
+    void DrawOpaqueInstanced(in Frustum f, DrawList opaque, int mask, int meshCount, ref int copies)
+    {
+        // Opaque parts: count the visible ones per mesh, then write each group's copies together, nearest first
+        // so that what stands behind fails the depth test before it is shaded; the ground goes last, under all.
+        int visible = Gather(opaque, f, mask);
+        Array.Clear(meshCounts, 0, meshCount);
+        for (int i = 0; i < visible; i++) meshCounts[visibleMesh[i]]++;
+        for (int k = 0; k < meshCount; k++)
+        {
+            int m = GroundLast(k, meshCount);
+            meshStarts[m] = copies;
+            if (meshCounts[m] > 0) AddDraw(m, copies, meshCounts[m], blended: false);
+            copies += meshCounts[m];
+        }
+        if (sortedItem.Length < copies) { sortedItem = new int[visibleItem.Length]; sortedDepth = new float[visibleItem.Length]; }
+        for (int i = 0; i < visible; i++)
+        {
+            int at = meshStarts[visibleMesh[i]]++;
+            sortedItem[at] = visibleItem[i];
+            sortedDepth[at] = visibleDepth[i];
+        }
+        for (int d = 0; d < drawCount; d++) Array.Sort(sortedDepth, sortedItem, draws[d].start, draws[d].count);
+        EnsureCopyRoom(copies);
+        for (int i = 0; i < copies; i++) WriteCopy(i, ref opaque[sortedItem[i]]);
+    }
+
     /// <summary>The ground's meshes (the flat planes of turf) come after every other in the opaque order.</summary>
     int GroundLast(int k, int meshCount)
     {
@@ -200,6 +208,7 @@ public sealed unsafe partial class SceneRenderer
             visibleItem = new int[items.Count * 2];
             visibleMesh = new int[items.Count * 2];
             visibleDepth = new float[items.Count * 2];
+            visibleRound = new float[items.Count * 2];
         }
         int n = 0;
         for (int i = 0; i < items.Count; i++)
@@ -210,7 +219,8 @@ public sealed unsafe partial class SceneRenderer
             if (!f.Sees(it.Center, it.Radius, out float pixels, out float depth) || pixels < SmallestPixels) continue;
             visibleDepth[n] = depth;
             visibleItem[n] = i;
-            visibleMesh[n] = meshes.FormFor(it.Mesh, pixels);
+            visibleRound[n] = pixels * it.RoundShare;
+            visibleMesh[n] = meshes.FormFor(it.Mesh, visibleRound[n]);
             n++;
         }
         return n;
@@ -287,5 +297,6 @@ public sealed unsafe partial class SceneRenderer
         foreach (var (id, _) in copyBuffers) Rlgl.UnloadVertexBuffer(id);
         copyBuffers.Clear();
         instancedShader.Dispose();
+        DisposeMerging();
     }
 }

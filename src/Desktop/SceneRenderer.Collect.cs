@@ -68,14 +68,20 @@ public sealed partial class SceneRenderer
             FogMode.Exponential => new Vector4(2, rs.fogDensity, 0, 0),
             _ => new Vector4(3, rs.fogDensity, 0, 0),
         };
-        var sky = rs.skyColor;
-        v.SkyTop = ToRl(new Engine.Color(sky.r * 0.75f, sky.g * 0.8f, MathF.Min(1, sky.b * 1.05f)));
-        v.SkyBottom = rs.fog ? ToRl(Engine.Color.Lerp(sky, fog, 0.7f)) : ToRl(Engine.Color.Lerp(sky, Engine.Color.White, 0.25f));
+        Sky(rs, out v.SkyTop, out v.SkyBottom);
         if (v.Clear == CameraClear.SolidColor) v.SkyTop = v.SkyBottom = ToRl(v.Background);
         return v;
     }
 
     static RColor ToRl(Engine.Color c) => TextureCache.ToRl(c);
+
+    /// <summary>Top and bottom of the sky gradient, from the scene's sky and fog.</summary>
+    static void Sky(RenderSettings rs, out RColor top, out RColor bottom)
+    {
+        var sky = rs.skyColor;
+        top = ToRl(new Engine.Color(sky.r * 0.75f, sky.g * 0.8f, MathF.Min(1, sky.b * 1.05f)));
+        bottom = rs.fog ? ToRl(Engine.Color.Lerp(sky, rs.fogColor, 0.7f)) : ToRl(Engine.Color.Lerp(sky, Engine.Color.White, 0.25f));
+    }
 
     /// <summary>The first few point lights (spot lights count as points): a warm glow round braziers and spells.</summary>
     void CollectPointLights()
@@ -98,6 +104,7 @@ public sealed partial class SceneRenderer
     void CollectMeshes(DrawList opaque, DrawList blended, int cullingMask)
     {
         poseOf.Clear();
+        placementOf.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -137,10 +144,43 @@ public sealed partial class SceneRenderer
         float r = meshes.RadiusOf(it.Mesh) * MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az)));
         it.Radius = float.IsFinite(r) ? r : float.PositiveInfinity;
         if (!MathX.IsFinite(it.Center)) it.Radius = float.PositiveInfinity;
+        // A long thin part is round only across: its coarser forms are chosen by the width of that, not its length.
+        it.RoundShare = meshes.RoundnessOf(it.Mesh) switch
+        {
+            MeshLibrary.Roundness.All => 1f,
+            MeshLibrary.Roundness.AroundY when r > 0 && float.IsFinite(r) => Math.Clamp(0.5f * MathF.Sqrt(MathF.Max(ax, az)) / r, 0f, 1f),
+            _ => 0f,
+        };
     }
 
-    static Matrix4x4 WorldMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    Matrix4x4 WorldMatrix(Transform t)
+    {
+        var w = WorldOf(t);
+        return Matrix4x4.CreateScale(w.Scale) * Matrix4x4.CreateFromQuaternion(w.Rotation) * Matrix4x4.CreateTranslation(w.Position);
+    }
+
+    readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    readonly Dictionary<Transform, Placement> placementOf = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Where a transform stands in the world, worked out as the transform itself does (the same steps, so the
+    /// same numbers) but once per transform per frame: a monster's legs share their pivots, model and body.
+    /// </summary>
+    Placement WorldOf(Transform t)
+    {
+        if (placementOf.TryGetValue(t, out var known)) return known;
+        Placement w;
+        if (t.Parent is not { } parent) w = new Placement(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        else
+        {
+            var p = WorldOf(parent);
+            w = new Placement(p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation),
+                Quaternion.Normalize(p.Rotation * t.LocalRotation), p.Scale * t.LocalScale);
+        }
+        placementOf[t] = w;
+        return w;
+    }
 
     void AddMesh(MeshRenderer mr, DrawList opaque, DrawList blended)
     {
@@ -250,20 +290,26 @@ public sealed partial class SceneRenderer
     /// </summary>
     Matrix4x4 PoseFor(Transform t)
     {
-        for (var p = t; p is not null; p = p.Parent)
+        if (poseOf.TryGetValue(t, out var cached)) return cached;
+        Matrix4x4 q;
+        var go = t.GameObject;
+        if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null)
+            // Not animated itself: it moves with the nearest animated object above it (kept for its other parts).
+            q = t.Parent is { } parent ? PoseFor(parent) : Matrix4x4.Identity;
+        else
         {
-            if (poseOf.TryGetValue(p, out var cached)) return cached;
-            var go = p.GameObject;
-            if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null) continue;
             var pose = Poses.Of(go);
-            if (pose.IsIdentity) { poseOf[p] = pose; return pose; }
-            var frame = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            Matrix4x4.Invert(frame, out var inv);
-            var q = inv * pose * frame;
-            poseOf[p] = q;
-            return q;
+            q = pose;
+            if (!pose.IsIdentity)
+            {
+                var at = WorldOf(t);
+                var frame = Matrix4x4.CreateFromQuaternion(at.Rotation) * Matrix4x4.CreateTranslation(at.Position);
+                Matrix4x4.Invert(frame, out var inv);
+                q = inv * pose * frame;
+            }
         }
-        return Matrix4x4.Identity;
+        poseOf[t] = q;
+        return q;
     }
 
     /// <summary>Height of the ground under a point, within <paramref name="reach"/> below it; NaN when there is none.</summary>

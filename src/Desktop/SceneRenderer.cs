@@ -90,23 +90,38 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         // Part-screen views (the minimap) are drawn into their textures before the main view, so a software
         // rasteriser finishes them while the main view is being set up instead of stopping the frame for them.
+        // A map is read, not watched: it is drawn again every other frame and keeps its last picture between.
+        sideFrame++;
+        bool sideDrawn = false;
         foreach (var cam in drawnViewports)
         {
             var view = CollectView(cam);
-            RenderViewport(cam, view, list, transparent, sw, sh);
             lastViewports.Add((cam, view));
+            if ((sideFrame & 1) == 0 && HasPicture(cam, sw, sh)) continue;
+            RenderViewport(cam, view, list, transparent, sw, sh);
+            sideDrawn = true;
         }
         long mainStart = Stopwatch.GetTimestamp();
-        LastSideParts = LastPartsDrawn;
-        LastSideTriangles = LastTriangles;
+        if (sideDrawn)
+        {
+            LastSideParts = LastPartsDrawn;
+            LastSideTriangles = LastTriangles;
+        }
         var mainView = CollectView(main);
         DrawView(mainView, list, transparent, sw, sh);
         LastSideMs = FrameStats.Ms(mainStart - sideStart);
         LastMainMs = FrameStats.Ms(Stopwatch.GetTimestamp() - mainStart);
         lastMainView = mainView;
         haveMainView = true;
-        foreach (var (cam, _) in lastViewports) FrameViewport(cam, sw, sh);
+        foreach (var cam in drawnViewports) FrameViewport(cam, sw, sh);
     }
+
+    int sideFrame;
+
+    /// <summary>Whether a part-screen camera's texture holds a picture of its present size.</summary>
+    bool HasPicture(Camera cam, int sw, int sh) =>
+        ViewportRect(cam, sw, sh, out _, out _, out int w, out int h) && viewportTargets.TryGetValue(cam, out var rt)
+        && rt.Texture.Width == w && rt.Texture.Height == h;
 
     void DrawIntoTarget(RenderTexture2D rt, in ViewSetup view, DrawList opaque, DrawList blended)
     {
@@ -172,6 +187,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             instancedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
             instancedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+            if (merging)
+            {
+                mergedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+                mergedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+            }
+            if (balls)
+            {
+                ballShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+                ballShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+            }
             DrawBatched(view, opaque, blended, w, h);
             Raylib.EndMode3D();
             return;
@@ -220,7 +245,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.BeginDrawing();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             foreach (var (rt, v) in lastTargets) DrawIntoTarget(rt, v, opaque, blended);
-            foreach (var (cam, v) in lastViewports) RenderViewport(cam, v, opaque, blended, sw, sh);
+            if ((f & 1) == 0) foreach (var (cam, v) in lastViewports) RenderViewport(cam, v, opaque, blended, sw, sh);
             DrawView(view, opaque, blended, sw, sh);
             foreach (var (cam, _) in lastViewports) FrameViewport(cam, sw, sh);
             gui?.Replay();
@@ -234,6 +259,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void BeginFrame()
     {
         viewsThisFrame = 0;
+        mergedDrawsThisFrame = 0;
+        ballDrawsThisFrame = 0;
         LastDrawCalls = 0;
         LastPartsDrawn = 0;
         LastTriangles = 0;

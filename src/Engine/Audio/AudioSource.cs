@@ -3,6 +3,8 @@ namespace Silkfang.Engine;
 public enum AudioChannel { Sound, Music }
 
 /// <summary>Plays clips: one at a time with Play (looping if asked), or layered one-shots. Volume applies every frame.</summary>
+// Reusable: what it plays stops when it is put away (disabled), as when it is destroyed, and Play sets the rest anew.
+[ReusableCopy]
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;

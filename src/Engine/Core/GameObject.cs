@@ -145,9 +145,11 @@ public sealed class GameObject : EngineObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every call.
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var go = child.GameObject;
+            var go = kids[i].GameObject;
             if (go.destroyed || (!includeInactive && !go.activeSelf)) continue;
             var found = go.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -162,13 +164,21 @@ public sealed class GameObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first), for a caller that keeps its list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.destroyed) result.Add(t);
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var go = child.GameObject;
+            var go = kids[i].GameObject;
             if (go.destroyed || (!includeInactive && !go.activeSelf)) continue;
             go.CollectInChildren(result, includeInactive);
         }

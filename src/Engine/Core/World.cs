@@ -375,7 +375,9 @@ public sealed class World
         bool now = root.ComputeActiveInHierarchy();
         if (now == root.activeInHierarchy && (now ? AllAwake(root) : true))
         {
-            foreach (var child in root.Transform.Children) RefreshActivation(child.GameObject);
+            // By index: a foreach over the read-only list would box its enumerator at every call.
+            var children = root.Transform.Children;
+            for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].GameObject);
             return;
         }
         root.activeInHierarchy = now;

@@ -21,6 +21,8 @@ public sealed class Gui
     Vector2 pressAt;
     int controlCounter;
     long focusedField = -1;
+    // The focused field's text while it is chosen whole (null: nothing chosen); text set from elsewhere ends the choice.
+    string? chosenText;
     bool focusClaimed;
     bool inPass;
     // Windows of the last pass, back to front: a press inside one belongs to it, not to what lies beneath.
@@ -243,18 +245,43 @@ public sealed class Gui
         return value;
     }
 
-    /// <summary>Editable text: takes the keyboard after a click on it; typing stops at <paramref name="maxLength"/> characters.</summary>
-    public string TextField(Rect rect, string text, int maxLength = int.MaxValue, GuiStyle? style = null)
+    /// <summary>
+    /// Editable text: takes the keyboard after a click on it; typing stops at <paramref name="maxLength"/> characters.
+    /// With <paramref name="chooseAllOnFocus"/> the click chooses the whole text (a suggested name), so the first
+    /// letter replaces it and Backspace clears it; Ctrl+A chooses it again in any field.
+    /// </summary>
+    public string TextField(Rect rect, string text, int maxLength = int.MaxValue, GuiStyle? style = null, bool chooseAllOnFocus = false)
     {
         text ??= "";
         long id = ((long)(windowId + 1) << 32) | (uint)controlCounter++;
         var c = Make(GuiCommandKind.TextField, rect, style ?? Skin.textField, text, null, null);
-        if (PressedIn(ToScreen(rect))) { focusedField = id; clickUsed = true; focusClaimed = true; }
+        if (PressedIn(ToScreen(rect)))
+        {
+            if (focusedField != id) chosenText = chooseAllOnFocus && text.Length > 0 ? text : null;
+            focusedField = id; clickUsed = true; focusClaimed = true;
+        }
         else if (pressed && focusedField == id) focusedField = -1;
         if (focusedField == id && Enabled)
         {
-            if (world.Input.GetKeyDown("backspace") && text.Length > 0) text = text[..^1];
-            foreach (char ch in world.Input.InputString)
+            var input = world.Input;
+            bool backspace = input.GetKeyDown("backspace");
+            var typed = input.InputString;
+            if (chosenText != text) chosenText = null;
+            if ((input.GetKey("left ctrl") || input.GetKey("right ctrl")) && input.GetKeyDown("a"))
+            {
+                // Ctrl+A chooses; its "a" is not typed.
+                chosenText = text.Length > 0 ? text : null;
+                backspace = false;
+                typed = "";
+            }
+            else if (chosenText is not null && (backspace || HasLetter(typed)))
+            {
+                text = "";
+                backspace = false;
+                chosenText = null;
+            }
+            if (backspace && text.Length > 0) text = text[..^1];
+            foreach (char ch in typed)
             {
                 if (ch == '\b') { if (text.Length > 0) text = text[..^1]; continue; }
                 if (char.IsControl(ch)) continue;
@@ -262,11 +289,19 @@ public sealed class Gui
                 text += ch;
             }
             if (maxLength >= 0 && text.Length > maxLength) text = text[..maxLength];
+            if (chosenText is not null) chosenText = text;
             c.focused = true;
+            c.allChosen = chosenText is not null;
         }
         c.text = text;
         Record(c);
         return text;
+    }
+
+    static bool HasLetter(string typed)
+    {
+        foreach (char ch in typed) if (ch == '\b' || !char.IsControl(ch)) return true;
+        return false;
     }
 
     /// <summary>Draws a texture stretched into the rect; <paramref name="fill"/> keeps that fraction from the left (bars).</summary>

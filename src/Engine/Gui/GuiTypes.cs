@@ -101,6 +101,8 @@ public struct GuiCommand
     public bool hover, pressed;
     /// <summary>A button that returned true in this pass; a focused text field.</summary>
     public bool fired, focused;
+    /// <summary>A focused text field whose whole text is chosen (the next letter replaces it).</summary>
+    public bool allChosen;
     public bool enabled;
     public int windowId;
     public int depth;

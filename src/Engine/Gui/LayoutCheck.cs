@@ -247,8 +247,8 @@ public static class LayoutCheck
         return t.GameObject;
     }
 
-    // What shows through a box less see-through than this is not read as on screen.
-    const float Solid = 0.9f;
+    // Only a fully opaque box hides what is under it: at 0.93 or 0.97 bright text still shows through faintly.
+    const float Solid = 0.999f;
 
     static bool IsSolid(Texture t, Color tint)
     {

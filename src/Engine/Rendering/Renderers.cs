@@ -117,6 +117,8 @@ public sealed class Projector : Component
 }
 
 /// <summary>A burst of sparks drawn by the renderer for <see cref="duration"/> seconds after each Play (on enable by default).</summary>
+// Reusable: a burst ends when it is disabled (put away), so a copy made new starts without one, as a new copy does.
+[ReusableCopy]
 public sealed class ParticleBurst : Component
 {
     public Color color = new(1f, 0.9f, 0.4f);
@@ -130,6 +132,9 @@ public sealed class ParticleBurst : Component
     public double StartedAt { get; private set; } = double.NegativeInfinity;
 
     protected override void OnEnable() { if (playOnEnable) Play(); }
+
+    // Hidden, it is over: enabled again it shows no rest of an old burst, only a new one.
+    protected override void OnDisable() => Stop();
 
     public void Play() => StartedAt = World.Time.GameTime;
     public void Stop() => StartedAt = double.NegativeInfinity;

@@ -107,6 +107,21 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// Lets go of the parsed files and the template index (their nodes take some twenty times the text's size),
+    /// keeping the sounds made from them: the next scene load reads what it needs again. Start-up parses every
+    /// template ahead to build the first scene fast; after that the copy would sit unused until a scene loads.
+    /// </summary>
+    public void ForgetParsedFiles()
+    {
+        lock (gate)
+        {
+            files.Clear();
+            templateIndex = null;
+            indexProblems = null;
+        }
+    }
+
     IEnumerable<(ContentRoot root, string relative)> FilesUnder(string folder, bool recursive)
     {
         foreach (var root in roots)

@@ -20,13 +20,19 @@ public static class GameActions
     /// </summary>
     public sealed record Row(string Label, string Action, string FirstSlot, string SecondSlot, bool Pad);
 
+    /// <summary>The four movement rows: halves of the two movement axes, which code names by these, not by their labels.</summary>
+    public static readonly Row MoveForward = new("Move forward", Vertical, "altPositive", "positive", false),
+        MoveBack = new("Move back", Vertical, "altNegative", "negative", false),
+        MoveLeft = new("Move left", Horizontal, "altNegative", "negative", false),
+        MoveRight = new("Move right", Horizontal, "altPositive", "positive", false);
+
     /// <summary>The options screen's rows, in the order it lists them.</summary>
     public static readonly IReadOnlyList<Row> Rows =
     [
-        new("Move forward", Vertical, "altPositive", "positive", false),
-        new("Move back", Vertical, "altNegative", "negative", false),
-        new("Move left", Horizontal, "altNegative", "negative", false),
-        new("Move right", Horizontal, "altPositive", "positive", false),
+        MoveForward,
+        MoveBack,
+        MoveLeft,
+        MoveRight,
         new("Bite", Bite, "altPositive", "positive", true),
         new("Guard", Guard, "altPositive", "positive", true),
         new("Lock on", Lock, "positive", "altPositive", true),

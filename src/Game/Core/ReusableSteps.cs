@@ -41,3 +41,28 @@ public abstract class ReusableSteps : IEnumerator
         return false;
     }
 }
+
+/// <summary>
+/// The sets of one kind of <see cref="ReusableSteps"/> an owner keeps: <see cref="Take"/> rewinds one that has
+/// ended, else makes another, so a start that overlaps the last one (or starts the next from its own last step)
+/// gets a set of its own. A set whose routine was stopped mid-way never ends and stays out of use; past
+/// <paramref name="limit"/> kept sets (as many as may run at once, and a few lost to stopped routines), a start gets
+/// a set that is not kept, so nothing grows.
+/// </summary>
+public sealed class StepsShelf<T>(Func<T> make, int limit = 8) where T : ReusableSteps
+{
+    readonly List<T> kept = new(2);
+
+    public T Take()
+    {
+        foreach (var s in kept)
+            if (s.Ended)
+            {
+                s.Rewind();
+                return s;
+            }
+        var made = make();
+        if (kept.Count < limit) kept.Add(made);
+        return made;
+    }
+}

@@ -62,7 +62,7 @@ public sealed class FrontBuild
         string template = FrontTheme.ButtonTemplate, AudioSource? click = null)
     {
         var go = Place(template, parent, name, anchor, offset, size);
-        if (go.GetComponent<UiImage>() is null) go.AddComponent<UiImage>().color = FrontTheme.Button;
+        if (go.GetComponent<UiImage>() is null) go.AddComponent<UiImage>().color = FrontTheme.Colors(world).Button;
         var b = go.GetComponent<UiButton>() ?? go.AddComponent<UiButton>();
         if (click is not null) b.onClick.AddListener(() => { if (EngineObject.IsAlive(click)) click.Play(); });
         b.onClick.AddListener(onClick);
@@ -82,7 +82,7 @@ public sealed class FrontBuild
             t = go.AddComponent<UiText>();
             t.alignment = TextAnchor.MiddleCenter;
             t.fontSize = FrontTheme.BodySize;
-            t.color = FrontTheme.Text;
+            t.color = FrontTheme.Colors(button.World).Text;
             t.raycastTarget = false;
         }
         t.text = label;

@@ -88,13 +88,15 @@ public sealed class KeyHintText : Component
         return a.Length > 0 ? a : b;
     }
 
+    // The hint's order: W A S D.
+    static readonly GameActions.Row[] MoveRows = [GameActions.MoveForward, GameActions.MoveLeft, GameActions.MoveBack, GameActions.MoveRight];
+
     static string Move(InputBindings table)
     {
         string[] keys = new string[4];
         int k = 0;
-        foreach (var label in (ReadOnlySpan<string>)["Move forward", "Move left", "Move back", "Move right"])
+        foreach (var row in MoveRows)
         {
-            var row = GameActions.Rows.First(r => r.Label == label);
             var e = table.KeysOf(row.Action);
             keys[k++] = e is null ? "" : Short(First(e, row), pad: false);
         }

@@ -54,8 +54,8 @@ public sealed class NoticeBanner : Component
         var gui = World.Gui;
         gui.ScaleTo(Layout.ReferenceHeight);
         band ??= new GuiStyle { normal = new GuiStyleState { background = Texture.Solid("notice band", new Color(0.06f, 0.06f, 0.08f, 0.94f)) } };
-        text ??= GuiStyle.Text(FrontTheme.SmallSize + 2, FrontTheme.Text, TextAnchor.MiddleCenter, wordWrap: true);
-        problem ??= GuiStyle.Text(FrontTheme.SmallSize + 2, FrontTheme.Warning, TextAnchor.MiddleCenter, wordWrap: true);
+        text ??= GuiStyle.Text(FrontTheme.SmallSize + 2, FrontTheme.Colors(World).Text, TextAnchor.MiddleCenter, wordWrap: true);
+        problem ??= GuiStyle.Text(FrontTheme.SmallSize + 2, FrontTheme.Colors(World).Warning, TextAnchor.MiddleCenter, wordWrap: true);
         int depth = gui.Depth;
         // In front of every window of the pass.
         gui.Depth = depth - 1000;

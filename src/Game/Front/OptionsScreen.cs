@@ -105,7 +105,7 @@ public sealed class OptionsScreen : Component, IScreenAbove
             FrontTheme.TextLine, TopCentre, new Vector2(0, 76), new Vector2(560, 70), TextAnchor.MiddleCenter);
         what.wordWrap = true;
         EraseButton = kit.Button(ask, "EraseButton", "Erase progress", BottomCentre, new Vector2(-130, -28), new Vector2(220, 50), ResetProgress, click: clickSound);
-        EraseButton.GetComponent<UiImage>()!.color = FrontTheme.ButtonWaiting;
+        EraseButton.GetComponent<UiImage>()!.color = Colors.ButtonWaiting;
         KeepButton = kit.Button(ask, "KeepButton", "Keep it", BottomCentre, new Vector2(130, -28), new Vector2(220, 50), () => Confirm!.SetActive(false), FrontTheme.MainButton, clickSound);
         Confirm.SetActive(false);
 
@@ -218,12 +218,14 @@ public sealed class OptionsScreen : Component, IScreenAbove
         World.Store.Save();
     }
 
+    FrontColors Colors => FrontTheme.Colors(World);
+
     void ShowPage(bool controls)
     {
         ControlsPage?.SetActive(controls);
         GamePage?.SetActive(!controls);
-        Tint(ControlsTab, controls ? FrontTheme.ButtonMain : FrontTheme.Button);
-        Tint(GameTab, controls ? FrontTheme.Button : FrontTheme.ButtonMain);
+        Tint(ControlsTab, controls ? Colors.ButtonMain : Colors.Button);
+        Tint(GameTab, controls ? Colors.Button : Colors.ButtonMain);
         waiting = null;
         Say(controls ? "Click a key, then press the new key or button. Backspace clears it; Esc keeps the old one." : "");
         Refresh();
@@ -238,7 +240,7 @@ public sealed class OptionsScreen : Component, IScreenAbove
     {
         if (Note is null) return;
         Note.text = text;
-        Note.color = warning ? FrontTheme.Warning : FrontTheme.TextDim;
+        Note.color = warning ? Colors.Warning : Colors.TextDim;
     }
 
     /// <summary>Every control shows the value it stands for.</summary>
@@ -252,7 +254,7 @@ public sealed class OptionsScreen : Component, IScreenAbove
                 if (!Cells.TryGetValue((i, c), out var cell)) continue;
                 bool listening = waiting is { } w && w.index == i && w.column == c;
                 SetLabel(cell, listening ? "Press a key" : GameActions.Show(KeyAt(table, rows[i], c)));
-                Tint(cell, listening ? FrontTheme.ButtonWaiting : FrontTheme.Button);
+                Tint(cell, listening ? Colors.ButtonWaiting : Colors.Button);
             }
 
         var store = World.Store;

@@ -52,12 +52,13 @@ public sealed class HeroHud : Component
             if (h.health != shownHp || max != shownMaxHp)
             {
                 shownHp = h.health; shownMaxHp = max;
-                if (healthText) healthText!.text = "HP " + Math.Max(0, h.health).ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+                // Every hit changes the line: it is written straight into one new string, not built of pieces.
+                if (healthText) healthText!.text = string.Create(CultureInfo.InvariantCulture, $"HP {Math.Max(0, h.health)} / {max}");
             }
             if (h.mana != shownMana)
             {
                 shownMana = h.mana;
-                if (manaText) manaText!.text = "MP " + h.mana.ToString(CultureInfo.InvariantCulture) + " / " + h.totalMaxMana.ToString(CultureInfo.InvariantCulture);
+                if (manaText) manaText!.text = string.Create(CultureInfo.InvariantCulture, $"MP {h.mana} / {h.totalMaxMana}");
             }
             if (manaFill) manaFill!.fillAmount = h.totalMaxMana > 0 ? MathX.Clamp((float)h.mana / h.totalMaxMana, 0f, 1f) : 0f;
         }
@@ -74,7 +75,7 @@ public sealed class HeroHud : Component
             if (st != shownStamina)
             {
                 shownStamina = st;
-                if (staminaText) staminaText!.text = "SP " + st.ToString(CultureInfo.InvariantCulture) + " / " + ((int)m.maxStamina).ToString(CultureInfo.InvariantCulture);
+                if (staminaText) staminaText!.text = string.Create(CultureInfo.InvariantCulture, $"SP {st} / {(int)m.maxStamina}");
             }
             if (staminaFill) staminaFill!.fillAmount = m.maxStamina > 0 ? MathX.Clamp(m.stamina / m.maxStamina, 0f, 1f) : 0f;
         }

@@ -46,6 +46,7 @@ public sealed class StatusWindowC : Component, IImmediateWindow
     HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Status;
     /// <summary>An enabled classic status window is the one the hero plays with.</summary>
     bool IImmediateWindow.InUse => Enabled;
+    bool IImmediateWindow.IsOpen => show;
 
     protected override void Start()
     {

@@ -376,6 +376,7 @@ public partial class InventoryC : Component, IAttackInventory, Skills.IImmediate
 
     Skills.HeroWindowKind Skills.IImmediateWindow.Kind => Skills.HeroWindowKind.Inventory;
     bool Skills.IImmediateWindow.InUse => useLegacyUi;
+    bool Skills.IImmediateWindow.IsOpen => menu;
 
     /// <summary>Opens the bag window (while time runs) or closes it.</summary>
     public void OnOffMenu()

@@ -186,7 +186,7 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
             if (Dist > EnemyRange)
             {
                 MyEnemy = null;
-                StartRoutine(Wait_Bar());
+                RunRoutine(Wait_Bar());
             }
         }
     }
@@ -233,19 +233,37 @@ public sealed class AnimalGameController : Component, ILevelOutcome, IEnemyBar
         var status = MyEnemy.Alive()?.GetComponent<StatusC>();
         if (status is null) return;
         if (EnemyBar) EnemyBar!.fillAmount = status.health / status.maxHealth;
-        StartRoutine(Wait_Bar());
+        RunRoutine(Wait_Bar());
     }
 
-    IEnumerator Wait_Bar()
+    IEnumerator Wait_Bar() => (barWaits ??= new(() => new BarWait(this), BarWaits)).Take();
+
+    // Every hit the hero or its pet lands shows the bar again, and each wait runs its five seconds: many at once,
+    // on reused sets of steps.
+    const int BarWaits = 64;
+    StepsShelf<BarWait>? barWaits;
+
+    // The bar shows the enemy's name; three seconds on, with no enemy left in range, it hides two seconds later.
+    sealed class BarWait(AnimalGameController level) : ReusableSteps
     {
-        if (isActiveEnemyBar) isActiveEnemyBar!.SetActive(true);
-        var status = MyEnemy.Alive()?.GetComponent<StatusC>();
-        if (status is not null && EnemyName) EnemyName!.text = status.characterName;
-        yield return new WaitSeconds(3f);
-        if (!MyEnemy)
+        public override bool MoveNext()
         {
-            yield return new WaitSeconds(2f);
-            if (isActiveEnemyBar) isActiveEnemyBar!.SetActive(false);
+            switch (step)
+            {
+                case 0:
+                    if (level.isActiveEnemyBar) level.isActiveEnemyBar!.SetActive(true);
+                    var status = level.MyEnemy.Alive()?.GetComponent<StatusC>();
+                    if (status is not null && level.EnemyName) level.EnemyName!.text = status.characterName;
+                    return WaitThen(1, 3f);
+                case 1:
+                    if (level.MyEnemy) return End();
+                    return WaitThen(2, 2f);
+                case 2:
+                    if (level.isActiveEnemyBar) level.isActiveEnemyBar!.SetActive(false);
+                    return End();
+                default:
+                    return false;
+            }
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class MenuNavigation : Component
     public bool Showing { get; private set; }
 
     readonly List<UiSelectable> controls = new();
+    readonly List<UiSelectable> found = new();
     readonly PointerHand hand = new();
     bool stickHeld;
     bool wasTyping;
@@ -123,7 +124,9 @@ public sealed class MenuNavigation : Component
     void Gather(GameObject scope)
     {
         controls.Clear();
-        foreach (var c in scope.GetComponentsInChildren<UiSelectable>())
+        // Gathered at every push of a direction, also the walking keys in play: into a kept list.
+        scope.GetComponentsInChildren(found);
+        foreach (var c in found)
         {
             if (!c.IsInteractable() || c.GetComponent<UiRect>() is null || UiRectMask.Hides(c)) continue;
             if (SidewaysGroup(c) is { } group && !group.Walked(c)) continue;

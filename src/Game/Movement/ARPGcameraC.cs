@@ -149,19 +149,43 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera, ICamer
     {
         if (onShaking) return;
         shakingv = val;
-        StartRoutine(Shaking(dur));
+        RunRoutine((shakes ??= new(() => new ShakeSteps(this))).Take().For(dur));
     }
 
-    public IEnumerator Shaking(float dur)
+    // A hit on the hero shakes the camera: each shake runs on a reused set of steps.
+    StepsShelf<ShakeSteps>? shakes;
+
+    public IEnumerator Shaking(float dur) => new ShakeSteps(this).For(dur);
+
+    sealed class ShakeSteps(ARPGcameraC cam) : ReusableSteps
     {
-        onShaking = true;
-        restPosition = Transform.Position;
-        hasRest = true;
-        yield return new WaitSeconds(dur);
-        shakingv = 0;
-        shakeValue = 0;
-        onShaking = false;
-        Transform.Position = restPosition; // settle back on the pose the shake started from
+        float dur;
+
+        public ShakeSteps For(float seconds)
+        {
+            dur = seconds;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    cam.onShaking = true;
+                    cam.restPosition = cam.Transform.Position;
+                    cam.hasRest = true;
+                    return WaitThen(1, dur);
+                case 1:
+                    cam.shakingv = 0;
+                    cam.shakeValue = 0;
+                    cam.onShaking = false;
+                    cam.Transform.Position = cam.restPosition; // settle back on the pose the shake started from
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     public void SetNewTarget(Transform? p) => target = p;

@@ -59,7 +59,7 @@ public sealed class TargetLockC : Component
             if (fell) Lock(Pick(passRange));
         }
         var input = World.Input;
-        if (World.Time.TimeScale > 0f && !GlobalConditionC.freezeAll && input.GetButtonDown(LockButton) && !(attacks?.notActive ?? false))
+        if (!GlobalConditionC.WorldHeld(World) && input.GetButtonDown(LockButton) && !(attacks?.notActive ?? false))
         {
             if (Locked) Release();
             else if (Pick() is { } foe) Lock(foe);

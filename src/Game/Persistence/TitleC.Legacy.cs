@@ -71,7 +71,7 @@ public sealed partial class TitleC
                     gui.Label(new Rect(100, 260, 300, 40), d.textLine3);
                     gui.Label(new Rect(100, 290, 300, 40), d.textLine4);
                 }
-                charName = gui.TextField(NameFieldRect, charName, MaxNameLength);
+                charName = gui.TextField(NameFieldRect, charName, MaxNameLength, chooseAllOnFocus: true);
                 if (gui.Button(DoneRect, "Done")) { NewGame(); return; }
                 if (gui.Button(PrevRect(w), "<")) PrevCharacter();
                 if (gui.Button(NextRect(w), ">")) NextCharacter();

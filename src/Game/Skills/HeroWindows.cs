@@ -36,6 +36,9 @@ public interface IImmediateWindow
     /// <summary>The hero plays with this form of the window rather than the retained one.</summary>
     bool InUse { get; }
 
+    /// <summary>The window is on screen.</summary>
+    bool IsOpen { get; }
+
     /// <summary>Opens or closes the window.</summary>
     void OnOffMenu();
 }

@@ -71,13 +71,9 @@ public abstract class ScreenButtonBase : Component
 
     public abstract IEnumerator Activate();
 
-    protected IEnumerator Flash(bool unscaled)
-    {
-        if (downTexture is null || image is null) yield break;
-        image.texture = downTexture;
-        yield return unscaled ? new WaitUnscaled(0.1f) : new WaitSeconds(0.1f);
-        if (image is not null) image.texture = originalTexture;
-    }
+    readonly Core.PressFlash flash = new();
+
+    protected IEnumerator Flash(bool unscaled) => flash.Show(World, image, downTexture, originalTexture, unscaled);
 }
 
 /// <summary>An on-screen button that casts one skill shortcut, at the bottom right of the screen.</summary>

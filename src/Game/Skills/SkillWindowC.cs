@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Persistence;
 using Silkfang.Game.Core;
 
 namespace Silkfang.Game.Skills;
@@ -65,6 +66,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
 
     HeroWindowKind IImmediateWindow.Kind => HeroWindowKind.Skill;
     bool IImmediateWindow.InUse => useLegacyUi;
+    bool IImmediateWindow.IsOpen => menu;
 
     AttackTriggerC? Attack => EngineObject.IsAlive(attack) ? attack : attack = GetComponent<AttackTriggerC>();
 
@@ -289,13 +291,7 @@ public sealed class SkillWindowC : Component, IImmediateWindow
     // ------------------------------------------------------------------ carry-over record
 
     /// <summary>Writes the learned list and the shortcuts into the carry-over record.</summary>
-    public void SaveCarryOver(IKeyValueStore store)
-    {
-        if (skillListSlot is not null)
-            for (int i = 0; i < skillListSlot.Length; i++) store.SetInt("TempSkill" + i.ToString(CultureInfo.InvariantCulture), skillListSlot[i]);
-        if (skill is not null)
-            for (int i = 0; i < skill.Length; i++) store.SetInt("TempSkillList" + i.ToString(CultureInfo.InvariantCulture), skill[i]);
-    }
+    public void SaveCarryOver(IKeyValueStore store) => HeroRecord.WriteSkills(store, RecordKeys.CarryOver, this);
 
     // ------------------------------------------------------------------ the classic window
 

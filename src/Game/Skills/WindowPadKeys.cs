@@ -4,8 +4,9 @@ using Silkfang.Game.Story;
 namespace Silkfang.Game.Skills;
 
 /// <summary>
-/// The window manager on a pad and the keyboard: the pad's Back button steps through the hero's windows
-/// (closing the last), B or Escape closes the shortcut choice of the skill tree, then the open window.
+/// The hero's windows on a pad and the keyboard: the pad's Back button steps through them (closing the last), B or
+/// Escape closes the shortcut choice of the skill tree, then the open window. The windows are the manager's panels,
+/// or the classic windows where the hero plays with those (they answer B and Escape through their own key walk).
 /// </summary>
 public sealed class WindowPadKeys : Component
 {
@@ -20,16 +21,31 @@ public sealed class WindowPadKeys : Component
 
     protected override void Update()
     {
-        if (windows is null || GlobalConditionC.freezeAll || GlobalConditionC.interacting) return;
+        if (GlobalConditionC.freezeAll || GlobalConditionC.interacting) return;
         var input = World.Input;
         if (input.GetKeyDown(nextButton)) Next();
         if (input.GetKeyDown(backKey) || input.GetKeyDown(backButton)) Back();
     }
 
+    /// <summary>The classic form of a window, where the hero plays with it.</summary>
+    IImmediateWindow? Classic(HeroWindowKind kind) =>
+        OpenGuiButtonC.ImmediateWindow(GameObject, kind) is { InUse: true } classic ? classic : null;
+
+    bool Has(HeroWindowKind kind) => Classic(kind) is not null || (windows?.HasWindow(kind) ?? false);
+
+    bool IsOpen(HeroWindowKind kind) =>
+        Classic(kind) is { } classic ? classic.IsOpen : windows?.WindowOf(kind) is { } w && EngineObject.IsAlive(w) && w.ActiveSelf;
+
+    void Toggle(HeroWindowKind kind)
+    {
+        if (Classic(kind) is { } classic) classic.OnOffMenu();
+        else windows?.Toggle(kind);
+    }
+
     int OpenIndex()
     {
         for (int i = 0; i < Order.Length; i++)
-            if (windows!.WindowOf(Order[i]) is { } w && EngineObject.IsAlive(w) && w.ActiveSelf) return i;
+            if (IsOpen(Order[i])) return i;
         return -1;
     }
 
@@ -37,15 +53,21 @@ public sealed class WindowPadKeys : Component
     {
         int open = OpenIndex();
         for (int k = open + 1; k < Order.Length; k++)
-            if (windows!.HasWindow(Order[k])) { windows.Toggle(Order[k]); return; }
-        if (open >= 0) windows!.Toggle(Order[open]);
+        {
+            if (!Has(Order[k])) continue;
+            // A classic window holds the game stopped until it closes: the next one cannot open over it.
+            if (open >= 0 && Classic(Order[open]) is { } shown) shown.OnOffMenu();
+            Toggle(Order[k]);
+            return;
+        }
+        if (open >= 0) Toggle(Order[open]);
     }
 
     void Back()
     {
         int open = OpenIndex();
-        if (open < 0) return;
-        var w = windows!.WindowOf(Order[open])!;
+        if (open < 0 || Classic(Order[open]) is not null || windows is null) return;
+        var w = windows.WindowOf(Order[open])!;
         var tree = w.GetComponent<SkillTreeCanvasC>();
         if (tree is not null && EngineObject.IsAlive(tree.shortcutPanel) && tree.shortcutPanel!.ActiveSelf)
         {

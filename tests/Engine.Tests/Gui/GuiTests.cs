@@ -146,6 +146,54 @@ public class GuiTests
         Assert.Equal("ToviA", name);
     }
 
+    // A field holding a suggestion: what the first key does with it, with and without the suggestion chosen.
+    [Theory]
+    [InlineData(true, "", "Nyx", "Nyx")]
+    [InlineData(true, "", "\b", "")]
+    [InlineData(false, "", "Nyx", "ToviraNyx")]
+    [InlineData(false, "ctrl+a", "Nyx", "Nyx")]
+    [InlineData(false, "ctrl+a", "\b", "")]
+    [InlineData(true, "end", "Nyx", "ToviraNyx")]
+    [InlineData(true, "set", "Nyx", "MiraNyx")]
+    public void A_chosen_text_gives_way_to_the_first_key(bool chooseAllOnFocus, string before, string typed, string expected)
+    {
+        string name = "Tovira";
+        var (w, input, _) = Make(g => name = g.TextField(new Rect(10, 10, 200, 30), name, 12, chooseAllOnFocus: chooseAllOnFocus));
+        w.ClickGui(20, 20);
+        Assert.Equal(chooseAllOnFocus, Field(w).allChosen);
+        if (before == "ctrl+a")
+        {
+            input.Hold("left ctrl").Tap("a").Type("a");
+            w.Step(Dt);
+            input.Release("left ctrl");
+            Assert.Equal("Tovira", name);
+            Assert.True(Field(w).allChosen);
+        }
+        else if (before == "end")
+        {
+            // A letter typed after the choice has gone appends: only the first key replaces.
+            input.Type("X");
+            w.Step(Dt);
+            input.Tap("backspace");
+            w.Step(Dt);
+            Assert.Equal("", name);
+            name = "Tovira";
+        }
+        else if (before == "set")
+        {
+            // The game putting another name in ends the choice.
+            name = "Mira";
+            w.Step(Dt);
+        }
+        if (typed == "\b") input.Tap("backspace");
+        else input.Type(typed);
+        w.Step(Dt);
+        Assert.Equal(expected, name);
+        Assert.False(Field(w).allChosen);
+    }
+
+    static GuiCommand Field(World w) => w.Gui.Commands.Single(c => c.kind == GuiCommandKind.TextField);
+
     [Fact]
     public void Gui_runs_and_takes_clicks_at_time_scale_zero()
     {

@@ -116,11 +116,13 @@ public class LayoutCheckTests
     }
 
     // The HUD's shortcut key under a talk window's Next button, or under a dialogue box's line: a solid box hides
-    // it, one the player sees through does not.
+    // it, one the player sees through does not, however faintly (bright text shows through 0.97).
     [Theory]
-    [InlineData("talk window", 0.97f, 0)]
+    [InlineData("talk window", 1f, 0)]
+    [InlineData("talk window", 0.97f, 1)]
     [InlineData("talk window", 0.5f, 1)]
-    [InlineData("dialogue box", 0.93f, 0)]
+    [InlineData("dialogue box", 1f, 0)]
+    [InlineData("dialogue box", 0.93f, 1)]
     [InlineData("dialogue box", 0.5f, 1)]
     public void A_solid_box_hides_the_hud_under_it(string box, float alpha, int problems)
     {

@@ -115,6 +115,14 @@ public class RenderingTests
         for (int i = 0; i < 26; i++) w.Step(0.02f);
         Assert.False(burst.isPlaying);
 
+        // Hidden mid-burst, it is over: shown again (without playing on enable) it shows no rest of it.
+        burst.playOnEnable = false;
+        burst.Play();
+        w.Step(0.02f);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(burst.isPlaying);
+
         var hidden = w.CreateObject("mine").AddComponent<MeshRenderer>();
         Assert.True(hidden.IsShown);
         hidden.visible = false;

@@ -67,4 +67,58 @@ public sealed class AdventureReadTests
         g.Step(2);
         Assert.True(g.world.Find("KeysLine") is { ActiveInHierarchy: true }, "the key line did not come back after the talk");
     }
+
+    // Every speaker of the shipped talks shows its face beside its lines, drawn live by a portrait camera, where
+    // the shared portrait was a flat square of the line's colour.
+    [Theory]
+    [InlineData(AdventureRun.Village)]
+    [InlineData(AdventureRun.Field)]
+    [InlineData("Level_Grove")]
+    [InlineData("EventsArena")]
+    [InlineData("EventsBurrow")]
+    public void Every_speaker_of_the_shipped_talks_shows_its_face(string scene)
+    {
+        var g = new ShippedGameRun(4, scene, Silkfang.Arenas.ArenaScenes.Register);
+        var lines = HeadlessRun.All<EventSetting>(g.world)
+            .Where(s => s.type == EventSetting.ParametersType.Dialogue && s.imageVar is not null).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var face = line.imageVar!.GetComponent<PortraitCamera>();
+            Assert.True(face?.camera?.targetTexture is not null, $"{line.stringVar}'s lines show a flat colour square");
+            Assert.Equal(Color.White, line.colorVar);
+        }
+    }
+
+    // Speakers that move (the ally, the boss, what the boss leaves) are looked at where they stand when their line
+    // shows, from before their face.
+    [Theory]
+    [InlineData("Tegg Portrait", "Tegg", false)]
+    [InlineData("Mantis Portrait", "Thorn Mantis", false)]
+    [InlineData("Husk Portrait", "ThornMantisHusk", true)]
+    public void A_moving_speaker_s_portrait_camera_finds_it_and_looks_at_its_face(string portraitName, string speaker, bool fallen)
+    {
+        var g = new ShippedGameRun(4, AdventureRun.Field);
+        g.Step(30);
+        if (fallen)
+        {
+            g.world.Find("Thorn Mantis")!.GetComponent<StatusC>()!.Death();
+            g.Step(2);
+        }
+        var who = g.world.Find(speaker);
+        Assert.NotNull(who);
+        who!.Transform.Position += new Vector3(3, 0, -2);
+        who.Transform.Rotation = MathX.Euler(0, 120, 0);
+        var cutscene = g.world.Find("Cutscene")!.Transform;
+        var portrait = Enumerable.Range(0, cutscene.ChildCount).Select(i => cutscene.GetChild(i).GameObject).First(o => o.Name == portraitName);
+        var face = portrait.GetComponent<PortraitCamera>()!;
+        portrait.SetActive(true);
+        g.Step();
+        var cam = face.camera!.Transform;
+        var eye = who.Transform.Position + Vector3.Transform(face.eye, who.Transform.Rotation);
+        var look = who.Transform.Position + Vector3.Transform(face.lookAt, who.Transform.Rotation);
+        Assert.True(Vector3.Distance(eye, cam.Position) < 0.01f, $"the camera stands at {cam.Position}, not before {speaker} at {eye}");
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(look - cam.Position)) > 0.999f, $"the camera does not look at {speaker}'s face");
+        Assert.True(face.camera.IsActiveAndEnabled);
+    }
 }

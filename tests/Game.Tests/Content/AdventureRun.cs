@@ -36,12 +36,7 @@ public sealed class AdventureRun
         for (int i = 0; i < frames; i++) game.StepBy(Frame);
     }
 
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        int n = (int)(seconds / Frame);
-        for (int i = 0; i < n && !done(); i++) Step();
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => HeadlessRun.StepUntil(done, seconds, Frame, () => Step());
 
     public GameObject? HeroOrNull => world.FindWithTag("Player");
     public GameObject Hero => HeroOrNull ?? throw new InvalidOperationException("no hero in " + Scene);

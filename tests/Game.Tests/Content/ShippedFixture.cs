@@ -74,24 +74,10 @@ public sealed class ShippedGameRun
         }
     }
 
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        int n = (int)(seconds / Frame);
-        for (int i = 0; i < n; i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => HeadlessRun.StepUntil(done, seconds, Frame, () => Step());
 
     /// <summary>An object by name, inactive ones included (panels wait hidden).</summary>
-    public GameObject Object(string name)
-    {
-        foreach (var o in world.Objects)
-            if (o.Name == name && !o.IsDestroyed && !o.IsTemplate) return o;
-        throw new InvalidOperationException($"no object \"{name}\" in {Scene}");
-    }
+    public GameObject Object(string name) => HeadlessRun.Object(world, name);
 
     /// <summary>The Play button on the level carousel's page of level <paramref name="n"/>.</summary>
     public UiButton LevelButton(int n)

@@ -31,15 +31,7 @@ public class RideArenaTests
             for (int i = 0; i < frames; i++) world.Step(Frame);
         }
 
-        public bool StepUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < (int)(seconds / Frame); i++)
-            {
-                if (done()) return true;
-                Step();
-            }
-            return done();
-        }
+        public bool StepUntil(Func<bool> done, float seconds) => HeadlessRun.StepUntil(done, seconds, Frame, () => Step());
 
         public void Tap(string key)
         {

@@ -292,7 +292,8 @@ public sealed class TitleTests
         r.Click(TitleC.DoneRect);
         Assert.True(r.StepUntil(() => r.Scene == "TransferA", 0.5f));
         r.Step(2);
-        Assert.Equal(("ToviraBo", 1), (r.Status.characterName, r.Status.characterId));
+        // The click chose the suggested name: the typed letters replace it.
+        Assert.Equal(("Bo", 1), (r.Status.characterName, r.Status.characterId));
         Assert.Equal(2, r.world.Store.GetInt(SaveKeys.SaveSlot));
     }
 

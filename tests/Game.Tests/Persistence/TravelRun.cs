@@ -34,15 +34,7 @@ public sealed class TravelRun
         for (int i = 0; i < frames; i++) world.Step(Frame);
     }
 
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds / Frame); i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => HeadlessRun.StepUntil(done, seconds, Frame, () => Step());
 
     public string Scene => world.Scenes.ActiveName;
     public GameObject? HeroOrNull => world.FindWithTag("Player");
@@ -54,13 +46,10 @@ public sealed class TravelRun
     public SaveLoadC Saves => Hero.GetComponent<SaveLoadC>()!;
 
     /// <summary>An object by name, inactive ones included.</summary>
-    public GameObject Object(string name) =>
-        world.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && !o.IsTemplate)
-        ?? throw new InvalidOperationException($"no object \"{name}\" in {Scene}");
+    public GameObject Object(string name) => HeadlessRun.Object(world, name);
 
     /// <summary>Live components of a type, hidden objects included.</summary>
-    public List<T> All<T>() where T : Component =>
-        world.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).SelectMany(o => o.GetComponents<T>()).ToList();
+    public List<T> All<T>() where T : Component => HeadlessRun.All<T>(world);
 
     /// <summary>Walks the hero onto a spot as a player would, by setting it down a step away and letting it move in.</summary>
     public void Walk(Vector3 to, int frames = 30)

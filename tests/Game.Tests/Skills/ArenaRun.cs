@@ -40,6 +40,5 @@ public sealed class ArenaRun
     public UiMasterC Windows => Hero.GetComponent<UiMasterC>()!;
 
     /// <summary>Live components of a type, hidden objects included.</summary>
-    public List<T> All<T>() where T : Component =>
-        world.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).SelectMany(o => o.GetComponents<T>()).ToList();
+    public List<T> All<T>() where T : Component => HeadlessRun.All<T>(world);
 }

@@ -130,6 +130,30 @@ public class ArenaTests
         Assert.True(a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!.menu);
     }
 
+    // A pad player has no C, K, I or Q: the pad's Back steps through the classic windows one at a time, closing
+    // the last, and B closes the open one (once: the window's own walk and the step-through do not both answer).
+    [Fact]
+    public void The_pad_s_back_steps_through_the_classic_windows_and_b_closes_them()
+    {
+        var a = new ArenaRun(ArenaRun.ClassicScene);
+        var status = a.Hero.GetComponent<StatusWindowC>()!;
+        var skills = a.Hero.GetComponent<SkillWindowC>()!;
+        var bag = a.Hero.GetComponent<Silkfang.Game.Items.InventoryC>()!;
+        var log = a.Hero.GetComponent<Silkfang.Game.Story.QuestStatC>()!;
+        (bool, bool, bool, bool) Open() => (status.show, skills.menu, bag.menu, log.menu);
+        var steps = new[] { (true, false, false, false), (false, true, false, false), (false, false, true, false), (false, false, false, true), (false, false, false, false) };
+        foreach (var expected in steps)
+        {
+            a.Tap("joystick button 6");
+            Assert.Equal(expected, Open());
+            Assert.Equal(expected == steps[^1] ? 1f : 0f, a.world.Time.TimeScale);
+        }
+        a.Tap("joystick button 6");
+        a.Tap("joystick button 1");
+        Assert.Equal((false, false, false, false), Open());
+        Assert.Equal(1f, a.world.Time.TimeScale);
+    }
+
     // The classic windows keep their place in 720-high layout units; on a 1080-high screen they are drawn 1.5
     // times larger, so a window left at x 1270 sits at 1905 pixels, past the grip of a 1920-wide screen.
     [Theory]

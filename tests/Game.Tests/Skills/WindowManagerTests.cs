@@ -22,6 +22,7 @@ public sealed class ProbeClassic : Component, IImmediateWindow
     public int toggles;
     public HeroWindowKind Kind => kind;
     public bool InUse => inUse;
+    public bool IsOpen => toggles % 2 == 1;
     public void OnOffMenu() => toggles++;
 }
 

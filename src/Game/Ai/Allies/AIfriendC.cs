@@ -176,7 +176,7 @@ public class AIfriendC : Component
         if (d <= approachDistance)
         {
             Enter(AIStatef.Pausing);
-            StartRoutine(Attack());
+            RunRoutine(strikes.Take());
         }
         else if (d < lostSight)
         {
@@ -300,43 +300,121 @@ public class AIfriendC : Component
     // ---------------------------------------------------------------- strikes
 
     /// <summary>One run of strikes, one per clip, then a rest and a fresh look at the distances.</summary>
-    public IEnumerator Attack()
+    public IEnumerator Attack() => strikes.Take();
+
+    // An ally strikes, dashes and flinches again and again: each runs on a reused set of steps.
+    readonly StepsShelf<StrikeRun> strikes;
+    readonly StepsShelf<Lunge> lunges;
+    readonly StepsShelf<Knocked> knocks;
+
+    public AIfriendC()
     {
-        if (status is not null)
+        strikes = new(() => new StrikeRun(this));
+        lunges = new(() => new Lunge(this));
+        knocks = new(() => new Knocked(this));
+    }
+
+    sealed class StrikeRun(AIfriendC ally) : ReusableSteps
+    {
+        int c, run;
+        bool cancelled;
+
+        public override bool MoveNext()
         {
-            atk = status.atk;
-            mag = status.matk;
-        }
-        cancelAttack = false;
-        int c = 0;
-        bool cancelled = false;
-        if (flinch) yield break;
-        int run = ++sequence;
-        while (c < continueAttack && HasTarget)
-        {
-            freeze = true;
-            if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
-            FaceTarget();
-            var clip = attackAnimation is not null && c < attackAnimation.Length ? attackAnimation[c] : null;
-            if (clip is not null) PlayStrike(clip.name);
-            if (EngineObject.IsAlive(castEffect)) castEffect!.SetActive(true);
-            yield return new WaitSeconds(attackCast);
-            if (cancelAttack && !StatusFrozen)
+            switch (step)
             {
-                freeze = false;
-                cancelled = true;
-                break;
+                case 0:
+                    if (ally.status is not null)
+                    {
+                        ally.atk = ally.status.atk;
+                        ally.mag = ally.status.matk;
+                    }
+                    ally.cancelAttack = false;
+                    c = 0;
+                    cancelled = false;
+                    if (ally.flinch) return End();
+                    run = ++ally.sequence;
+                    return Strike();
+                case 1:
+                    if (ally.cancelAttack && !ally.StatusFrozen)
+                    {
+                        ally.freeze = false;
+                        cancelled = true;
+                        return Rest();
+                    }
+                    var strikeVoice = ally.attackVoice is not null && c < ally.attackVoice.Length ? ally.attackVoice[c] : null;
+                    if (strikeVoice is not null) ally.PlayVoice(strikeVoice, oneShot: true);
+                    ally.SpawnStrike();
+                    c++;
+                    return WaitThen(2, ally.continueAttackDelay);
+                case 2:
+                    return Strike();
+                case 3:
+                    if (run == ally.sequence) ally.freeze = false;
+                    // Still running here: the next run this starts takes another set.
+                    step = 4;
+                    if (!cancelled) ally.CheckDistance();
+                    return End();
+                default:
+                    return false;
             }
-            var strikeVoice = attackVoice is not null && c < attackVoice.Length ? attackVoice[c] : null;
-            if (strikeVoice is not null) PlayVoice(strikeVoice, oneShot: true);
-            SpawnStrike();
-            c++;
-            yield return new WaitSeconds(continueAttackDelay);
         }
-        if (EngineObject.IsAlive(castEffect)) castEffect!.SetActive(false);
-        yield return new WaitSeconds(attackDelay);
-        if (run == sequence) freeze = false;
-        if (!cancelled) CheckDistance();
+
+        bool Strike()
+        {
+            if (c >= ally.continueAttack || !ally.HasTarget) return Rest();
+            ally.freeze = true;
+            if (ally.attackType == AIatkType.MeleeDash) ally.RunRoutine(ally.lunges.Take());
+            ally.FaceTarget();
+            var clip = ally.attackAnimation is not null && c < ally.attackAnimation.Length ? ally.attackAnimation[c] : null;
+            if (clip is not null) ally.PlayStrike(clip.name);
+            if (EngineObject.IsAlive(ally.castEffect)) ally.castEffect!.SetActive(true);
+            return WaitThen(1, ally.attackCast);
+        }
+
+        bool Rest()
+        {
+            if (EngineObject.IsAlive(ally.castEffect)) ally.castEffect!.SetActive(false);
+            return WaitThen(3, ally.attackDelay);
+        }
+    }
+
+    // The dash of a MeleeDash strike.
+    sealed class Lunge(AIfriendC ally) : ReusableSteps
+    {
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ally.meleefwd = true;
+                    return WaitThen(1, 0.2f);
+                case 1:
+                    ally.meleefwd = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+    }
+
+    // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
+    sealed class Knocked(AIfriendC ally) : ReusableSteps
+    {
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ally.flinch = true;
+                    return WaitThen(1, 0.2f);
+                case 1:
+                    ally.flinch = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     void PlayStrike(string name)
@@ -356,17 +434,11 @@ public class AIfriendC : Component
             return;
         }
         var at = EngineObject.IsAlive(attackPoint) ? attackPoint! : Transform;
-        var copy = World.Instantiate(attackPrefab!, at.Position, at.Rotation);
+        // Nothing keeps a strike once it is out: its copy may be one the shelf made new.
+        var copy = World.Copies.Take(attackPrefab!, at.Position, at.Rotation);
         var carrier = copy.GetComponent<BulletStatusC>();
         if (carrier is not null) carrier.Setting(atk, mag, Tags.Player, GameObject);
         else Report("no carrier", $"{GameObject.Name}: ally attack template \"{attackPrefab!.Name}\" has no damage carrier");
-    }
-
-    IEnumerator MeleeDash()
-    {
-        meleefwd = true;
-        yield return new WaitSeconds(0.2f);
-        meleefwd = false;
     }
 
     /// <summary>End of a strike run: strike again, chase, rest or go back to the master.</summary>
@@ -378,7 +450,7 @@ public class AIfriendC : Component
         else if (Vector3.Distance(Transform.Position, followTarget!.Position) <= approachDistance)
         {
             FaceTarget();
-            StartRoutine(Attack());
+            RunRoutine(strikes.Take());
         }
         else Enter(AIStatef.Moving);
     }
@@ -392,20 +464,13 @@ public class AIfriendC : Component
         if (hurtVoice is not null && (status is null || status.health > 0)) PlayVoice(hurtVoice, oneShot: false);
         cancelAttack = true;
         FaceTarget();
-        StartRoutine(KnockBack());
+        RunRoutine(knocks.Take());
         if (!useMecanim && clipPlayer is not null)
         {
             if (hurtAnimation is not null) clipPlayer.PlayQueued(hurtAnimation.name, QueueMode.PlayNow);
             if (movingAnimation is not null) clipPlayer.CrossFade(movingAnimation.name, 0.2f);
         }
         followState = AIStatef.Moving;
-    }
-
-    IEnumerator KnockBack()
-    {
-        flinch = true;
-        yield return new WaitSeconds(0.2f);
-        flinch = false;
     }
 
     void PlayVoice(AudioClip clip, bool oneShot)

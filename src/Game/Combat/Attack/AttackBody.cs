@@ -34,6 +34,8 @@ public interface IAttackBody
     ref int MagicPower { get; }
 
     Routine? StartRoutine(IEnumerator routine);
+    /// <summary>Starts a routine nothing waits for; its record serves later starts once it has ended.</summary>
+    RoutineTicket RunRoutine(IEnumerator routine);
     void SendMessage(string message, object? arg = null);
 
     /// <summary>Plays a sound once on the hero.</summary>

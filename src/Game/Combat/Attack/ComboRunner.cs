@@ -33,16 +33,29 @@ public interface ISwingWeapon
 /// delay, its hit volume; the last step ends in a pause as long as its clip; a swing started more than half a
 /// second after the recovery starts the combo over.
 /// </summary>
-public sealed class ComboRunner(IAttackBody body, ISwingWeapon weapon)
+public sealed class ComboRunner
 {
     /// <summary>A swing this long after the last recovery ended starts from the first step.</summary>
     public const float ResetWindow = 0.5f;
     const float DashTime = 0.2f;
 
-    Routine? running;
+    RoutineTicket running;
+    // A swing and its step forward run on reused sets of steps: a held attack swings every fraction of a second.
+    readonly IAttackBody body;
+    readonly ISwingWeapon weapon;
+    readonly StepsShelf<SwingSteps> swings;
+    readonly StepsShelf<DashSteps> dashes;
+
+    public ComboRunner(IAttackBody body, ISwingWeapon weapon)
+    {
+        this.body = body;
+        this.weapon = weapon;
+        swings = new(() => new SwingSteps(this));
+        dashes = new(() => new DashSteps(body));
+    }
 
     /// <summary>A swing routine is under way.</summary>
-    public bool Running => running is { IsDone: false };
+    public bool Running => !running.IsDone;
 
     float Now => (float)body.World.Time.GameTime;
 
@@ -51,84 +64,121 @@ public sealed class ComboRunner(IAttackBody body, ISwingWeapon weapon)
     {
         float now = Now;
         if (now > body.NextFire + ResetWindow) body.ComboStep = 0;
-        if (weapon.Combo is { Length: > 0 }) running = body.StartRoutine(Swing());
+        if (weapon.Combo is { Length: > 0 }) running = body.RunRoutine(swings.Take());
     }
 
     /// <summary>One step: costs, the body held or stepping, the clip, the hit volume, the recovery.</summary>
-    public IEnumerator Swing()
-    {
-        var st = body.Status;
-        if (st is null) yield break;
-        var combo = weapon.Combo;
-        int length = combo.Length;
-        if (body.ComboStep >= length) body.ComboStep = 0;
-        if (st.dodge) yield break;
-
-        int step = body.ComboStep;
-        var clip = combo[step];
-        // Check the clip first: a misconfigured weapon must not eat its ammunition.
-        if (clip == null && !weapon.UsesAnimator)
-        {
-            body.World.Log.Write("Please assign attack animation in Attack Combo");
-            yield break;
-        }
-        if (weapon.AmmoItem > 0 && !weapon.TakeAmmo(weapon.AmmoItem))
-        {
-            body.World.Log.Write("Require " + weapon.AmmoName);
-            yield break;
-        }
-
-        body.Strength = st.addAtk;
-        body.MagicPower = st.addMatk;
-        body.Casting = true;
-        body.Attacking = true;
-
-        switch (weapon.WhileAttack)
-        {
-            case whileAtk.MeleeFwd:
-                st.canControl = false;
-                body.StartRoutine(Dash());
-                break;
-            case whileAtk.Immobile:
-                st.canControl = false;
-                break;
-        }
-
-        float pause = weapon.PlaySwing(clip, step);
-
-        yield return new WaitSeconds(weapon.HitDelay);
-
-        body.ComboStep++;
-        body.NextFire = Now + weapon.SwingInterval;
-        var template = weapon.SwingTemplate;
-        if (template != null)
-        {
-            var point = body.AttackPoint;
-            body.SpawnHit(template, point.Position, point.Rotation, drain: true);
-        }
-
-        if (body.ComboStep < length)
-        {
-            yield return new WaitSeconds(weapon.SwingInterval);
-        }
-        else
-        {
-            body.ComboStep = 0;
-            body.FinalPause = true;
-            yield return new WaitSeconds(pause);
-            body.FinalPause = false;
-        }
-
-        body.Casting = false;
-        body.Attacking = false;
-        st.canControl = true;
-    }
+    public IEnumerator Swing() => new SwingSteps(this);
 
     /// <summary>The step forward of a swing that moves the hero (the controller moves it while this holds).</summary>
-    public IEnumerator Dash()
+    public IEnumerator Dash() => new DashSteps(body);
+
+    sealed class SwingSteps(ComboRunner runner) : ReusableSteps
     {
-        body.Dashing = true;
-        yield return new WaitSeconds(DashTime);
-        body.Dashing = false;
+        readonly IAttackBody body = runner.body;
+        readonly ISwingWeapon weapon = runner.weapon;
+        StatusC? st;
+        int length;
+        float pause;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0: return Begin();
+                case 1: return Hit();
+                case 2:
+                    body.FinalPause = false;
+                    return Recovered();
+                case 3: return Recovered();
+                default: return false;
+            }
+        }
+
+        bool Begin()
+        {
+            st = body.Status;
+            if (st is null) return End();
+            var combo = weapon.Combo;
+            length = combo.Length;
+            if (body.ComboStep >= length) body.ComboStep = 0;
+            if (st.dodge) return End();
+
+            int at = body.ComboStep;
+            var clip = combo[at];
+            // Check the clip first: a misconfigured weapon must not eat its ammunition.
+            if (clip == null && !weapon.UsesAnimator)
+            {
+                body.World.Log.Write("Please assign attack animation in Attack Combo");
+                return End();
+            }
+            if (weapon.AmmoItem > 0 && !weapon.TakeAmmo(weapon.AmmoItem))
+            {
+                body.World.Log.Write("Require " + weapon.AmmoName);
+                return End();
+            }
+
+            body.Strength = st.addAtk;
+            body.MagicPower = st.addMatk;
+            body.Casting = true;
+            body.Attacking = true;
+
+            switch (weapon.WhileAttack)
+            {
+                case whileAtk.MeleeFwd:
+                    st.canControl = false;
+                    body.RunRoutine(runner.dashes.Take());
+                    break;
+                case whileAtk.Immobile:
+                    st.canControl = false;
+                    break;
+            }
+
+            pause = weapon.PlaySwing(clip, at);
+            return WaitThen(1, weapon.HitDelay);
+        }
+
+        bool Hit()
+        {
+            body.ComboStep++;
+            body.NextFire = (float)body.World.Time.GameTime + weapon.SwingInterval;
+            var template = weapon.SwingTemplate;
+            if (template != null)
+            {
+                var point = body.AttackPoint;
+                body.SpawnHit(template, point.Position, point.Rotation, drain: true);
+            }
+            if (body.ComboStep < length) return WaitThen(3, weapon.SwingInterval);
+            body.ComboStep = 0;
+            body.FinalPause = true;
+            return WaitThen(2, pause);
+        }
+
+        bool Recovered()
+        {
+            body.Casting = false;
+            body.Attacking = false;
+            st!.canControl = true;
+            st = null;
+            return End();
+        }
+    }
+
+    sealed class DashSteps(IAttackBody body) : ReusableSteps
+    {
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    body.Dashing = true;
+                    return WaitThen(1, DashTime);
+                case 1:
+                    body.Dashing = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 }

@@ -31,12 +31,18 @@ public interface ISkillShortcuts
 /// </summary>
 public sealed class SkillCaster(IAttackBody body, ISkillShortcuts shortcuts, GroundAim aim, IAimMarker marker)
 {
-    Routine? running;
+    // Kept as fields, so the cast's steps reach them through their caster.
+    readonly IAttackBody body = body;
+    readonly ISkillShortcuts shortcuts = shortcuts;
+    readonly GroundAim aim = aim;
+    RoutineTicket running;
     IFollowCamera? lockedCamera;
     readonly List<GameObject> cameras = new();
+    // Casts run on reused sets of steps: a fight casts again and again.
+    StepsShelf<CastSteps>? casts;
 
     /// <summary>A cast routine is under way.</summary>
-    public bool Running => running is { IsDone: false };
+    public bool Running => !running.IsDone;
 
     /// <summary>Counts every cooling shortcut down by one each whole second of game time.</summary>
     public void TickCooldowns(float dt)
@@ -92,108 +98,157 @@ public sealed class SkillCaster(IAttackBody body, ISkillShortcuts shortcuts, Gro
     }
 
     /// <summary>Starts the cast of a shortcut.</summary>
-    public void Cast(int slot) => running = body.StartRoutine(Casting(slot));
+    public void Cast(int slot) => running = body.RunRoutine((casts ??= new(() => new CastSteps(this))).Take().For(slot));
 
     /// <summary>The whole cast of a shortcut, from its checks to its cooldown.</summary>
-    public IEnumerator Casting(int id)
+    public IEnumerator Casting(int id) => new CastSteps(this).For(id);
+
+    sealed class CastSteps(SkillCaster caster) : ReusableSteps
     {
-        aim.Lower();
-        var st = body.Status;
-        if (st is null) yield break;
-        var skills = shortcuts.Shortcuts;
-        // The shortcut may have been emptied while its marker was up.
-        if (skills == null || id < 0 || id >= skills.Length || skills[id] == null || skills[id].IsEmpty) yield break;
-        var s = skills[id];
-        var log = body.World.Log;
+        int id, next;
+        SkillSetting? s;
+        StatusC? st;
+        SkillAdditionHit[]? follow;
+        SkillAdditionHit? hit;
 
-        if (s.requireWeapon && shortcuts.WeaponType != s.requireWeaponType)
+        public CastSteps For(int slot)
         {
-            log.Write("Cannot Use Skill with this Weapon");
-            yield break;
-        }
-        var cooldowns = shortcuts.Cooldowns;
-        if (id < cooldowns.Length && cooldowns[id] > 0)
-        {
-            log.Write("This Skill is not Ready");
-            yield break;
+            id = slot;
+            return this;
         }
 
-        body.ComboStep = 0;
-        int cost = ManaCost(s.manaCost, st.hiddenStatus.mpReduce);
-        if (cost > st.mana) yield break;
-
-        if (!string.IsNullOrEmpty(s.sendMsg)) body.SendMessage(s.sendMsg);
-        st.mana -= cost;
-
-        if (s.skillAnimation == null)
+        public override bool MoveNext()
         {
-            log.Write("Please assign skill animation in Skill Animation");
-            yield break;
-        }
-
-        body.Strength = st.addAtk;
-        body.MagicPower = st.addMatk;
-        if (st.silence) yield break;
-
-        var world = body.World;
-        var hero = body.Transform;
-        var voice = shortcuts.CastVoice;
-        if (voice != null) body.PlayOnce(voice);
-        body.Casting = true;
-        switch (s.whileAttack)
-        {
-            case whileAtk.MeleeFwd:
-                st.canControl = false;
-                body.Dashing = true;
-                break;
-            case whileAtk.Immobile:
-                st.canControl = false;
-                break;
-        }
-
-        shortcuts.PlaySkillClip(s.skillAnimation, s.mecanimTriggerName, useTrigger: true);
-
-        if (s.castEffect != null)
-        {
-            var effect = world.Instantiate(s.castEffect, hero.Position, hero.Rotation);
-            effect.Transform.SetParent(hero, true);
-            shortcuts.CastEffect = effect;
-        }
-
-        body.NextFire = (float)world.Time.GameTime + s.skillDelay;
-        LockCamera();
-
-        yield return new WaitSeconds(s.castTime);
-
-        ReleaseCamera();
-        if (shortcuts.CastEffect != null) world.Destroy(shortcuts.CastEffect);
-        shortcuts.CastEffect = null;
-        body.Attacking = true;
-
-        SpawnHit(s.skillPrefab, s.skillSpawn, s.soundEffect);
-
-        yield return new WaitSeconds(s.skillDelay);
-
-        var follow = s.multipleHit;
-        if (follow != null)
-        {
-            for (int i = 0; i < follow.Length; i++)
+            var body = caster.body;
+            var shortcuts = caster.shortcuts;
+            switch (step)
             {
-                var m = follow[i];
-                if (m == null) continue;
-                if (m.skillAnimation != null) shortcuts.PlaySkillClip(m.skillAnimation, m.mecanimTriggerName, useTrigger: false);
-                yield return new WaitSeconds(m.castTime);
-                SpawnHit(m.skillPrefab, s.skillSpawn, m.soundEffect);
-                yield return new WaitSeconds(m.skillDelay);
+                case 0:
+                    return Begin();
+                case 1:
+                    caster.ReleaseCamera();
+                    if (shortcuts.CastEffect != null) body.World.Destroy(shortcuts.CastEffect);
+                    shortcuts.CastEffect = null;
+                    body.Attacking = true;
+                    caster.SpawnHit(s!.skillPrefab, s.skillSpawn, s.soundEffect);
+                    return WaitThen(2, s.skillDelay);
+                case 2:
+                    follow = s!.multipleHit;
+                    next = 0;
+                    return NextHit();
+                case 3:
+                    caster.SpawnHit(hit!.skillPrefab, s!.skillSpawn, hit.soundEffect);
+                    return WaitThen(4, hit.skillDelay);
+                case 4:
+                    next++;
+                    return NextHit();
+                default:
+                    return false;
             }
         }
 
-        cooldowns = shortcuts.Cooldowns;
-        if (id < cooldowns.Length) cooldowns[id] = s.coolDown;
-        body.Casting = false;
-        body.Attacking = false;
-        body.Dashing = false;
-        st.canControl = true;
+        bool Begin()
+        {
+            var body = caster.body;
+            var shortcuts = caster.shortcuts;
+            caster.aim.Lower();
+            st = body.Status;
+            if (st is null) return Done();
+            var skills = shortcuts.Shortcuts;
+            // The shortcut may have been emptied while its marker was up.
+            if (skills == null || id < 0 || id >= skills.Length || skills[id] == null || skills[id].IsEmpty) return Done();
+            s = skills[id];
+            var log = body.World.Log;
+
+            if (s.requireWeapon && shortcuts.WeaponType != s.requireWeaponType)
+            {
+                log.Write("Cannot Use Skill with this Weapon");
+                return Done();
+            }
+            var cooldowns = shortcuts.Cooldowns;
+            if (id < cooldowns.Length && cooldowns[id] > 0)
+            {
+                log.Write("This Skill is not Ready");
+                return Done();
+            }
+
+            body.ComboStep = 0;
+            int cost = ManaCost(s.manaCost, st.hiddenStatus.mpReduce);
+            if (cost > st.mana) return Done();
+
+            if (!string.IsNullOrEmpty(s.sendMsg)) body.SendMessage(s.sendMsg);
+            st.mana -= cost;
+
+            if (s.skillAnimation == null)
+            {
+                log.Write("Please assign skill animation in Skill Animation");
+                return Done();
+            }
+
+            body.Strength = st.addAtk;
+            body.MagicPower = st.addMatk;
+            if (st.silence) return Done();
+
+            var world = body.World;
+            var hero = body.Transform;
+            var voice = shortcuts.CastVoice;
+            if (voice != null) body.PlayOnce(voice);
+            body.Casting = true;
+            switch (s.whileAttack)
+            {
+                case whileAtk.MeleeFwd:
+                    st.canControl = false;
+                    body.Dashing = true;
+                    break;
+                case whileAtk.Immobile:
+                    st.canControl = false;
+                    break;
+            }
+
+            shortcuts.PlaySkillClip(s.skillAnimation, s.mecanimTriggerName, useTrigger: true);
+
+            if (s.castEffect != null)
+            {
+                var effect = world.Instantiate(s.castEffect, hero.Position, hero.Rotation);
+                effect.Transform.SetParent(hero, true);
+                shortcuts.CastEffect = effect;
+            }
+
+            body.NextFire = (float)world.Time.GameTime + s.skillDelay;
+            caster.LockCamera();
+            return WaitThen(1, s.castTime);
+        }
+
+        // The follow-up hits in order, each with its clip, cast time, hit and delay; then the cooldown.
+        bool NextHit()
+        {
+            var shortcuts = caster.shortcuts;
+            for (; follow != null && next < follow.Length; next++)
+            {
+                hit = follow[next];
+                if (hit == null) continue;
+                if (hit.skillAnimation != null) shortcuts.PlaySkillClip(hit.skillAnimation, hit.mecanimTriggerName, useTrigger: false);
+                return WaitThen(3, hit.castTime);
+            }
+            var body = caster.body;
+            var cooldowns = shortcuts.Cooldowns;
+            if (id < cooldowns.Length) cooldowns[id] = s!.coolDown;
+            body.Casting = false;
+            body.Attacking = false;
+            body.Dashing = false;
+            st!.canControl = true;
+            return Done();
+        }
+
+        // Ended: nothing of this cast is kept for the next.
+        bool Done()
+        {
+            s = null;
+            st = null;
+            follow = null;
+            hit = null;
+            return End();
+        }
     }
 
     /// <summary>The mana a cast costs: the ability to save mana takes its percentage off, truncated.</summary>

@@ -204,7 +204,7 @@ public class BulletStatusC : Component
             popup.damage = popDamage;
             if (red) popup.SetTextColor(DamagePopupC.HurtColor);
         }
-        if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, other.Position, other.Rotation);
+        if (EngineObject.IsAlive(hitEffect)) World.Copies.Take(hitEffect!, other.Position, other.Rotation);
         if (flinch) SendFlinch(struck);
     }
 

@@ -4,6 +4,7 @@ using Silkfang.Game.Core;
 namespace Silkfang.Game.Combat;
 
 /// <summary>Inflicts an ailment on the opposing fighters its volume touches, whatever the carrier's hit did.</summary>
+[ReusableCopy]
 public class AbnormalStatAttackC : Component
 {
     /// <summary>Ailment ids, the same numbers as the fighter's ailment routines.</summary>

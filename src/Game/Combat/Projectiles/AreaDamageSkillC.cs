@@ -4,6 +4,7 @@ using Silkfang.Game.Core;
 namespace Silkfang.Game.Combat;
 
 /// <summary>Pulses damage into every opposing fighter within <see cref="radius"/>, every <see cref="delayPerHit"/> seconds.</summary>
+[ReusableCopy]
 public class AreaDamageSkillC : Component
 {
     public float radius = 5f;
@@ -67,7 +68,8 @@ public class AreaDamageSkillC : Component
     {
         if (!EngineObject.IsAlive(target) || bl is null) return;
         var tt = target.Transform;
-        if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, tt.Position, Transform.Rotation);
+        // Nothing keeps an effect or a popup once it is out: either may be one a shelf made new.
+        if (EngineObject.IsAlive(hitEffect)) World.Copies.Take(hitEffect!, tt.Position, Transform.Rotation);
         var status = target.GetComponent<StatusC>();
         if (status is null)
         {
@@ -80,8 +82,7 @@ public class AreaDamageSkillC : Component
             : status.OnDamage(amount, (int)element);
         if (EngineObject.IsAlive(popup))
         {
-            var copy = World.Instantiate(popup!.GameObject, tt.Position, Transform.Rotation);
-            var p = copy.GetComponent<DamagePopupC>();
+            var p = PopupShelf.Of(World).Take(World, popup!.GameObject, tt.Position, Transform.Rotation);
             if (p is not null) p.damage = result;
         }
         if (bl.flinch) target.SendMessage("Flinch", MathX.Normalize(tt.Position - Transform.Position));

@@ -3,6 +3,7 @@ using Silkfang.Engine;
 namespace Silkfang.Game.Combat;
 
 /// <summary>A heal and an optional buff on the caster, applied once when the skill appears; then the volume goes.</summary>
+[ReusableCopy]
 public class HealingSkillC : Component
 {
     /// <summary>Buff ids, the same numbers as the fighter's buff routines.</summary>
@@ -41,12 +42,12 @@ public class HealingSkillC : Component
                 status.Heal(hpRestore, 0);
                 if (EngineObject.IsAlive(Popup))
                 {
-                    var copy = World.Instantiate(Popup!.GameObject, tt.Position, Transform.Rotation);
-                    var p = copy.GetComponent<DamagePopupC>();
+                    var p = PopupShelf.Of(World).Take(World, Popup!.GameObject, tt.Position, Transform.Rotation);
                     if (p is not null) p.damage = DamageRules.Text(hpRestore);
                 }
             }
-            if (EngineObject.IsAlive(hitEffect)) World.Instantiate(hitEffect!, tt.Position, hitEffect!.Transform.Rotation);
+            // Nothing keeps an effect once it is out: its copy may be one the shelf made new.
+            if (EngineObject.IsAlive(hitEffect)) World.Copies.Take(hitEffect!, tt.Position, hitEffect!.Transform.Rotation);
             if (buffs != buff.None) status.ApplyBuff((int)buffs, statusDuration, statusAmount);
         }
         World.Destroy(GameObject);

@@ -10,6 +10,7 @@ namespace Silkfang.Game.Combat;
 /// A deployable that flies out, settles, then aims at the closest target and fires bursts of shots with its
 /// caster's base powers until its <see cref="duration"/> runs out. States: 0 flying, 1 settled.
 /// </summary>
+[ReusableCopy]
 public class TurretC : Component
 {
     public float startDelay = 1f;
@@ -55,9 +56,9 @@ public class TurretC : Component
         if (!string.IsNullOrEmpty(spawnAnim))
         {
             Clips.Play(mainModel!, spawnAnim);
-            yield return new WaitSeconds(Clips.Length(mainModel!, spawnAnim));
+            yield return WaitSeconds.Of(Clips.Length(mainModel!, spawnAnim));
         }
-        yield return new WaitSeconds(startDelay);
+        yield return WaitSeconds.Of(startDelay);
         state = 1;
         var carrier = ProjectileUtil.Carrier(this);
         if (carrier is not null)
@@ -81,13 +82,13 @@ public class TurretC : Component
         else World.Log.Write($"TurretC \"{GameObject.Name}\": \"{shooter.Name}\" has no StatusC; fires with no power");
         targetTag = shooterTag == Tags.Player || shooterTag == Tags.Ally ? Tags.Enemy : Tags.Player;
         StartRoutine(Attack());
-        yield return new WaitSeconds(duration);
+        yield return WaitSeconds.Of(duration);
         Remove();
     }
 
     void Remove()
     {
-        if (EngineObject.IsAlive(destroyEffect)) World.Instantiate(destroyEffect!, Transform.Position, Transform.Rotation);
+        if (EngineObject.IsAlive(destroyEffect)) World.Copies.Take(destroyEffect!, Transform.Position, Transform.Rotation);
         World.Destroy(GameObject);
     }
 
@@ -155,10 +156,10 @@ public class TurretC : Component
             for (int shot = 0; shot < continous && CanFire(); shot++)
             {
                 Fire();
-                yield return new WaitSeconds(continueDelay);
+                yield return WaitSeconds.Of(continueDelay);
             }
             if (!string.IsNullOrEmpty(idleAnim)) Clips.Play(mainModel!, idleAnim);
-            yield return new WaitSeconds(attackDelay);
+            yield return WaitSeconds.Of(attackDelay);
         }
     }
 
@@ -168,13 +169,14 @@ public class TurretC : Component
     {
         if (!string.IsNullOrEmpty(attackAnim)) Clips.Play(mainModel!, attackAnim);
         var ap = attackPoint!;
-        if (EngineObject.IsAlive(attackEffect)) World.Instantiate(attackEffect!, ap.Position, ap.Rotation);
+        // Nothing keeps a shot or an effect once it is out: either may be one the shelf made new.
+        if (EngineObject.IsAlive(attackEffect)) World.Copies.Take(attackEffect!, ap.Position, ap.Rotation);
         if (!EngineObject.IsAlive(bullet1))
         {
             World.Log.Write($"TurretC \"{GameObject.Name}\" has no bullet1");
             return;
         }
-        var shot = World.Instantiate(bullet1!, ap.Position, ap.Rotation);
+        var shot = World.Copies.Take(bullet1!, ap.Position, ap.Rotation);
         var carrier = shot.GetComponent<BulletStatusC>();
         if (carrier is not null) carrier.Setting(str, matk, shooterTag, shooter);
         else World.Log.Write($"Turret shot \"{shot.Name}\" has no BulletStatusC");

@@ -7,7 +7,8 @@ using Silkfang.Game.Story;
 namespace Silkfang.Game.Combat;
 
 // Ailments, buffs and guard: each is one timed routine on the fighter that sets its flag, does its work,
-// waits and undoes it. The routines end with the fighter's object.
+// waits and undoes it. The routines end with the fighter's object. They run on reused sets of steps, one shelf of
+// them per kind, made when the fighter first needs that kind: a fight starts them hit after hit.
 public partial class StatusC
 {
     /// <summary>Ailment ids of <see cref="ApplyAbnormalStat"/>.</summary>
@@ -35,10 +36,8 @@ public partial class StatusC
         if (GlobalConditionC.freezePlayer) return;
         switch (statId)
         {
-            case AilmentPoison: StartRoutine(OnPoison(FloorToInt(dur))); break;
-            case AilmentSilence: StartRoutine(OnSilence(dur)); break;
-            case AilmentStun: StartRoutine(OnStun(dur)); break;
-            case AilmentWeb: StartRoutine(OnWebbedUp(dur)); break;
+            case AilmentPoison: RunRoutine((poisonings ??= new(() => new Poisoning(this))).Take().For(FloorToInt(dur))); break;
+            case AilmentSilence or AilmentStun or AilmentWeb: RunRoutine(AilmentShelf(statId).Take().For(dur)); break;
         }
     }
 
@@ -47,155 +46,236 @@ public partial class StatusC
     {
         switch (statId)
         {
-            case BuffBarrier: StartRoutine(OnBarrier(amount, dur)); break;
-            case BuffMagicBarrier: StartRoutine(OnMagicBarrier(amount, dur)); break;
-            case BuffBrave: StartRoutine(OnBrave(amount, dur)); break;
-            case BuffFaith: StartRoutine(OnFaith(amount, dur)); break;
+            case BuffBarrier or BuffMagicBarrier or BuffBrave or BuffFaith: RunRoutine(BuffShelf(statId).Take().For(amount, dur)); break;
         }
     }
 
     /// <summary>Raises the guard (started by name by the attack controller); every hit is a "Guard" while it holds.</summary>
-    public void GuardUp(string anim) => StartRoutine(GuardRoutine(anim));
+    public void GuardUp(string anim) => RunRoutine((guards ??= new(() => new Guarding(this))).Take().For(anim));
 
     /// <summary>Drops the guard at once.</summary>
     public void GuardBreak() => block = false;
 
     // ---------------------------------------------------------------- ailments
 
-    public IEnumerator OnPoison(int hurtTime)
+    StepsShelf<Poisoning>? poisonings;
+    // Silence, stun and web by ailment id (index 0 unused), then the four buffs by buff id, and the guard.
+    readonly StepsShelf<Ailment>?[] ailments = new StepsShelf<Ailment>?[4];
+    readonly StepsShelf<Buff>?[] buffs = new StepsShelf<Buff>?[5];
+    StepsShelf<Guarding>? guards;
+
+    // The shelves are made apart: a lambda's captured id would be boxed at every call, not only the first.
+    StepsShelf<Ailment> AilmentShelf(int id) => ailments[id] ?? NewAilmentShelf(id);
+    StepsShelf<Buff> BuffShelf(int id) => buffs[id] ?? NewBuffShelf(id);
+    StepsShelf<Ailment> NewAilmentShelf(int id) => ailments[id] = new(() => new Ailment(this, id));
+    StepsShelf<Buff> NewBuffShelf(int id) => buffs[id] = new(() => new Buff(this, id));
+
+    /// <summary>Poison: floor(dur) ticks of 2 % of the base maximum health, never below 1, unless cured first.</summary>
+    public IEnumerator OnPoison(int hurtTime) => new Poisoning(this).For(hurtTime);
+
+    public IEnumerator OnSilence(float dur) => new Ailment(this, AilmentSilence).For(dur);
+
+    public IEnumerator OnStun(float dur) => new Ailment(this, AilmentStun).For(dur);
+
+    public IEnumerator OnWebbedUp(float dur) => new Ailment(this, AilmentWeb).For(dur);
+
+    sealed class Poisoning(StatusC s) : ReusableSteps
     {
-        if (poison) yield break;
-        if (!GameRandom.PassesResistance(World.Random, totalResist.poisonResist)) yield break;
-        poison = true;
-        // Fixed when the poison takes hold: 2 % of the base maximum.
-        int tick = Sat((long)FloorMaxHealth() * 2 / 100);
-        while (poison && hurtTime > 0)
+        int hurtTime, tick;
+        GameObject? fx;
+
+        public Poisoning For(int ticks)
         {
-            var fx = ShowEffect(poisonEffect, ownRotation: false);
-            yield return new WaitSeconds(PoisonTickSeconds);
-            // Cured during the wait (an antidote): no further tick.
-            if (!poison) { HideEffect(fx); yield break; }
-            health = Sat((long)health - tick);
-            if (health < 2) health = 1; // poison never kills
-            HideEffect(fx);
-            hurtTime--;
-            if (hurtTime < 1) poison = false;
+            hurtTime = ticks;
+            return this;
         }
-        // A poison of less than one tick still wears off.
-        if (hurtTime < 1) poison = false;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (s.poison) return End();
+                    if (!GameRandom.PassesResistance(s.World.Random, s.totalResist.poisonResist)) return End();
+                    s.poison = true;
+                    // Fixed when the poison takes hold: 2 % of the base maximum.
+                    tick = Sat((long)s.FloorMaxHealth() * 2 / 100);
+                    return NextTick();
+                case 1:
+                    // Cured during the wait (an antidote): no further tick.
+                    if (!s.poison) return Cured();
+                    s.health = Sat((long)s.health - tick);
+                    if (s.health < 2) s.health = 1; // poison never kills
+                    s.HideEffect(fx);
+                    fx = null;
+                    hurtTime--;
+                    if (hurtTime < 1) s.poison = false;
+                    return NextTick();
+                default:
+                    return false;
+            }
+        }
+
+        bool NextTick()
+        {
+            if (s.poison && hurtTime > 0)
+            {
+                fx = s.ShowEffect(s.poisonEffect, ownRotation: false);
+                return WaitThen(1, PoisonTickSeconds);
+            }
+            // A poison of less than one tick still wears off.
+            if (hurtTime < 1) s.poison = false;
+            return End();
+        }
+
+        bool Cured()
+        {
+            s.HideEffect(fx);
+            fx = null;
+            return End();
+        }
     }
 
-    public IEnumerator OnSilence(float dur)
+    /// <summary>Silence, stun or web: its flag (stun and web also freeze), its effect and held clip for dur seconds.</summary>
+    sealed class Ailment(StatusC s, int id) : ReusableSteps
     {
-        if (silence) yield break;
-        if (!GameRandom.PassesResistance(World.Random, totalResist.silenceResist)) yield break;
-        silence = true;
-        var fx = ShowEffect(silenceEffect, ownRotation: true);
-        yield return new WaitSeconds(dur);
-        HideEffect(fx);
-        silence = false;
-    }
+        float dur;
+        GameObject? fx;
 
-    public IEnumerator OnStun(float dur)
-    {
-        if (stun) yield break;
-        if (!GameRandom.PassesResistance(World.Random, totalResist.stunResist)) yield break;
-        stun = true;
-        freeze = true;
-        var fx = ShowEffect(stunEffect, ownRotation: false);
-        StartHeldAnimation(stunAnimation, "stun");
-        yield return new WaitSeconds(dur);
-        HideEffect(fx);
-        EndHeldAnimation(stunAnimation, "stun");
-        // Stun and web share freeze: whichever ends first frees the fighter.
-        freeze = false;
-        stun = false;
-    }
+        public Ailment For(float seconds)
+        {
+            dur = seconds;
+            return this;
+        }
 
-    public IEnumerator OnWebbedUp(float dur)
-    {
-        if (web) yield break;
-        if (!GameRandom.PassesResistance(World.Random, totalResist.webResist)) yield break;
-        web = true;
-        freeze = true;
-        var fx = ShowEffect(webbedUpEffect, ownRotation: true);
-        StartHeldAnimation(webbedUpAnimation, "struggle");
-        yield return new WaitSeconds(dur);
-        HideEffect(fx);
-        EndHeldAnimation(webbedUpAnimation, "struggle");
-        freeze = false;
-        web = false;
+        ref bool Flag => ref id == AilmentSilence ? ref s.silence : ref id == AilmentStun ? ref s.stun : ref s.web;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (Flag) return End();
+                    var resist = s.totalResist;
+                    int chance = id == AilmentSilence ? resist.silenceResist : id == AilmentStun ? resist.stunResist : resist.webResist;
+                    if (!GameRandom.PassesResistance(s.World.Random, chance)) return End();
+                    Flag = true;
+                    switch (id)
+                    {
+                        case AilmentSilence:
+                            fx = s.ShowEffect(s.silenceEffect, ownRotation: true);
+                            break;
+                        case AilmentStun:
+                            s.freeze = true;
+                            fx = s.ShowEffect(s.stunEffect, ownRotation: false);
+                            s.StartHeldAnimation(s.stunAnimation, "stun");
+                            break;
+                        default:
+                            s.freeze = true;
+                            fx = s.ShowEffect(s.webbedUpEffect, ownRotation: true);
+                            s.StartHeldAnimation(s.webbedUpAnimation, "struggle");
+                            break;
+                    }
+                    return WaitThen(1, dur);
+                case 1:
+                    s.HideEffect(fx);
+                    fx = null;
+                    if (id == AilmentStun) s.EndHeldAnimation(s.stunAnimation, "stun");
+                    else if (id == AilmentWeb) s.EndHeldAnimation(s.webbedUpAnimation, "struggle");
+                    // Stun and web share freeze: whichever ends first frees the fighter.
+                    if (id != AilmentSilence) s.freeze = false;
+                    Flag = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     // ---------------------------------------------------------------- buffs
 
-    public IEnumerator OnBarrier(int amount, float dur)
-    {
-        if (barrier) yield break;
-        barrier = true;
-        buffDef = 0;
-        buffDef += amount;
-        CalculateStatus();
-        yield return new WaitSeconds(dur);
-        buffDef = 0;
-        barrier = false;
-        CalculateStatus();
-    }
+    public IEnumerator OnBarrier(int amount, float dur) => new Buff(this, BuffBarrier).For(amount, dur);
 
-    public IEnumerator OnMagicBarrier(int amount, float dur)
-    {
-        if (mbarrier) yield break;
-        mbarrier = true;
-        buffMdef = 0;
-        buffMdef += amount;
-        CalculateStatus();
-        yield return new WaitSeconds(dur);
-        buffMdef = 0;
-        mbarrier = false;
-        CalculateStatus();
-    }
+    public IEnumerator OnMagicBarrier(int amount, float dur) => new Buff(this, BuffMagicBarrier).For(amount, dur);
 
-    public IEnumerator OnBrave(int amount, float dur)
-    {
-        if (brave) yield break;
-        brave = true;
-        buffAtk = 0;
-        buffAtk += amount;
-        CalculateStatus();
-        yield return new WaitSeconds(dur);
-        buffAtk = 0;
-        brave = false;
-        CalculateStatus();
-    }
+    public IEnumerator OnBrave(int amount, float dur) => new Buff(this, BuffBrave).For(amount, dur);
 
-    public IEnumerator OnFaith(int amount, float dur)
+    public IEnumerator OnFaith(int amount, float dur) => new Buff(this, BuffFaith).For(amount, dur);
+
+    /// <summary>A buff: its flag and its bonus (set, not added to an earlier one) for dur seconds, the totals worked out again.</summary>
+    sealed class Buff(StatusC s, int id) : ReusableSteps
     {
-        if (faith) yield break;
-        faith = true;
-        buffMatk = 0;
-        buffMatk += amount;
-        CalculateStatus();
-        yield return new WaitSeconds(dur);
-        buffMatk = 0;
-        faith = false;
-        CalculateStatus();
+        int amount;
+        float dur;
+
+        public Buff For(int bonus, float seconds)
+        {
+            amount = bonus;
+            dur = seconds;
+            return this;
+        }
+
+        ref bool Flag => ref id == BuffBarrier ? ref s.barrier : ref id == BuffMagicBarrier ? ref s.mbarrier : ref id == BuffBrave ? ref s.brave : ref s.faith;
+
+        ref int Bonus => ref id == BuffBarrier ? ref s.buffDef : ref id == BuffMagicBarrier ? ref s.buffMdef : ref id == BuffBrave ? ref s.buffAtk : ref s.buffMatk;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (Flag) return End();
+                    Flag = true;
+                    Bonus = 0;
+                    Bonus += amount;
+                    s.CalculateStatus();
+                    return WaitThen(1, dur);
+                case 1:
+                    Bonus = 0;
+                    Flag = false;
+                    s.CalculateStatus();
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     // ---------------------------------------------------------------- guard
 
-    IEnumerator GuardRoutine(string anim)
+    sealed class Guarding(StatusC s) : ReusableSteps
     {
-        if (block) yield break;
-        block = true;
-        int generation = ++guardGeneration;
-        float guardTime = DefaultGuardSeconds;
-        if (!string.IsNullOrEmpty(anim))
+        string anim = "";
+        int generation;
+
+        public Guarding For(string clip)
         {
-            float clipTime = PlayGuardAnimation(anim);
-            if (clipTime > 0f) guardTime = clipTime;
+            anim = clip;
+            return this;
         }
-        yield return new WaitSeconds(guardTime);
-        if (generation == guardGeneration) block = false;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (s.block) return End();
+                    s.block = true;
+                    generation = ++s.guardGeneration;
+                    float guardTime = DefaultGuardSeconds;
+                    if (!string.IsNullOrEmpty(anim))
+                    {
+                        float clipTime = s.PlayGuardAnimation(anim);
+                        if (clipTime > 0f) guardTime = clipTime;
+                    }
+                    return WaitThen(1, guardTime);
+                case 1:
+                    if (generation == s.guardGeneration) s.block = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
     }
 
     // ---------------------------------------------------------------- effects and animation

@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Items;
@@ -9,18 +8,12 @@ namespace Silkfang.Game.Items;
 /// menu lists up to 9 recipes; choosing one shows what it takes with the counts held, a Craft button and a
 /// message line. Game time stops while it is open.
 /// </summary>
-public class CraftingC : Component
+public class CraftingC : StationC
 {
     public int[] craftingListId = new int[3];
     public CraftData[] craftingData = [];
     public GameObject? itemDatabase, craftingDatabase;
-    public GameObject? player;
     public GuiSkin? uiSkin;
-    /// <summary>Prompt drawn while the hero is in range and the menu is closed.</summary>
-    public Texture? button;
-    /// <summary>Caption written over the prompt.</summary>
-    public string promptText = "";
-    Silkfang.Game.Front.BoundPrompt? promptShown;
     public ItemDataC? itemdb;
     public CraftingDataC? craftdb;
     /// <summary>0 closed, 1 recipe list, 2 recipe detail.</summary>
@@ -29,43 +22,27 @@ public class CraftingC : Component
     public int maxPage = 1;
     public int selection;
     public string showError = "";
-    public bool enter;
     public int itemQty1, itemQty2, itemQty3, itemQty4, itemQty5;
-    public bool activateSelf = true;
 
     public const int RowsPerPage = 9, IngredientRows = 5;
 
-    readonly ItemGui ui = new();
     GuiStyle? title, row, message, missing;
-
-    InventoryC? Bag => EngineObject.IsAlive(player) ? player!.GetComponent<InventoryC>() : null;
 
     protected override void Start()
     {
-        if (!EngineObject.IsAlive(player)) player = World.FindWithTag(Tags.Player);
+        player = ItemWindowPause.FindHero(World, player);
         itemdb = EngineObject.IsAlive(itemDatabase) ? itemDatabase!.GetComponent<ItemDataC>() : null;
         craftdb = EngineObject.IsAlive(craftingDatabase) ? craftingDatabase!.GetComponent<CraftingDataC>() : null;
         craftingData = CraftingRules.Offered(this, craftingListId, craftdb);
         maxPage = (craftingData.Length + RowsPerPage - 1) / RowsPerPage;
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var go = other.GameObject;
-        if (!go.CompareTag(Tags.Player) || go.GetComponent<InventoryC>() is null) return;
-        player = go;
-        enter = true;
-    }
+    // Only a hero with a bag can craft; only that hero walking out leaves the bench.
+    protected override bool Serves(GameObject go) => base.Serves(go) && go.GetComponent<InventoryC>() is not null;
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject == player) enter = false;
-    }
+    protected override bool Leaves(GameObject go) => go == player;
 
-    protected override void Update()
-    {
-        if (enter && activateSelf && World.Input.GetButtonDown(GameActions.Interact)) OnOffMenu();
-    }
+    protected override void Use() => OnOffMenu();
 
     /// <summary>Opens the recipe list while game time runs, or closes the menu.</summary>
     public void OnOffMenu()
@@ -78,7 +55,7 @@ public class CraftingC : Component
             return;
         }
         if (World.Time.TimeScale == 0) return;
-        if (!EngineObject.IsAlive(player)) player = World.FindWithTag(Tags.Player);
+        player = ItemWindowPause.FindHero(World, player);
         if (Bag is null)
         {
             World.Log.Write($"CraftingC on \"{Name}\": " + (player is null ? "no hero" : $"\"{player.Name}\" has no inventory") + "; the crafting menu stays closed");
@@ -165,17 +142,13 @@ public class CraftingC : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
-        if (uiSkin is not null) gui.Skin = uiSkin;
         Styles();
-        ui.Begin(World);
+        var (box, btn) = BeginGui(uiSkin);
         float W = ui.W, H = ui.H;
-        var sk = gui.Skin;
-        var box = ui.Panel(sk.box, sk.fontSize);
-        var btn = ui.Style(sk.button, sk.fontSize);
 
         if (uiPage == 0)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
+            DrawPrompt();
             return;
         }
         if (Bag is null) { OnOffMenu(); return; }

@@ -1,5 +1,4 @@
 using Silkfang.Engine;
-using Silkfang.Game.Core;
 using Silkfang.Game.Story;
 
 namespace Silkfang.Game.Items;
@@ -10,18 +9,12 @@ namespace Silkfang.Game.Items;
 /// grids of the hero's bags, a price and quantity box and an error box. Game time stops while it is open.
 /// Every change of bags and cash goes through the hero's <see cref="InventoryC"/>.
 /// </summary>
-public class ShopC : Component
+public class ShopC : StationC
 {
     public int[] itemShopSlot = new int[8];
     public int[] equipmentShopSlot = new int[8];
-    /// <summary>Prompt drawn while the hero is in range and the shop is closed.</summary>
-    public Texture? button;
-    /// <summary>Caption written over the prompt.</summary>
-    public string promptText = "";
-    Silkfang.Game.Front.BoundPrompt? promptShown;
     /// <summary>The object carrying the item database.</summary>
     public GameObject? database;
-    public GameObject? player;
     public bool menu;
     public bool shopMain;
     public bool shopItem;
@@ -32,12 +25,10 @@ public class ShopC : Component
     public bool buywindow;
     public bool buyerror;
     public string buyErrorLog = NotEnoughCash;
-    public bool enter;
     public int select;
     public bool full;
     public int num = 1;
     public string text = "1";
-    public bool activateSelf = true;
     public GuiSkin? skin;
 
     public const string NotEnoughCash = "Not Enough Cash";
@@ -45,31 +36,13 @@ public class ShopC : Component
     /// <summary>Cells the sell grids and buy lists draw at most.</summary>
     public const int ItemCells = 16, EquipmentCells = 8, ShopEntries = 8;
 
-    readonly ItemGui ui = new();
     // The quantity shown has not been typed over since the box opened: the first digit replaces it.
     bool freshQuantity;
     GuiStyle? title, small, count, errorStyle, tipStyle;
 
     ItemDataC? Db => EngineObject.IsAlive(database) ? database!.GetComponent<ItemDataC>() : null;
-    InventoryC? Bag => EngineObject.IsAlive(player) ? player!.GetComponent<InventoryC>() : null;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.GameObject.CompareTag(Tags.Player)) return;
-        player = other.GameObject;
-        enter = true;
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        // An open shop stays open when the hero steps out.
-        if (other.GameObject.CompareTag(Tags.Player)) enter = false;
-    }
-
-    protected override void Update()
-    {
-        if (enter && activateSelf && World.Input.GetButtonDown(GameActions.Interact)) OpenShop();
-    }
+    // An open shop stays open when the hero steps out.
+    protected override void Use() => OpenShop();
 
     /// <summary>Shows the main box and opens the shop, or closes it (the same as key "e").</summary>
     public void OpenShop()
@@ -174,17 +147,13 @@ public class ShopC : Component
     protected override void OnGui()
     {
         var gui = World.Gui;
-        if (skin is not null) gui.Skin = skin;
         Styles();
-        ui.Begin(World);
+        var (box, btn) = BeginGui(skin);
         float W = ui.W, H = ui.H;
-        var sk = gui.Skin;
-        var box = ui.Panel(sk.box, sk.fontSize);
-        var btn = ui.Style(sk.button, sk.fontSize);
 
         if (!menu)
         {
-            if (enter && activateSelf && button is not null && World.Time.TimeScale != 0) ui.Prompt(button, Silkfang.Game.Front.BoundPrompt.Of(ref promptShown, promptText, World.Input));
+            DrawPrompt();
             return;
         }
         var bag = Bag;

@@ -92,7 +92,7 @@ public sealed class FlyingMountC : Component
         if (Flying)
         {
             if (!Moving && (!EngineObject.IsAlive(flyer) || flyer!.GetComponent<StatusC>() is { dead: true })) { Lost(); return; }
-            if (Moving || GlobalConditionC.freezeAll || World.Time.TimeScale == 0) return;
+            if (Moving || GlobalConditionC.WorldHeld(World)) return;
             KeepInside();
             SpotBelow = NearestSpot();
             if (SpotBelow is not null && World.Input.GetButtonDown(GameActions.Ride)) StartRoutine(Land(SpotBelow));
@@ -100,8 +100,12 @@ public sealed class FlyingMountC : Component
         }
         var hero = World.FindWithTag(Tags.Player);
         canBoard = CanBoard(hero);
-        if (canBoard && World.Time.TimeScale != 0 && World.Input.GetButtonDown(GameActions.Ride)) Board(hero!);
+        if (World.Input.GetButtonDown(GameActions.Ride) && WouldBoard(hero)) Board(hero!);
     }
+
+    /// <summary>Whether a ride press now would take <paramref name="hero"/> up: the one rule the steed's look-out asks too.</summary>
+    bool WouldBoard(GameObject? hero) =>
+        !Flying && EngineObject.IsAlive(flyer) && World.Time.TimeScale != 0 && CanBoard(hero);
 
     bool CanBoard(GameObject? hero) =>
         hero is not null && !GlobalConditionC.freezePlayer && !GlobalConditionC.freezeAll && !GlobalConditionC.interacting
@@ -117,8 +121,7 @@ public sealed class FlyingMountC : Component
         foreach (var flyer in world.FindObjectsOfType<FlyingMountC>())
         {
             if (flyer.Flying && flyer.Rider == hero && flyer.boardedFrame == world.Time.FrameCount) return true;
-            if (flyer.Enabled && flyer.GameObject.ActiveInHierarchy && !flyer.Flying && EngineObject.IsAlive(flyer.flyer) && flyer.CanBoard(hero))
-                return true;
+            if (flyer.Enabled && flyer.GameObject.ActiveInHierarchy && flyer.WouldBoard(hero)) return true;
         }
         return false;
     }

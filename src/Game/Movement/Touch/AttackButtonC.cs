@@ -12,7 +12,7 @@ namespace Silkfang.Game.Movement;
 /// </summary>
 public class AttackButtonC : Component
 {
-    public const float PressedLookTime = 0.1f;
+    public const float PressedLookTime = PressFlash.Seconds;
 
     public GameObject? player;
     public int posX = 20;
@@ -24,7 +24,7 @@ public class AttackButtonC : Component
 
     UiScreenImage? image;
     int laidOutWidth = -1, laidOutHeight = -1;
-    double lastPress = double.NegativeInfinity;
+    readonly PressFlash flash = new();
 
     protected override void Awake()
     {
@@ -86,11 +86,6 @@ public class AttackButtonC : Component
     {
         var atk = EngineObject.IsAlive(player) ? player!.GetComponent<AttackTriggerC>() : null;
         atk?.TriggerAttack();
-        if (downTexture is null) yield break;
-        image!.texture = downTexture;
-        lastPress = World.Time.GameTime;
-        yield return new WaitSeconds(PressedLookTime);
-        // A held button presses every frame: keep the pressed look until the last press has had its moment.
-        if (World.Time.GameTime - lastPress >= PressedLookTime - 1e-4) image.texture = originalTexture;
+        return flash.Show(World, image, downTexture, originalTexture, unscaled: false);
     }
 }

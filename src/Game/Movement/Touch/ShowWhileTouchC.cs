@@ -21,7 +21,7 @@ public sealed class ShowWhileTouchC : Component
 
     protected override void Update()
     {
-        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && (Story.GlobalConditionC.freezeAll || World.Time.TimeScale == 0));
+        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && Story.GlobalConditionC.WorldHeld(World));
         if (shown == show) return;
         shown = show;
         var t = Transform;

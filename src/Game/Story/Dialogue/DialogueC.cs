@@ -131,7 +131,7 @@ public class DialogueC : Component
     public void Talking()
     {
         if (!Alive(player)) player = GlobalConditionC.mainPlayer;
-        if (s == 0 && Alive(player) && (World.Time.TimeScale == 0 || GlobalConditionC.freezeAll)) return;
+        if (s == 0 && Alive(player) && GlobalConditionC.WorldHeld(World)) return;
         NextPage();
     }
 

@@ -137,7 +137,7 @@ public class EventActivator : Component
     public void ActivateTrigger()
     {
         if (startCondition != StartConditions.KeyTrigger) return;
-        if (Globals.freezeAll || World.Time.TimeScale == 0) return;
+        if (GlobalConditionC.WorldHeld(World)) return;
         ActivateEvent();
     }
 

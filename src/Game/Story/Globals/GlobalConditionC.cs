@@ -50,6 +50,12 @@ public class GlobalConditionC : Component
     /// <summary>A shop or crafting interaction is open.</summary>
     public static bool interacting { get => StoryGlobals.ins.interacting; set => StoryGlobals.ins.interacting = value; }
 
+    /// <summary>
+    /// The world is held: an event or a window froze it, or its time stands still. Talks, quest givers, events,
+    /// the lock-on and the flyer wait while it is; the touch layer steps aside.
+    /// </summary>
+    public static bool WorldHeld(World world) => StoryGlobals.For(world).freezeAll || world.Time.TimeScale == 0;
+
     /// <summary>The follow camera stops following.</summary>
     public static bool freezeCam { get => StoryGlobals.ins.freezeCam; set => StoryGlobals.ins.freezeCam = value; }
 

@@ -244,7 +244,7 @@ public class QuestClientC : Component
     public static Rect ErrorTextRect(int h) => new(125, h - 220, 500, 200);
     public static Rect ErrorOkRect(int h) => new(590, h - 100, 80, 30);
 
-    bool Paused => World.Time.TimeScale == 0 || GlobalConditionC.freezeAll;
+    bool Paused => GlobalConditionC.WorldHeld(World);
 
     /// <summary>The talk prompt shows while the hero stands in range and nothing else holds the screen.</summary>
     public bool PromptVisible =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
+using Silkfang.Game.Persistence;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Core;
 
@@ -241,6 +242,7 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
 
     /// <summary>While set, the window manager leaves the key "q" to this window.</summary>
     bool IImmediateWindow.InUse => useLegacyUi;
+    bool IImmediateWindow.IsOpen => menu;
 
     protected override void Update()
     {
@@ -321,13 +323,5 @@ public class QuestStatC : Component, IImmediateWindow, IQuestLog
     // ---------------------------------------------------------------- carry-over record
 
     /// <summary>Writes the two arrays with their sizes under the carry-over keys.</summary>
-    public void WriteCarryOver(IKeyValueStore store)
-    {
-        var progress = questProgress ?? [];
-        var slots = questSlot ?? [];
-        store.SetInt("TempQuestSize", progress.Length);
-        for (int k = 0; k < progress.Length; k++) store.SetInt("TempQuestp" + k.ToString(CultureInfo.InvariantCulture), progress[k]);
-        store.SetInt("TempQuestSlotSize", slots.Length);
-        for (int k = 0; k < slots.Length; k++) store.SetInt("TempQuestslot" + k.ToString(CultureInfo.InvariantCulture), slots[k]);
-    }
+    public void WriteCarryOver(IKeyValueStore store) => HeroRecord.WriteQuests(store, RecordKeys.CarryOver, this);
 }

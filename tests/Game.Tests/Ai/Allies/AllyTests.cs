@@ -125,6 +125,43 @@ public class AllyTests
     }
 
     [Fact]
+    public void Strike_runs_dashes_and_flinches_one_after_another_build_nothing_once_two_rounds_have_run()
+    {
+        var f = new AllyField();
+        // A strike made only of parts the copy shelf renews, as the shipped allies' are.
+        var nip = f.world.CreateTemplate("Nip");
+        nip.AddComponent<BulletStatusC>();
+        nip.AddComponent<SphereCollider>().isTrigger = true;
+        nip.AddComponent<DestroyObjectC>().duration = 0.2f;
+        var ally = f.Ally(new Vector3(0, 0, 1), a =>
+        {
+            a.attackPrefab = nip;
+            a.attackAnimation = new[] { AnimationClip.Attack("s1"), AnimationClip.Attack("s2") };
+            a.attackType = AIatkType.MeleeDash;
+        });
+        f.Monster(new Vector3(0, 0, 3));
+        f.RunUntil(() => ally.followState == AIStatef.Pausing);
+        // Runs of two strikes, a hit and a second hit mid-flinch, and the runs that start after it.
+        void Fight()
+        {
+            f.Run(3f);
+            ally.Flinch(Vector3.Zero);
+            f.Run(0.1f);
+            ally.Flinch(Vector3.Zero);
+            f.Run(0.5f);
+            Assert.False(ally.flinch);
+        }
+        // A cut run resting beside the fresh one: the sets both need are made in the first two rounds.
+        Fight();
+        Fight();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Fight();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ally.followState is AIStatef.Pausing or AIStatef.Moving, "still fighting");
+        Assert.True(f.world.Copies.Resting > 0, "its strikes are put away and taken again");
+    }
+
+    [Fact]
     public void Chases_the_nearest_monster_and_goes_back_to_its_master_when_the_monster_falls()
     {
         var f = new AllyField();

@@ -46,6 +46,40 @@ public class ComboTests
     }
 
     [Fact]
+    public void A_held_attack_swings_combo_after_combo_building_nothing_once_the_first_has_run()
+    {
+        // A swing volume made only of parts the copy shelf renews, as the shipped bite's is.
+        var rig = new HeroRig(r =>
+        {
+            var bite = r.world.CreateTemplate("Bite");
+            bite.AddComponent<BulletStatusC>();
+            bite.AddComponent<DestroyObjectC>().duration = 0.2f;
+            r.atk.attackPrefab = bite.Transform;
+        });
+        rig.Hold(Fire1);
+        int combos = 0;
+        bool wasPausing = false;
+        // Three steps stepping forward, then the last clip's pause: a combo ends as its pause does.
+        Func<bool> pauseEnded = () =>
+        {
+            bool p = rig.atk.atkDelay, ended = wasPausing && !p;
+            wasPausing = p;
+            return ended;
+        };
+        void Combo()
+        {
+            Assert.True(rig.StepUntil(pauseEnded));
+            combos++;
+        }
+        Combo();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Combo();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, combos);
+        Assert.True(rig.world.Copies.Resting > 0, "its bites are put away and taken again");
+    }
+
+    [Fact]
     public void Each_swing_hands_the_hero_totals_and_side_to_its_carrier()
     {
         var rig = new HeroRig(r => r.stat.hiddenStatus.drainTouch = 30);

@@ -99,6 +99,7 @@ public sealed class PlainHero : IAttackBody, ISwingWeapon, IAimMarker, ISkillSho
     public ref int MagicPower => ref magicPower;
     public Transform AttackPoint => go.Transform;
     public Routine? StartRoutine(System.Collections.IEnumerator routine) => host.StartRoutine(routine);
+    public RoutineTicket RunRoutine(System.Collections.IEnumerator routine) => host.RunRoutine(routine);
     public void SendMessage(string msg, object? arg = null) => asked.Add("message " + msg);
     public void PlayOnce(AudioClip clip) => asked.Add("sound " + clip.name);
 

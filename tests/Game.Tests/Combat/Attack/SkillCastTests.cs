@@ -1,4 +1,5 @@
 using Silkfang.Engine;
+using Silkfang.Game.Combat;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
 using Silkfang.Game.Story;
@@ -14,6 +15,49 @@ public class SkillCastTests
         r.atk.skill[0] = bolt;
         setup?.Invoke(r, bolt);
     });
+
+    [Fact]
+    public void Casts_one_after_another_build_nothing_once_the_first_has_run()
+    {
+        var rig = new HeroRig(r =>
+        {
+            // Volumes made only of parts the copy shelf renews, as the shipped skills' are; a follow-up hit too.
+            Transform Volume(string name)
+            {
+                var v = r.world.CreateTemplate(name);
+                v.AddComponent<BulletStatusC>();
+                v.AddComponent<DestroyObjectC>().duration = 0.2f;
+                return v.Transform;
+            }
+            r.atk.skill[0] = new SkillSetting
+            {
+                skillName = "Leap",
+                skillPrefab = Volume("Leap"),
+                skillAnimation = r.castClip,
+                manaCost = 10,
+                castTime = 0.2f,
+                skillDelay = 0.1f,
+                coolDown = 0,
+                whileAttack = whileAtk.MeleeFwd,
+                multipleHit = [new SkillAdditionHit { skillPrefab = Volume("Finish"), castTime = 0.2f, skillDelay = 0.1f }],
+            };
+        });
+        var atk = rig.atk;
+        Func<bool> recovered = () => !atk.isCasting;
+        void Cast()
+        {
+            rig.stat.mana = rig.stat.maxMana;
+            atk.TriggerSkill(0);
+            Assert.True(atk.isCasting);
+            Assert.True(rig.StepUntil(recovered));
+            rig.StepFor(0.3f);
+        }
+        Cast();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Cast();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.world.Copies.Resting >= 2, "both hits are put away and taken again");
+    }
 
     [Fact]
     public void A_cast_waits_its_cast_time_spawns_then_recovers_and_cools_down()

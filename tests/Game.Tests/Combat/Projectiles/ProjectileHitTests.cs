@@ -293,13 +293,17 @@ public class ProjectileHitTests
 
     static List<(double time, BulletStatusC carrier)> Shots(Arena a, float seconds)
     {
+        // A bolt out now that was not out a frame ago is a shot (a spent bolt may come back as a later one).
         var seen = new HashSet<BulletStatusC>();
+        var now = new HashSet<BulletStatusC>();
         var shots = new List<(double, BulletStatusC)>();
         for (int i = 0; i < seconds * 60; i++)
         {
             a.Step();
+            now.Clear();
             foreach (var c in a.World.FindObjectsOfType<BulletStatusC>())
-                if (c.GameObject.Name == "TurretBolt" && seen.Add(c)) shots.Add((a.World.Time.GameTime, c));
+                if (c.GameObject.Name == "TurretBolt" && now.Add(c) && !seen.Contains(c)) shots.Add((a.World.Time.GameTime, c));
+            (seen, now) = (now, seen);
         }
         return shots;
     }
@@ -323,6 +327,19 @@ public class ProjectileHitTests
         Assert.All(shots, s => Assert.Equal(Tags.Player, s.carrier.shooterTag));
         Assert.Same(target.Transform, tc.lockTarget);
         Assert.True(turret.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_turret_firing_burst_after_burst_builds_nothing_once_its_first_bolts_are_spent()
+    {
+        var (a, _, target, turret) = Turret(t => { t.speed = 0f; t.duration = 30f; });
+        target.maxHealth = target.health = 1_000_000;
+        a.Run(5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(turret.IsDestroyed);
+        Assert.True(target.health < target.maxHealth, "its bolts hit");
     }
 
     [Fact]

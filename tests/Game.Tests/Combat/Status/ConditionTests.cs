@@ -262,6 +262,47 @@ public class AilmentTests
 
 public class BuffAndGuardTests
 {
+    public static TheoryData<string> Conditions => new() { "poison", "silence", "stun", "web", "barrier", "magic barrier", "brave", "faith", "guard" };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void A_condition_started_again_and_again_builds_nothing_once_the_first_has_run(string which)
+    {
+        var world = new World();
+        var s = Fighter(world);
+        world.Step(Frame);
+        void Start()
+        {
+            switch (which)
+            {
+                case "poison": s.ApplyAbnormalStat(StatusC.AilmentPoison, 2f); break;
+                case "silence": s.ApplyAbnormalStat(StatusC.AilmentSilence, 1f); break;
+                case "stun": s.ApplyAbnormalStat(StatusC.AilmentStun, 1f); break;
+                case "web": s.ApplyAbnormalStat(StatusC.AilmentWeb, 1f); break;
+                case "barrier": s.ApplyBuff(StatusC.BuffBarrier, 1f, 5); break;
+                case "magic barrier": s.ApplyBuff(StatusC.BuffMagicBarrier, 1f, 5); break;
+                case "brave": s.ApplyBuff(StatusC.BuffBrave, 1f, 5); break;
+                case "faith": s.ApplyBuff(StatusC.BuffFaith, 1f, 5); break;
+                default: s.GuardUp(""); break;
+            }
+        }
+        bool On() => s.poison || s.silence || s.stun || s.web || s.barrier || s.mbarrier || s.brave || s.faith || s.block;
+        // Started, started again while it holds (refused), and worn off.
+        void Round()
+        {
+            Start();
+            Assert.True(On());
+            Run(world, 0.3);
+            Start();
+            Run(world, 1.5);
+            Assert.False(On());
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     // id, addAtk, addMatk, buffDef, buffMdef while running (base atk 10, matk 8, amount 50)
     [InlineData(StatusC.BuffBarrier, 10, 8, 50, 0)]

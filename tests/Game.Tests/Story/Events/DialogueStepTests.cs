@@ -150,4 +150,33 @@ public class DialogueStepTests
         Assert.False(ui.portrait.GameObject.ActiveSelf);
         Assert.False(eye.ActiveSelf, "the face's camera still draws after the line");
     }
+
+    // A portrait naming a speaker the scene does not have (it fell, it was never spawned) says so once and leaves
+    // its camera where the scene put it.
+    [Fact]
+    public void A_portrait_whose_speaker_is_missing_says_so_once_and_its_camera_stays()
+    {
+        var r = new SequenceRig();
+        var ui = r.DialogueUi();
+        var eye = r.world.CreateObject("Face Cam");
+        var cam = eye.AddComponent<Camera>();
+        cam.targetTexture = new RenderTexture("face", 64, 64);
+        eye.Transform.Position = new System.Numerics.Vector3(4, 2, 1);
+        eye.SetActive(false);
+        var face = ui.portrait.GameObject.AddComponent<PortraitCamera>();
+        face.camera = cam;
+        face.subject = "Tegg";
+        var a = r.Sequence("Talk", Line(r, ui, "Where is everyone?"), Count(1));
+        for (int round = 0; round < 2; round++)
+        {
+            r.Step();
+            a.ActivateEvent();
+            r.Step();
+            Assert.True(eye.ActiveSelf);
+            Assert.Equal(new System.Numerics.Vector3(4, 2, 1), eye.Transform.Position);
+            r.Press("e");
+            r.Press("e");
+        }
+        Assert.Single(r.world.Log.Lines, l => l == "PortraitCamera on \"Portrait\": no \"Tegg\" to look at; the camera stays where it stands");
+    }
 }
