@@ -91,7 +91,7 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         const float boxRadius = 0.8660254f, roundRadius = 0.70710677f;
-        Add(Raylib.GenMeshCube(1, 1, 1), boxRadius, Roundness.None);
+        Add(Cube(), boxRadius, Roundness.None);
         Add(Sphere(FullSides), 0.5f, Roundness.All);
         Add(Cylinder(FullSides), roundRadius, Roundness.AroundY);
         Add(Capsule(2f, FullSides), 1f, Roundness.AroundY);
@@ -258,6 +258,29 @@ public sealed class MeshLibrary : IDisposable
         m.AllocTexCoords();
         m.AllocIndices();
         return m;
+    }
+
+    /// <summary>
+    /// A cube of side 1: six faces of four corners and two triangles each, face by face (corners 4f to 4f + 3,
+    /// indices 6f to 6f + 5), so a face turned away from the eye can be left out whole.
+    /// </summary>
+    static Mesh Cube()
+    {
+        var g = new Shaper();
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Vector3.Zero;
+                n[axis] = sign;
+                var u = Vector3.Zero;
+                u[(axis + 1) % 3] = 1;
+                var v = Vector3.Cross(n, u);
+                int a = g.Vertex(0.5f * (n - u - v), n), b = g.Vertex(0.5f * (n + u - v), n);
+                int c = g.Vertex(0.5f * (n + u + v), n), d = g.Vertex(0.5f * (n - u + v), n);
+                g.Triangle(a, b, c);
+                g.Triangle(a, c, d);
+            }
+        return g.Build();
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 centred on the origin, <paramref name="sides"/> round, capped.</summary>

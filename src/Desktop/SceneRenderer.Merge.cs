@@ -113,6 +113,32 @@ public sealed unsafe partial class SceneRenderer
             var normalModel = Matrix4x4.Transpose(inv);
             var c = it.Color;
             uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (it.Unlit ? 255u : 0u) << 24;
+            if (visibleMesh[v] == (int)Shape.Cube)
+            {
+                // At most three faces of a box face the eye: only those are sent.
+                int faces = 0;
+                for (int face = 0; face < 6; face++)
+                {
+                    var normal = Vector3.TransformNormal(nor[face * 4], normalModel);
+                    var onFace = Vector3.Transform(pos[face * 4], model);
+                    var look = f.ortho ? f.fwd : onFace - f.pos;
+                    if (Vector3.Dot(normal, look) >= 0) continue;
+                    int at = vc + faces * 4, to = ic + faces * 6;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        ref var corner = ref corners[at + i];
+                        corner.Position = i == 0 ? onFace : Vector3.Transform(pos[face * 4 + i], model);
+                        corner.Normal = normal;
+                        corner.Color = color;
+                    }
+                    for (int i = 0; i < 6; i++) cornerIndices[to + i] = (ushort)(at + idx[face * 6 + i] - face * 4);
+                    faces++;
+                }
+                vc += faces * 4;
+                ic += faces * 6;
+                LastTriangles += faces * 2;
+                continue;
+            }
             for (int i = 0; i < pos.Length; i++)
             {
                 ref var corner = ref corners[vc + i];

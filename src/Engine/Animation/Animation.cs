@@ -20,6 +20,8 @@ public sealed class Animation : Component
     AnimationState? detached;
     long serial;
     bool built;
+    // Some state may be queued (cleared once a pass finds none waiting).
+    bool anyQueued;
 
     protected override void Awake() => clips = DesignerData.List(this, clips, nameof(clips));
 
@@ -140,6 +142,7 @@ public sealed class Animation : Component
             return s;
         }
         s.queued = true;
+        anyQueued = true;
         return s;
     }
 
@@ -233,13 +236,17 @@ public sealed class Animation : Component
                     break;
             }
         }
-        // Queued clips start once their layer is free.
+        // Queued clips start once their layer is free (most players have none waiting: a crowd's never do).
+        if (!anyQueued) return;
+        bool waiting = false;
         foreach (var s in order)
         {
-            if (!s.queued || AnyOtherPlaying(s, PlayMode.StopSameLayer)) continue;
+            if (!s.queued) continue;
+            if (AnyOtherPlaying(s, PlayMode.StopSameLayer)) { waiting = true; continue; }
             Start(s);
             s.weight = s.targetWeight = 1f;
         }
+        anyQueued = waiting;
     }
 
     /// <summary>The state the renderer shows: highest layer, then heaviest, then most recently started.</summary>

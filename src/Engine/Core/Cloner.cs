@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -19,6 +20,14 @@ internal sealed class Cloner
     static readonly ConcurrentDictionary<Type, FieldInfo[]> valueFields = new();
     static readonly ConcurrentDictionary<Type, FieldPlan> componentPlans = new();
     static readonly ConcurrentDictionary<Type, FieldPlan> recordPlans = new();
+    static readonly ConcurrentDictionary<Type, FieldPlan> reflectedComponentPlans = new();
+    static readonly ConcurrentDictionary<Type, FieldPlan> reflectedRecordPlans = new();
+
+    /// <summary>
+    /// Whether plain fields are copied by an emitted method. A native build cannot make code at run time: there every
+    /// field is copied through reflection, slower per copy but the same copy.
+    /// </summary>
+    internal bool Emit { get; init; } = RuntimeFeature.IsDynamicCodeSupported;
 
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
     readonly List<GameObject> sources = new();
@@ -36,9 +45,15 @@ internal sealed class Cloner
     static bool IsPlain(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || (t.IsValueType && !NeedsDeepCopy(t));
 
-    static FieldPlan MakePlan(Type type, FieldInfo[] fields)
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only asked to emit where the runtime supports dynamic code (Emit).")]
+    static FieldPlan MakePlan(Type type, FieldInfo[] fields, bool emit)
     {
         var plan = new FieldPlan();
+        if (!emit)
+        {
+            plan.deep = fields;
+            return plan;
+        }
         var plain = new List<FieldInfo>();
         var deep = new List<FieldInfo>();
         foreach (var f in fields) (IsPlain(f.FieldType) && !f.IsInitOnly ? plain : deep).Add(f);
@@ -73,8 +88,13 @@ internal sealed class Cloner
         return plan;
     }
 
-    static FieldPlan ComponentPlan(Type t) => componentPlans.GetOrAdd(t, static type => MakePlan(type, ComponentFields(type)));
-    static FieldPlan RecordPlan(Type t) => recordPlans.GetOrAdd(t, static type => MakePlan(type, AllFields(type)));
+    FieldPlan ComponentPlan(Type t) => Emit
+        ? componentPlans.GetOrAdd(t, static type => MakePlan(type, ComponentFields(type), emit: true))
+        : reflectedComponentPlans.GetOrAdd(t, static type => MakePlan(type, ComponentFields(type), emit: false));
+
+    FieldPlan RecordPlan(Type t) => Emit
+        ? recordPlans.GetOrAdd(t, static type => MakePlan(type, AllFields(type), emit: true))
+        : reflectedRecordPlans.GetOrAdd(t, static type => MakePlan(type, AllFields(type), emit: false));
 
     public static FieldInfo[] ComponentFields(Type t) => componentFields.GetOrAdd(t, static type =>
     {
@@ -103,7 +123,7 @@ internal sealed class Cloner
     public GameObject Clone(World world, GameObject source)
     {
         // A constructor that copies another template while this copy is being made gets a cloner of its own.
-        if (busy) return new Cloner().Clone(world, source);
+        if (busy) return new Cloner { Emit = Emit }.Clone(world, source);
         busy = true;
         try { return CloneTree(world, source); }
         finally { Done(); }

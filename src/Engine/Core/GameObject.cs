@@ -4,6 +4,10 @@ namespace Silkfang.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
+    // What its components listen for, together, and how many of them are colliders: asked for every mover of
+    // a crowd every frame, so kept here instead of walking the components each time.
+    internal Hooks hookUnion;
+    internal int colliderCount;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool isTemplate;
@@ -100,7 +104,18 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         c.hooks = HookCache.Of(c.GetType());
         components.Add(c);
+        hookUnion |= c.hooks;
+        if (c is Collider) colliderCount++;
         if (!isTemplate && !destroyed) World.OnComponentAdded(c, activate);
+    }
+
+    /// <summary>A component left: what the rest listen for, and count, again.</summary>
+    internal void ComponentRemoved(Component c)
+    {
+        if (c is Collider) colliderCount--;
+        Hooks all = 0;
+        for (int i = 0; i < components.Count; i++) all |= components[i].hooks;
+        hookUnion = all;
     }
 
     public T? GetComponent<T>() where T : class

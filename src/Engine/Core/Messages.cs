@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Silkfang.Engine;
 
@@ -17,9 +19,14 @@ internal static class MessageCache
     static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> cache = new();
 
     public static Action<Component, object?>? Find(Type type, string name) =>
-        cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+        cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2, RuntimeFeature.IsDynamicCodeSupported));
 
-    static Action<Component, object?>? Build(Type type, string name)
+    /// <summary>
+    /// The call for a message, compiled where the runtime can make code, or a reflection call (a native build) that
+    /// takes the same argument conversions and lets the method's own exception through unwrapped.
+    /// </summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Compiles only where the runtime supports dynamic code.")]
+    internal static Action<Component, object?>? Build(Type type, string name, bool compile)
     {
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
@@ -31,31 +38,40 @@ internal static class MessageCache
             if (best is null || n == 1) best = m;
         }
         if (best is null) return null;
+        var ps = best.GetParameters();
+        if (!compile)
+        {
+            var method = best;
+            if (ps.Length == 0) return (c, _) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+            var argType = ps[0].ParameterType;
+            return (c, a) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, [ArgAs(a, argType)], null);
+        }
         var c = Expression.Parameter(typeof(Component), "c");
         var a = Expression.Parameter(typeof(object), "a");
         var target = Expression.Convert(c, type);
-        var ps = best.GetParameters();
         Expression call = ps.Length == 0
             ? Expression.Call(target, best)
             : Expression.Call(target, best, Expression.Call(typeof(MessageCache).GetMethod(nameof(Arg), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ps[0].ParameterType), a));
         return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
     }
 
-    static T Arg<T>(object? a)
+    static T Arg<T>(object? a) => a is T t ? t : ArgAs(a, typeof(T)) is T converted ? converted : default!;
+
+    /// <summary>A message's argument as the method's parameter type: converted where it can be, else null (the type's default).</summary>
+    static object? ArgAs(object? a, Type parameter)
     {
-        if (a is T t) return t;
-        if (a is null) return default!;
-        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (a is null || parameter.IsInstanceOfType(a)) return a;
+        var target = Nullable.GetUnderlyingType(parameter) ?? parameter;
         if (a is IConvertible && typeof(IConvertible).IsAssignableFrom(target) && !target.IsEnum)
         {
-            try { return (T)Convert.ChangeType(a, target, System.Globalization.CultureInfo.InvariantCulture); }
+            try { return Convert.ChangeType(a, target, System.Globalization.CultureInfo.InvariantCulture); }
             catch (Exception) { }
         }
         if (target.IsEnum && a is IConvertible)
         {
-            try { return (T)Enum.ToObject(target, Convert.ToInt64(a, System.Globalization.CultureInfo.InvariantCulture)); }
+            try { return Enum.ToObject(target, Convert.ToInt64(a, System.Globalization.CultureInfo.InvariantCulture)); }
             catch (Exception) { }
         }
-        return default!;
+        return null;
     }
 }

@@ -258,8 +258,14 @@ public sealed class World
     {
         into.Clear();
         if (tag is null || !byTag.TryGetValue(tag, out var list)) return 0;
-        foreach (var go in list)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            // A crowd's objects lie far apart: ask for those a few ahead (see Dispatch).
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            var go = list[i];
             if (!go.destroyed && go.activeInHierarchy) into.Add(go);
+        }
         return into.Count;
     }
 
@@ -515,6 +521,12 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
+            // A crowd's components lie far apart in memory: the ones a few calls ahead are asked for early (the
+            // component, then its object, then that object's transform), so their loads overlap the calls before
+            // them instead of stalling each call in turn.
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            if (i + 4 < n) MemoryHints.Prefetch(list[i + 4].gameObject);
+            if (i + 2 < n) MemoryHints.Prefetch(list[i + 2].gameObject?.Transform);
             if (!c.started || !c.enabledState || c.destroyed) continue;
             try { call(c); }
             catch (Exception ex) { ReportException(c, what, ex); }
@@ -627,7 +639,7 @@ public sealed class World
         c.destroyed = true;
         NoteDestroyed(c);
         Routines.StopAll(c);
-        c.gameObject.components.Remove(c);
+        if (c.gameObject.components.Remove(c)) c.gameObject.ComponentRemoved(c);
         listsDirty = true;
     }
 

@@ -82,7 +82,7 @@ public sealed class CharacterController : Collider
     List<Collider> candidates => owner!.moveCandidates;
     List<WorldShape> candidateShapes => owner!.moveShapes;
     readonly List<Contact> contacts = new();
-    readonly List<Collider> touchingNow = new(), touchingBefore = new();
+    List<Collider> touchingNow = new(), touchingBefore = new();
     readonly List<ControllerColliderHit> hitPool = new();
     bool movedThisStep;
 
@@ -458,8 +458,8 @@ public sealed class CharacterController : Collider
     {
         if (!movedThisStep) return;
         movedThisStep = false;
-        touchingBefore.Clear();
-        touchingBefore.AddRange(touchingNow);
+        // This step's contacts become the last step's: the two lists trade places.
+        (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
         touchingNow.Clear();
     }
 }

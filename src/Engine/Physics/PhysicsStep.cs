@@ -44,7 +44,11 @@ public sealed partial class PhysicsWorld
         SyncAll();
         FindTriggerPairs();
         DeliverEvents();
-        foreach (var cc in controllers) cc.EndStep();
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            if (i + 4 < controllers.Count) MemoryHints.Prefetch(controllers[i + 4]);
+            controllers[i].EndStep();
+        }
         foreach (var b in bodies) b.EndStep();
     }
 
@@ -177,13 +181,7 @@ public sealed partial class PhysicsWorld
     internal void SendControllerHit(GameObject go, ControllerColliderHit hit) => Deliver(go, Hooks.ControllerHit, "OnControllerColliderHit", ControllerHit, hit);
 
     /// <summary>True when some component of the object listens for that callback.</summary>
-    internal static bool Listens(GameObject go, Hooks hook)
-    {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if ((list[i].hooks & hook) != 0) return true;
-        return false;
-    }
+    internal static bool Listens(GameObject go, Hooks hook) => (go.hookUnion & hook) != 0;
 
     /// <summary>
     /// One callback to each enabled component of an active object. Components added by a callback wait for the

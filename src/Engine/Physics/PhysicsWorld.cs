@@ -228,9 +228,15 @@ public sealed partial class PhysicsWorld
     void RefreshSubtree(Transform t)
     {
         if (t.IsDestroyed) return;
-        var comps = t.GameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.IsRegistered && IsStale(c)) Refresh(c);
+        var go = t.GameObject;
+        var comps = go.components;
+        // Past the object's last collider there is nothing to refresh (a monster's mover is its first part).
+        for (int i = 0, left = go.colliderCount; i < comps.Count && left > 0; i++)
+            if (comps[i] is Collider c)
+            {
+                left--;
+                if (c.IsRegistered && IsStale(c)) Refresh(c);
+            }
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].physicsWatch) RefreshSubtree(kids[i]);
@@ -290,8 +296,13 @@ public sealed partial class PhysicsWorld
         recent.Clear();
         var list = colliders;
         Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
-        for (int i = 0; i < list.Count; i++)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
+            // Each check reads the collider, its object and its transform: ask for those a few colliders ahead.
+            if (i + 8 < n) MemoryHints.Prefetch(list[i + 8]);
+            if (i + 4 < n) MemoryHints.Prefetch(list[i + 4]?.gameObject);
+            if (i + 2 < n) MemoryHints.Prefetch(list[i + 2]?.gameObject.Transform);
             var c = list[i];
             if (c is null) continue;
             if (IsStale(c)) Refresh(c);

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Silkfang.Engine;
 
@@ -172,9 +174,14 @@ internal static class UiInvoker
     }
 
     static Func<object, object?, object?>? Find(Type type, string name, bool withArg) =>
-        string.IsNullOrEmpty(name) ? null : cache.GetOrAdd((type, name, withArg), static k => Build(k.Item1, k.Item2, k.Item3));
+        string.IsNullOrEmpty(name) ? null : cache.GetOrAdd((type, name, withArg), static k => Build(k.Item1, k.Item2, k.Item3, RuntimeFeature.IsDynamicCodeSupported));
 
-    static Func<object, object?, object?>? Build(Type type, string name, bool withArg)
+    /// <summary>
+    /// The call for an action, compiled where the runtime can make code, or a reflection call (a native build) with
+    /// the same argument conversion, letting the method's own exception through unwrapped.
+    /// </summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Compiles only where the runtime supports dynamic code.")]
+    internal static Func<object, object?, object?>? Build(Type type, string name, bool withArg, bool compile)
     {
         MethodInfo? m = null;
         foreach (var cand in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
@@ -183,9 +190,16 @@ internal static class UiInvoker
             if (cand.GetParameters().Length == (withArg ? 1 : 0)) { m = cand; break; }
         }
         if (m is null) return null;
+        var ps = m.GetParameters();
+        if (!compile)
+        {
+            var method = m;
+            if (ps.Length == 0) return (self, _) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, null, null);
+            var argType = ps[0].ParameterType;
+            return (self, arg) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, [ConvertTo(arg, argType)], null);
+        }
         var self = Expression.Parameter(typeof(object), "self");
         var arg = Expression.Parameter(typeof(object), "arg");
-        var ps = m.GetParameters();
         Expression call = ps.Length == 0
             ? Expression.Call(Expression.Convert(self, type), m)
             : Expression.Call(Expression.Convert(self, type), m,
@@ -197,18 +211,20 @@ internal static class UiInvoker
         return Expression.Lambda<Func<object, object?, object?>>(body, self, arg).Compile();
     }
 
-    static T Convert<T>(object? a)
+    static T Convert<T>(object? a) => a is T t ? t : ConvertTo(a, typeof(T)) is T converted ? converted : default!;
+
+    /// <summary>An action's argument as the method's parameter type: converted where it can be, else null (the type's default).</summary>
+    static object? ConvertTo(object? a, Type parameter)
     {
-        if (a is T t) return t;
-        if (a is null) return default!;
-        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (a is null || parameter.IsInstanceOfType(a)) return a;
+        var target = Nullable.GetUnderlyingType(parameter) ?? parameter;
         try
         {
-            if (target.IsEnum) return (T)Enum.ToObject(target, System.Convert.ToInt64(a, CultureInfo.InvariantCulture));
+            if (target.IsEnum) return Enum.ToObject(target, System.Convert.ToInt64(a, CultureInfo.InvariantCulture));
             if (typeof(IConvertible).IsAssignableFrom(target) && a is IConvertible)
-                return (T)System.Convert.ChangeType(a, target, CultureInfo.InvariantCulture);
+                return System.Convert.ChangeType(a, target, CultureInfo.InvariantCulture);
         }
         catch (Exception) { }
-        return default!;
+        return null;
     }
 }

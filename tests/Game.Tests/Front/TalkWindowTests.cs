@@ -59,3 +59,58 @@ public sealed class TalkWindowTests
         Assert.True(box.color.a >= 0.999f, $"the dialogue box lets the scene through (alpha {box.color.a})");
     }
 }
+
+/// <summary>Every page a talker or quest giver can show keeps its words inside the talk window, whole.</summary>
+public sealed class TalkPagesFitTests
+{
+    [Theory]
+    [InlineData("village in play")]
+    [InlineData("story arena: talking with Mother Weaver")]
+    public void Every_line_of_every_talk_stays_inside_its_window(string screenName)
+    {
+        var screen = ShippedScreens.All.Single(s => s.Name == screenName);
+        var g = new ShippedGameRun(1, screen.Scene, world =>
+        {
+            ArenaScenes.Register(world);
+            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+        });
+        screen.Open(g);
+        var problems = new List<string>();
+        foreach (var talk in g.world.FindObjectsOfType<DialogueC>().ToList())
+        {
+            var giver = talk.GetComponent<QuestClientC>();
+            var sets = new List<(string what, TextDialogue[] pages)> { ("talk", talk.message) };
+            if (giver is not null)
+            {
+                sets.Add(("offer", giver.talkText));
+                sets.Add(("while on the quest", giver.ongoingQuestText));
+                sets.Add(("hand-in", giver.finishQuestText));
+                sets.Add(("after", giver.alreadyFinishText));
+            }
+            foreach (var (what, pages) in sets)
+            {
+                talk.CloseTalk();
+                talk.message = pages;
+                talk.player = g.Hero;
+                talk.enter = true;
+                for (int page = 1; page <= pages.Length; page++)
+                {
+                    talk.NextPage();
+                    if (talk.begin) talk.NextPage();
+                    g.Step();
+                    var window = g.world.Gui.Commands.Single(c => c.kind == GuiCommandKind.Texture && ReferenceEquals(c.texture, talk.textWindow)).rect;
+                    foreach (var c in g.world.Gui.Commands.Where(c => c.kind == GuiCommandKind.Label && !string.IsNullOrEmpty(c.text) && talk.str.Contains(c.text)))
+                    {
+                        // The words keep the window's left margin on the right too, and stay above its bottom edge.
+                        var ink = TextMetrics.Ink(c.text, c.rect, c.fontSize, c.alignment, c.wordWrap);
+                        float right = window.xMax - (c.rect.x - window.x);
+                        if (ink.xMax > right || ink.yMax > window.yMax)
+                            problems.Add($"{talk.Name}, {what}, page {page}: \"{c.text}\" runs to {ink.xMax:0},{ink.yMax:0}, past {right:0},{window.yMax:0}");
+                    }
+                }
+                talk.CloseTalk();
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+}

@@ -16,12 +16,25 @@ public sealed class ShowWhileTouchC : Component
     /// hints are, and the hints are wider than it).
     /// </summary>
     public bool hideInScenes;
+    /// <summary>
+    /// Also hidden while no hero lives (the game-over panel): the keys it names do nothing then, and Escape quits
+    /// instead of saving.
+    /// </summary>
+    public bool hideWithoutHero;
 
     bool? shown;
+    GameObject? hero;
+
+    bool HeroAlive()
+    {
+        if (!EngineObject.IsAlive(hero)) hero = World.FindWithTag(Core.Tags.Player);
+        return hero is not null;
+    }
 
     protected override void Update()
     {
-        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && Story.GlobalConditionC.WorldHeld(World));
+        bool show = TouchControls.IsOn(World) != whileOff && !(hideInScenes && Story.GlobalConditionC.WorldHeld(World))
+            && !(hideWithoutHero && !HeroAlive());
         if (shown == show) return;
         shown = show;
         var t = Transform;
