@@ -260,8 +260,9 @@ public sealed class SaveLoadC : Component
     }
 
     public static Rect BoxRect(float w) => new(w / 2 - 110, 230, 220, 200);
-    public static Rect SaveRect(float w) => new(w / 2 - 45, 285, 90, 40);
-    public static Rect LoadRect(float w) => new(w / 2 - 45, 365, 90, 40);
+    // Wide enough for "> Load Game", the caption an arrow gives the chosen button.
+    public static Rect SaveRect(float w) => new(w / 2 - 75, 285, 150, 40);
+    public static Rect LoadRect(float w) => new(w / 2 - 75, 365, 150, 40);
     public static Rect CloseRect(float w) => new(w / 2 + 55, 235, 30, 30);
 
     protected override void OnGui()
