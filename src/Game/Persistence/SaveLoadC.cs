@@ -272,7 +272,12 @@ public sealed class SaveLoadC : Component
         float w = gui.Width;
         if (skin is not null) gui.Skin = skin;
         if (notice.Length > 0 && World.Time.UnscaledTime < noticeUntil)
-            gui.Label(new Rect(w / 2 - 200, menu ? 440 : 180, 400, 30), notice, NoticeStyle);
+        {
+            // On its own dark strip: over the bright web or the sky the pale words were hard to read.
+            var at = NoticeRect(w, menu);
+            gui.DrawTexture(at, NoticeBack);
+            gui.Label(at, notice, NoticeStyle);
+        }
         if (!menu) return;
         gui.Box(BoxRect(w), "Menu");
         if (gui.Button(SaveRect(w), chosen == 0 ? "> Save Game" : "Save Game")) { Press(0); return; }
@@ -280,13 +285,11 @@ public sealed class SaveLoadC : Component
         if (gui.Button(CloseRect(w), "X")) OnOffMenu();
     }
 
-    GuiStyle? noticeStyle;
-    GuiStyle NoticeStyle => noticeStyle ??= NoticeLook();
+    /// <summary>Where the save and load notices show: under the menu while it is open, high in the middle after.</summary>
+    public static Rect NoticeRect(float w, bool menuOpen) => new(w / 2 - 200, menuOpen ? 440 : 180, 400, 30);
 
-    static GuiStyle NoticeLook()
-    {
-        var s = GuiStyle.Text(18, new Color(1f, 0.92f, 0.7f), TextAnchor.MiddleCenter);
-        s.normal.background = Texture.Solid("save notice", new Color(0.05f, 0.05f, 0.08f, 0.75f));
-        return s;
-    }
+    GuiStyle? noticeStyle;
+    GuiStyle NoticeStyle => noticeStyle ??= GuiStyle.Text(18, new Color(1f, 0.92f, 0.7f), TextAnchor.MiddleCenter);
+    Texture? noticeBack;
+    Texture NoticeBack => noticeBack ??= Texture.Solid("save notice", new Color(0.05f, 0.05f, 0.08f, 0.85f));
 }
