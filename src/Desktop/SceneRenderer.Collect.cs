@@ -114,6 +114,7 @@ public sealed partial class SceneRenderer
             var comps = go.Components;
             for (int k = 0; k < comps.Count; k++)
             {
+                // A kind drawn here makes the renderer worth having: HasWork (SceneRenderer.Idle.cs) names it too.
                 switch (comps[k])
                 {
                     case MeshRenderer mr when mr.IsShown:
