@@ -10,9 +10,10 @@ namespace Silkfang.Benchmarks;
 /// walks out of the pack and back, bites in combos, shoots webs (a projectile that webs what it hits), bursts venom
 /// on an aimed spot, stings with poison, leaps, wraps itself in silk (a defence buff) and a healing cocoon (a heal and
 /// a magic barrier), and a spiderling it hatched fights at its side; the pack strikes back. Hits land and hurt, but
-/// every fighter has a thousand times its health and is healed by the script when half of it is gone, so nobody
-/// falls: the fight stays the same round after round, and what a frame allocates is the fight's own, not a death's
-/// or the level's end.
+/// the script heals whoever has lost half their health (as a potion would), and the monsters and the spiderling have
+/// a thousand times theirs, so nobody falls: the fight stays the same round after round, and what a frame allocates
+/// is the fight's own, not a death's or the level's end. The hero keeps its own health, so the HUD shows the numbers
+/// a player sees.
 /// </summary>
 sealed class ShippedFight
 {
@@ -38,8 +39,8 @@ sealed class ShippedFight
         heroStatus.immortal = false;
         foreach (var monster in world.FindAllWithTag("Enemy"))
             if (monster.GetComponent<StatusC>() is { } s) fighters.Add(s);
-        fighters.Add(heroStatus);
         foreach (var s in fighters) Toughen(s);
+        fighters.Add(heroStatus);
 
         // The travellers' catalogue has the spider's whole skill tree; the level's spider knows only its first two.
         var attack = hero.GetComponent<AttackTriggerC>()!;

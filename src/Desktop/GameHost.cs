@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     public const int ExitNoWindow = 3, ExitDataDir = 4, ExitReplayDiffers = 5, ExitScreenshot = 6;
     const string FullscreenKey = "Desktop.Fullscreen";
     const string FontSizesKey = "Desktop.FontSizes";
+    const string RendererKey = "Desktop.Renderer";
 
     readonly LaunchOptions options;
     readonly World world;
@@ -57,9 +58,6 @@ public sealed class GameHost : IDisposable
         if (options.ContentDir is not null) ContentPaths.Override = options.ContentDir;
         if (options.CheckContent) return ContentCheck.Print(SceneCatalog.CheckContent(), Console.Out);
         if (options.ReplayPath is not null) return RunReplay(options);
-        // The display is opened and the graphics driver asked for its renderer on another thread while the
-        // runtime and the world get ready: the driver it loads is then ready for the window.
-        var display = Task.Run(DisplayCheck.Run);
         // The demo plays in a folder of its own, so its purchases and wins never reach the player's save.
         using var demoFolder = options.DataDir is null && options.AutoPlay ? DemoFolder.Create() : null;
         string dataDir = options.DataDir ?? demoFolder?.Path ?? FileKeyValueStore.DefaultDataDir();
@@ -79,6 +77,12 @@ public sealed class GameHost : IDisposable
         var world = new World(seed: seed) { RethrowExceptions = false };
         using var log = new DesktopLog(world.Log, dataDir);
         world.Store = new FileKeyValueStore(Path.Combine(dataDir, "store.txt"), world.Log);
+        // The display is opened on another thread while the world gets ready. The renderer the last run's window
+        // had decides multisampling for this one; only when there is none yet is the graphics driver asked before
+        // the window opens (the window's own renderer is checked again either way).
+        string? remembered = world.Store.GetString(RendererKey);
+        if (string.IsNullOrWhiteSpace(remembered)) remembered = null;
+        var display = Task.Run(() => DisplayCheck.Run(askRenderer: remembered is null));
         var app = new DesktopApplication(world);
         world.Services.Set<IApplication>(app);
         // Only the scene names now: the level list is read once the window is up, when the content is warm.
@@ -91,7 +95,7 @@ public sealed class GameHost : IDisposable
             return LaunchParser.ExitBadArguments;
         }
 
-        using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir };
+        using var host = new GameHost(options, world, log, app, seed) { dataDirInUse = dataDir, rendererLastRun = remembered };
         StartupClock.Mark("world ready");
         return host.Loop(scene, display.Result);
     }
@@ -126,7 +130,7 @@ public sealed class GameHost : IDisposable
             return Report(world, file, player, digest);
         }
         using var host = new GameHost(options, world, log, world.Services.Get<IApplication>()!, file.Header.Seed, file, player);
-        return host.Loop(file.Header.Scene, DisplayCheck.Run());
+        return host.Loop(file.Header.Scene, DisplayCheck.Run(askRenderer: true));
     }
 
     static int Report(World world, ReplayFile file, ReplayPlayer player, string digest)
@@ -139,12 +143,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Whether a window can open, and the renderer it will get (asked before it opens).</summary>
     readonly record struct DisplayCheck(bool Available, string Why, string? Renderer, double Milliseconds)
     {
-        public static DisplayCheck Run()
+        public static DisplayCheck Run(bool askRenderer)
         {
             long start = Stopwatch.GetTimestamp();
             StartupClock.Mark("display asked");
             if (!DisplayProbe.Available(out var why)) return new DisplayCheck(false, why, null, 0);
-            string? renderer = GraphicsProbe.RendererOnDisplay(DisplayProbe.Display);
+            string? renderer = askRenderer ? GraphicsProbe.RendererOnDisplay(DisplayProbe.Display) : null;
             StartupClock.Mark("renderer known");
             return new DisplayCheck(true, "", renderer, FrameStats.Ms(Stopwatch.GetTimestamp() - start));
         }
@@ -161,7 +165,7 @@ public sealed class GameHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = new StoredDisplaySettings(world);
         var flags = ConfigFlags.ResizableWindow | (stored.VSync ? ConfigFlags.VSyncHint : 0);
-        string? probed = screen.Renderer;
+        string? probed = screen.Renderer ?? rendererLastRun;
         double probeMs = screen.Milliseconds;
         // Multisampling is nearly free on a graphics card but multiplies the work of a software rasteriser.
         bool multisample = !GraphicsProbe.IsSoftware(probed);
@@ -188,15 +192,22 @@ public sealed class GameHost : IDisposable
             return ExitNoWindow;
         }
         log.StartRun();
-        string glRenderer = GraphicsProbe.CurrentRenderer() ?? probed ?? "unknown";
+        string? current = GraphicsProbe.CurrentRenderer();
+        string glRenderer = current ?? probed ?? "unknown";
+        if (current is not null && player is null && current != rendererLastRun) world.Store.SetString(RendererKey, current);
         if (multisample && GraphicsProbe.IsSoftware(glRenderer))
         {
             GraphicsProbe.DisableMultisampling();
             multisample = false;
         }
+        string beforehand = screen.Renderer is null && rendererLastRun is not null
+            ? "renderer known from the last run"
+            : string.Format(CultureInfo.InvariantCulture, "renderer asked beforehand in {0:0} ms", probeMs);
         world.Log.Write(string.Format(CultureInfo.InvariantCulture,
-            "Renderer: {0}; multisampling {1}; window ready {2:0} ms after process start, {3:0} ms to open (renderer asked beforehand in {4:0} ms)",
-            glRenderer, multisample ? "on" : "off", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, windowMs, probeMs));
+            "Renderer: {0}; multisampling {1}; window ready {2:0} ms after process start, {3:0} ms to open ({4})",
+            glRenderer, multisample ? "on" : "off", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, windowMs, beforehand));
+        if (!multisample && current is not null && !GraphicsProbe.IsSoftware(current))
+            world.Log.Write("The renderer now draws on a graphics card; multisampling comes on from the next start");
         SetIcon();
         // Ctrl+C in the terminal ends the run like closing the window: the store is saved on the way out. So does
         // the system asking the game to close (a log-out, a service manager, kill): a game started in the
@@ -471,6 +482,8 @@ public sealed class GameHost : IDisposable
     bool settled;
     volatile bool interrupted;
     string dataDirInUse = "";
+    // The renderer the last run's window had, from the store (null on a first start).
+    string? rendererLastRun;
 
     /// <summary>The window's icon: a small dark spider on an amber disc, drawn at start-up.</summary>
     static void SetIcon()

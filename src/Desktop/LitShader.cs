@@ -55,12 +55,13 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     // Many parts placed in the world ahead, in one draw: each corner brings its world position and normal, and
-    // its part's colour with the unlit flag in place of the alpha (the merged parts are all opaque).
+    // its part's colour and unlit flag.
     const string MergedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in float vertexUnlit;
         uniform mat4 viewProj;
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -70,8 +71,8 @@ public sealed unsafe class LitShader : IDisposable
         {
             fragPos = vertexPosition;
             fragNormal = vertexNormal;
-            fragColor = vec4(vertexColor.rgb, 1.0);
-            fragUnlit = vertexColor.a;
+            fragColor = vertexColor;
+            fragUnlit = vertexUnlit;
             gl_Position = viewProj * vec4(vertexPosition, 1.0);
         }
         """;
@@ -218,6 +219,7 @@ public sealed unsafe class LitShader : IDisposable
         PositionAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
         NormalAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
         ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        UnlitAttribute = Raylib.GetShaderLocationAttrib(Shader, "vertexUnlit");
         locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         locParallel = Raylib.GetShaderLocation(Shader, "parallel");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -247,7 +249,7 @@ public sealed unsafe class LitShader : IDisposable
     public bool Instanced { get; }
 
     /// <summary>Where the program takes each corner's position, normal and colour (-1 when it takes none).</summary>
-    public readonly int PositionAttribute, NormalAttribute, ColorAttribute;
+    public readonly int PositionAttribute, NormalAttribute, ColorAttribute, UnlitAttribute;
     /// <summary>Where the ball program takes the rows of each ball's world-to-own matrix.</summary>
     public readonly int RowAttribute0, RowAttribute1, RowAttribute2;
 

@@ -120,8 +120,13 @@ public sealed unsafe partial class SceneRenderer
         drawCount = 0;
         int copies = 0;
 
-        if (merging) DrawMergedOpaque(f, opaque, mask);
-        else DrawOpaqueInstanced(f, opaque, mask, meshCount, ref copies);
+        if (merging)
+        {
+            DrawMergedOpaque(f, opaque, mask);
+            if (blended.Count > 0) DrawMergedBlended(f, blended, mask);
+            return;
+        }
+        DrawOpaqueInstanced(f, opaque, mask, meshCount, ref copies);
 
         // See-through parts: ground discs first, then the rest in their own order, in runs of one mesh.
         if (blended.Count > 0)

@@ -114,6 +114,7 @@ public sealed partial class SceneRenderer
             var comps = go.Components;
             for (int k = 0; k < comps.Count; k++)
             {
+                // A kind drawn here makes the renderer worth having: HasWork (SceneRenderer.Idle.cs) names it too.
                 switch (comps[k])
                 {
                     case MeshRenderer mr when mr.IsShown:
@@ -169,7 +170,9 @@ public sealed partial class SceneRenderer
     /// </summary>
     Placement WorldOf(Transform t)
     {
-        if (placementOf.TryGetValue(t, out var known)) return known;
+        // Only what has children is asked again: a part at the end of a branch is worked out once anyway.
+        bool branch = t.ChildCount > 0;
+        if (branch && placementOf.TryGetValue(t, out var known)) return known;
         Placement w;
         if (t.Parent is not { } parent) w = new Placement(t.LocalPosition, t.LocalRotation, t.LocalScale);
         else
@@ -178,7 +181,7 @@ public sealed partial class SceneRenderer
             w = new Placement(p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation),
                 Quaternion.Normalize(p.Rotation * t.LocalRotation), p.Scale * t.LocalScale);
         }
-        placementOf[t] = w;
+        if (branch) placementOf[t] = w;
         return w;
     }
 
@@ -290,7 +293,8 @@ public sealed partial class SceneRenderer
     /// </summary>
     Matrix4x4 PoseFor(Transform t)
     {
-        if (poseOf.TryGetValue(t, out var cached)) return cached;
+        bool branch = t.ChildCount > 0;
+        if (branch && poseOf.TryGetValue(t, out var cached)) return cached;
         Matrix4x4 q;
         var go = t.GameObject;
         if (go.GetComponent<Animation>() is null && go.GetComponent<Animator>() is null)
@@ -308,7 +312,7 @@ public sealed partial class SceneRenderer
                 q = inv * pose * frame;
             }
         }
-        poseOf[t] = q;
+        if (branch) poseOf[t] = q;
         return q;
     }
 

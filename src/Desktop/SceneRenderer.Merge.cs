@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Silkfang.Desktop;
 
 /// <summary>
-/// The opaque parts of a view placed in the world here, corner by corner, and sent in a few large draws. A
+/// The parts of a view placed in the world here, corner by corner, and sent in a few large draws. A
 /// software rasteriser pays for every copy of an instanced draw as for a draw of its own, and a crowd is
 /// thousands of small parts: placed ahead, they cost what their corners cost. Sent nearest first across every
-/// mesh (the ground's planes last), so what stands behind fails the depth test before it is shaded.
+/// mesh (the ground's planes last), so what stands behind fails the depth test before it is shaded. See-through
+/// parts follow in their own order, which a single draw keeps.
 /// </summary>
 public sealed unsafe partial class SceneRenderer
 {
@@ -16,11 +17,13 @@ public sealed unsafe partial class SceneRenderer
     struct MergedCorner
     {
         public Vector3 Position, Normal;
-        /// <summary>Red, green, blue and the unlit flag (255 unlit), a byte each.</summary>
+        /// <summary>Red, green, blue and alpha, a byte each.</summary>
         public uint Color;
+        /// <summary>1 for a part that is not lit (its colour as it is), else 0.</summary>
+        public float Unlit;
     }
 
-    const int CornerBytes = 28;
+    const int CornerBytes = 32;
     // Indices are 16 bits: a draw takes at most this many corners.
     const int MaxCornersPerDraw = 65535;
     const int MaxIndicesPerDraw = 3 * 65536;
@@ -68,8 +71,8 @@ public sealed unsafe partial class SceneRenderer
     void InitMerging()
     {
         merging = instancing && mergedShader.Valid && mergedShader.PositionAttribute >= 0 && mergedShader.NormalAttribute >= 0
-            && mergedShader.ColorAttribute >= 0;
-        if (instancing && !merging) world.Log.Write("Merged drawing is not available; opaque parts are drawn instanced");
+            && mergedShader.ColorAttribute >= 0 && mergedShader.UnlitAttribute >= 0;
+        if (instancing && !merging) world.Log.Write("Merged drawing is not available; parts are drawn instanced");
         balls = merging && ballShader.Valid && ballShader.PositionAttribute >= 0 && ballShader.ColorAttribute >= 0
             && ballShader.RowAttribute0 >= 0 && ballShader.RowAttribute1 >= 0 && ballShader.RowAttribute2 >= 0;
         if (merging && !balls) world.Log.Write("Ball squares are not available; small balls are drawn as meshes");
@@ -97,64 +100,96 @@ public sealed unsafe partial class SceneRenderer
             int v = orderItem[k];
             if (squares && visibleRound[v] <= BallSquareBelowPixels && meshes.RoundnessOf(visibleMesh[v]) == MeshLibrary.Roundness.All
                 && AddBall(f, ref opaque[visibleItem[v]], ballCount)) { ballCount++; continue; }
-            var (pos, nor, idx) = meshes.Corners(visibleMesh[v]);
-            if (vc + pos.Length > MaxCornersPerDraw || ic + idx.Length > MaxIndicesPerDraw)
-            {
-                FlushMerged(vc, ic);
-                vc = ic = 0;
-            }
-            if (corners.Length < vc + pos.Length) Array.Resize(ref corners, Math.Max(vc + pos.Length, corners.Length * 2));
-            if (cornerIndices.Length < ic + idx.Length) Array.Resize(ref cornerIndices, Math.Max(ic + idx.Length, cornerIndices.Length * 2));
-
-            ref var it = ref opaque[visibleItem[v]];
-            var model = Matrix4x4.Transpose(it.Model);
-            // Normals turn with the inverse of the model's turn and scale, so squashed spheres light as they look.
-            if (!Matrix4x4.Invert(model, out var inv)) inv = Matrix4x4.Identity;
-            var normalModel = Matrix4x4.Transpose(inv);
-            var c = it.Color;
-            uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (it.Unlit ? 255u : 0u) << 24;
-            if (visibleMesh[v] == (int)Shape.Cube)
-            {
-                // At most three faces of a box face the eye: only those are sent.
-                int faces = 0;
-                for (int face = 0; face < 6; face++)
-                {
-                    var normal = Vector3.TransformNormal(nor[face * 4], normalModel);
-                    var onFace = Vector3.Transform(pos[face * 4], model);
-                    var look = f.ortho ? f.fwd : onFace - f.pos;
-                    if (Vector3.Dot(normal, look) >= 0) continue;
-                    int at = vc + faces * 4, to = ic + faces * 6;
-                    for (int i = 0; i < 4; i++)
-                    {
-                        ref var corner = ref corners[at + i];
-                        corner.Position = i == 0 ? onFace : Vector3.Transform(pos[face * 4 + i], model);
-                        corner.Normal = normal;
-                        corner.Color = color;
-                    }
-                    for (int i = 0; i < 6; i++) cornerIndices[to + i] = (ushort)(at + idx[face * 6 + i] - face * 4);
-                    faces++;
-                }
-                vc += faces * 4;
-                ic += faces * 6;
-                LastTriangles += faces * 2;
-                continue;
-            }
-            for (int i = 0; i < pos.Length; i++)
-            {
-                ref var corner = ref corners[vc + i];
-                corner.Position = Vector3.Transform(pos[i], model);
-                corner.Normal = Vector3.TransformNormal(nor[i], normalModel);
-                corner.Color = color;
-            }
-            for (int i = 0; i < idx.Length; i++) cornerIndices[ic + i] = (ushort)(vc + idx[i]);
-            vc += pos.Length;
-            ic += idx.Length;
-            LastTriangles += idx.Length / 3;
+            Append(f, ref opaque[visibleItem[v]], visibleMesh[v], ref vc, ref ic);
         }
         FlushMerged(vc, ic);
         Rlgl.DisableShader();
         if (ballCount > 0) DrawBalls(f, ballCount);
         LastPartsDrawn += n;
+    }
+
+    /// <summary>
+    /// Culls and draws a view's see-through parts in merged draws, without writing depth: the discs on the ground
+    /// (shadows, aiming marks) first, beneath the rest, then the rest in their own order, which one draw keeps.
+    /// </summary>
+    void DrawMergedBlended(in Frustum f, DrawList blended, int mask)
+    {
+        int n = Gather(blended, f, mask);
+        if (n == 0) return;
+        mergedShader.SetViewProjection();
+        Rlgl.DisableDepthMask();
+        int vc = 0, ic = 0;
+        for (int pass = 0; pass < 2; pass++)
+            for (int v = 0; v < n; v++)
+            {
+                ref var it = ref blended[visibleItem[v]];
+                if ((it.Mesh == (int)Shape.Disc) != (pass == 0)) continue;
+                Append(f, ref it, visibleMesh[v], ref vc, ref ic);
+            }
+        FlushMerged(vc, ic);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
+        LastPartsDrawn += n;
+    }
+
+    /// <summary>One part's corners placed in the world, added to the draw being filled (sent first when full).</summary>
+    void Append(in Frustum f, ref DrawItem it, int mesh, ref int vc, ref int ic)
+    {
+        var (pos, nor, idx) = meshes.Corners(mesh);
+        if (vc + pos.Length > MaxCornersPerDraw || ic + idx.Length > MaxIndicesPerDraw)
+        {
+            FlushMerged(vc, ic);
+            vc = ic = 0;
+        }
+        if (corners.Length < vc + pos.Length) Array.Resize(ref corners, Math.Max(vc + pos.Length, corners.Length * 2));
+        if (cornerIndices.Length < ic + idx.Length) Array.Resize(ref cornerIndices, Math.Max(ic + idx.Length, cornerIndices.Length * 2));
+
+        var model = Matrix4x4.Transpose(it.Model);
+        // Normals turn with the inverse of the model's turn and scale, so squashed spheres light as they look.
+        if (!Matrix4x4.Invert(model, out var inv)) inv = Matrix4x4.Identity;
+        var normalModel = Matrix4x4.Transpose(inv);
+        var c = it.Color;
+        uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+        float unlit = it.Unlit ? 1f : 0f;
+        if (mesh == (int)Shape.Cube)
+        {
+            // At most three faces of a box face the eye: only those are sent.
+            int faces = 0;
+            for (int face = 0; face < 6; face++)
+            {
+                var normal = Vector3.TransformNormal(nor[face * 4], normalModel);
+                var onFace = Vector3.Transform(pos[face * 4], model);
+                var look = f.ortho ? f.fwd : onFace - f.pos;
+                if (Vector3.Dot(normal, look) >= 0) continue;
+                int at = vc + faces * 4, to = ic + faces * 6;
+                for (int i = 0; i < 4; i++)
+                {
+                    ref var corner = ref corners[at + i];
+                    corner.Position = i == 0 ? onFace : Vector3.Transform(pos[face * 4 + i], model);
+                    corner.Normal = normal;
+                    corner.Color = color;
+                    corner.Unlit = unlit;
+                }
+                for (int i = 0; i < 6; i++) cornerIndices[to + i] = (ushort)(at + idx[face * 6 + i] - face * 4);
+                faces++;
+            }
+            vc += faces * 4;
+            ic += faces * 6;
+            LastTriangles += faces * 2;
+            return;
+        }
+        for (int i = 0; i < pos.Length; i++)
+        {
+            ref var corner = ref corners[vc + i];
+            corner.Position = Vector3.Transform(pos[i], model);
+            corner.Normal = Vector3.TransformNormal(nor[i], normalModel);
+            corner.Color = color;
+            corner.Unlit = unlit;
+        }
+        for (int i = 0; i < idx.Length; i++) cornerIndices[ic + i] = (ushort)(vc + idx[i]);
+        vc += pos.Length;
+        ic += idx.Length;
+        LastTriangles += idx.Length / 3;
     }
 
     /// <summary>
@@ -298,6 +333,7 @@ public sealed unsafe partial class SceneRenderer
         SetCornerAttribute(mergedShader.PositionAttribute, 3, GlFloat, false, 0);
         SetCornerAttribute(mergedShader.NormalAttribute, 3, GlFloat, false, 12);
         SetCornerAttribute(mergedShader.ColorAttribute, 4, GlUnsignedByte, true, 24);
+        SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
         b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
         Rlgl.DisableVertexArray();
         if (i < mergeBuffers.Count) mergeBuffers[i] = b;

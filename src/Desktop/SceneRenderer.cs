@@ -43,13 +43,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         InitBatching();
     }
 
-    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-
     /// <summary>Game-space point or direction to renderer space.</summary>
     public static Vector3 ToRender(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     /// <summary>Game-space model matrix (System.Numerics, row vectors) to the layout Raylib takes, mirrored.</summary>
-    public static Matrix4x4 ToRender(in Matrix4x4 gameModel) => Matrix4x4.Transpose(Mirror * gameModel * Mirror);
+    public static Matrix4x4 ToRender(in Matrix4x4 gameModel)
+    {
+        // The mirror on both sides turns the sign of the first row and the first column but not their corner.
+        var m = gameModel;
+        m.M12 = -m.M12; m.M13 = -m.M13; m.M14 = -m.M14;
+        m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
+        return Matrix4x4.Transpose(m);
+    }
 
     /// <summary>Draws every camera's view of this frame (call between BeginDrawing and EndDrawing).</summary>
     public void Draw()

@@ -38,6 +38,37 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>
+    /// The renderer the last window had decides multisampling before the next window opens, so the driver is not
+    /// asked first; a memory that no longer holds (a graphics card named, a software renderer drawing) is set right
+    /// by the window's own renderer, in this run and in the store.
+    /// </summary>
+    [WindowFact]
+    public void The_next_start_opens_its_window_on_the_renderer_the_last_one_had()
+    {
+        var data = Path.Combine(dir, "data");
+        var store = Path.Combine(data, "store.txt");
+        var pattern = new System.Text.RegularExpressions.Regex(@"Renderer: (.*); multisampling (on|off); window ready \d+ ms after process start, \d+ ms to open \((.*)\)");
+        (string? stored, string how)[] starts =
+        {
+            (null, "renderer asked beforehand in"),
+            (null, "renderer known from the last run"),
+            ("Made-up Graphics Card 9000", "renderer known from the last run"),
+        };
+        foreach (var (stored, how) in starts)
+        {
+            if (stored is not null) File.WriteAllText(store, "silkfang-store 1\ns\tDesktop.Renderer\t" + stored + "\n");
+            var r = GameProcess.Run(["--scene", "ArenaCheck", "--frames", "3", "--data-dir", data], window: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            var line = pattern.Match(File.ReadAllText(Path.Combine(data, "log.txt")));
+            Assert.True(line.Success, "no renderer line in the log:\n" + r.Stdout);
+            string renderer = line.Groups[1].Value;
+            Assert.StartsWith(how, line.Groups[3].Value);
+            if (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)) Assert.Equal("off", line.Groups[2].Value);
+            Assert.Contains("s\tDesktop.Renderer\t" + renderer + "\n", File.ReadAllText(store));
+        }
+    }
+
+    /// <summary>
     /// The calibration scene puts flat colours at known places: a mirrored picture, an upside-down GUI or a
     /// minimap facing the wrong way shows up as the wrong colour at one of these points.
     /// </summary>

@@ -78,12 +78,21 @@ public sealed class LevelProgress : ILevelProgress
     public string CurrentArgument => current?.argument ?? "";
     public string CurrentLevelName => current?.name ?? "";
 
-    public bool IsCompleted(string levelName) => !string.IsNullOrEmpty(levelName) && world.Store.GetInt(CompletedKeyPrefix + levelName) == 1;
+    public bool IsCompleted(string levelName) => !string.IsNullOrEmpty(levelName) && world.Store.GetInt(CompletedKey(levelName)) == 1;
+
+    // The menu asks after every level card each frame: each level's key is made once.
+    readonly Dictionary<string, string> completedKeys = new(StringComparer.Ordinal);
+
+    string CompletedKey(string levelName)
+    {
+        if (!completedKeys.TryGetValue(levelName, out var key)) completedKeys[levelName] = key = CompletedKeyPrefix + levelName;
+        return key;
+    }
 
     public void SetCompleted(string levelName, bool completed)
     {
         if (string.IsNullOrEmpty(levelName)) { world.Log.Write("Level progress: completed flag for a level without a name ignored"); return; }
-        world.Store.SetInt(CompletedKeyPrefix + levelName, completed ? 1 : 0);
+        world.Store.SetInt(CompletedKey(levelName), completed ? 1 : 0);
         world.Store.Save();
     }
 

@@ -56,13 +56,13 @@ public sealed class HealthBarCanvasC : HeroPanelC
         {
             shownHp = st.health;
             shownMaxHp = st.totalMaxHealth;
-            hpText!.text = Pair(st.health, st.totalMaxHealth);
+            hpText!.text = hpLines.Of(st.health, st.totalMaxHealth);
         }
         if ((st.mana != shownMp || st.totalMaxMana != shownMaxMp) && EngineObject.IsAlive(mpText))
         {
             shownMp = st.mana;
             shownMaxMp = st.totalMaxMana;
-            mpText!.text = Pair(st.mana, st.totalMaxMana);
+            mpText!.text = mpLines.Of(st.mana, st.totalMaxMana);
         }
 
         var cd = attack?.skillCoolDown;
@@ -71,7 +71,8 @@ public sealed class HealthBarCanvasC : HeroPanelC
         for (int i = 0; i < n; i++) skillShortcuts[i]?.ShowCoolDown(cd[i]);
     }
 
-    static string Pair(int a, int b) => a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+    // Rewritten at every hit: each number's line is built once.
+    readonly GaugeLines hpLines = new("", "/"), mpLines = new("", "/");
 
     /// <summary>How full a pool is; an empty or broken pool (0 or less) shows an empty bar.</summary>
     public static float Fraction(float value, float total) =>

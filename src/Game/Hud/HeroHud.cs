@@ -35,6 +35,8 @@ public sealed class HeroHud : Component
     int shownHp = -1, shownMaxHp = -1, shownMana = -1, shownStamina = -1, shownKills = -1, shownTarget = -1;
     int shownWeb = -1, shownVenom = -1;
     int lastWebCooldown;
+    // Every hit, cast and dodge changes a line: each number's line is built once.
+    readonly GaugeLines healthLines = new("HP ", " / "), manaLines = new("MP ", " / "), staminaLines = new("SP ", " / ");
 
     protected override void Awake()
     {
@@ -52,13 +54,12 @@ public sealed class HeroHud : Component
             if (h.health != shownHp || max != shownMaxHp)
             {
                 shownHp = h.health; shownMaxHp = max;
-                // Every hit changes the line: it is written straight into one new string, not built of pieces.
-                if (healthText) healthText!.text = string.Create(CultureInfo.InvariantCulture, $"HP {Math.Max(0, h.health)} / {max}");
+                if (healthText) healthText!.text = healthLines.Of(Math.Max(0, h.health), max);
             }
             if (h.mana != shownMana)
             {
                 shownMana = h.mana;
-                if (manaText) manaText!.text = string.Create(CultureInfo.InvariantCulture, $"MP {h.mana} / {h.totalMaxMana}");
+                if (manaText) manaText!.text = manaLines.Of(h.mana, h.totalMaxMana);
             }
             if (manaFill) manaFill!.fillAmount = h.totalMaxMana > 0 ? MathX.Clamp((float)h.mana / h.totalMaxMana, 0f, 1f) : 0f;
         }
@@ -75,7 +76,7 @@ public sealed class HeroHud : Component
             if (st != shownStamina)
             {
                 shownStamina = st;
-                if (staminaText) staminaText!.text = string.Create(CultureInfo.InvariantCulture, $"SP {st} / {(int)m.maxStamina}");
+                if (staminaText) staminaText!.text = staminaLines.Of(st, (int)m.maxStamina);
             }
             if (staminaFill) staminaFill!.fillAmount = m.maxStamina > 0 ? MathX.Clamp(m.stamina / m.maxStamina, 0f, 1f) : 0f;
         }

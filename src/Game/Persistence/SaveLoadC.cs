@@ -260,8 +260,9 @@ public sealed class SaveLoadC : Component
     }
 
     public static Rect BoxRect(float w) => new(w / 2 - 110, 230, 220, 200);
-    public static Rect SaveRect(float w) => new(w / 2 - 45, 285, 90, 40);
-    public static Rect LoadRect(float w) => new(w / 2 - 45, 365, 90, 40);
+    // Wide enough for "> Load Game", the caption an arrow gives the chosen button.
+    public static Rect SaveRect(float w) => new(w / 2 - 75, 285, 150, 40);
+    public static Rect LoadRect(float w) => new(w / 2 - 75, 365, 150, 40);
     public static Rect CloseRect(float w) => new(w / 2 + 55, 235, 30, 30);
 
     protected override void OnGui()
@@ -271,7 +272,12 @@ public sealed class SaveLoadC : Component
         float w = gui.Width;
         if (skin is not null) gui.Skin = skin;
         if (notice.Length > 0 && World.Time.UnscaledTime < noticeUntil)
-            gui.Label(new Rect(w / 2 - 200, menu ? 440 : 180, 400, 30), notice, NoticeStyle);
+        {
+            // On its own dark strip: over the bright web or the sky the pale words were hard to read.
+            var at = NoticeRect(w, menu);
+            gui.DrawTexture(at, NoticeBack);
+            gui.Label(at, notice, NoticeStyle);
+        }
         if (!menu) return;
         gui.Box(BoxRect(w), "Menu");
         if (gui.Button(SaveRect(w), chosen == 0 ? "> Save Game" : "Save Game")) { Press(0); return; }
@@ -279,13 +285,11 @@ public sealed class SaveLoadC : Component
         if (gui.Button(CloseRect(w), "X")) OnOffMenu();
     }
 
-    GuiStyle? noticeStyle;
-    GuiStyle NoticeStyle => noticeStyle ??= NoticeLook();
+    /// <summary>Where the save and load notices show: under the menu while it is open, high in the middle after.</summary>
+    public static Rect NoticeRect(float w, bool menuOpen) => new(w / 2 - 200, menuOpen ? 440 : 180, 400, 30);
 
-    static GuiStyle NoticeLook()
-    {
-        var s = GuiStyle.Text(18, new Color(1f, 0.92f, 0.7f), TextAnchor.MiddleCenter);
-        s.normal.background = Texture.Solid("save notice", new Color(0.05f, 0.05f, 0.08f, 0.75f));
-        return s;
-    }
+    GuiStyle? noticeStyle;
+    GuiStyle NoticeStyle => noticeStyle ??= GuiStyle.Text(18, new Color(1f, 0.92f, 0.7f), TextAnchor.MiddleCenter);
+    Texture? noticeBack;
+    Texture NoticeBack => noticeBack ??= Texture.Solid("save notice", new Color(0.05f, 0.05f, 0.08f, 0.85f));
 }

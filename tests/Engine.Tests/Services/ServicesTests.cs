@@ -220,6 +220,10 @@ public class ServicesTests
         var (w2, p2) = (new World(w.Store), (ILevelProgress?)null);
         p2 = w2.Services.Get<ILevelProgress>()!;
         Assert.True(p2.IsCompleted("Forest 1"));
+        // The menu asks after each card every frame: asking again builds nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { p.IsCompleted("Forest 1"); p.IsCompleted("Forest 2"); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(p.LoadLevel("Nowhere"));
         Assert.Contains("Level progress: unknown level \"Nowhere\"", w.Log.Lines);
         p.AddLevel(LevelInfo.Of("Ghost", "NoSuchScene", "9"));

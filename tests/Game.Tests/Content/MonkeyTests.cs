@@ -107,18 +107,24 @@ public sealed class Monkey
 
     static bool AnyCraftingMenu(World world) => world.FindObjectsOfType<Silkfang.Game.Items.CraftingC>().Any(c => c.uiPage != 0);
 
+    // The panel shop and the crafting panels freeze the world while open, as a sequence does.
+    static bool AnyPanelWindow(World world) =>
+        world.FindObjectsOfType<Silkfang.Game.Items.ShopCanvasC>().Any(s => s.menuPanel is { ActiveInHierarchy: true })
+        || world.FindObjectsOfType<Silkfang.Game.Items.CraftingCanvasC>().Any(c => c.window is { ActiveInHierarchy: true });
+
     /// <summary>A monkey failure, with the replay file that shows it.</summary>
     public sealed class ReplayWritten(string message, Exception inner) : Exception(message, inner);
 
     void Check(ShippedGameRun g)
     {
-        // A scene's short sequences hold the world and the camera while they run, a steed holds its rider and an
-        // open classic shop its customer; a freeze flag up with none of them holding it is one left behind.
+        // A scene's short sequences hold the world and the camera while they run, a steed holds its rider, an open
+        // classic shop its customer and an open panel shop or bench the world; a freeze flag up with none of them
+        // holding it is one left behind.
         if (GlobalConditionC.freezePlayer && !g.world.FindObjectsOfType<Silkfang.Game.Movement.MountControllerC>().Any(m => m.onRiding))
             throw new InvalidOperationException($"the rider's freeze is set in {g.Scene} with no one riding");
         if (GlobalConditionC.interacting && !g.world.FindObjectsOfType<Silkfang.Game.Items.ShopC>().Any(s => s.menu) && !AnyCraftingMenu(g.world))
             throw new InvalidOperationException($"the trading flag is set in {g.Scene} with no shop or bench open");
-        if ((GlobalConditionC.freezeAll || GlobalConditionC.freezeCam || EventActivator.onInteracting)
+        if (((GlobalConditionC.freezeAll && !AnyPanelWindow(g.world)) || GlobalConditionC.freezeCam || EventActivator.onInteracting)
             && !g.world.FindObjectsOfType<EventActivator>().Any(a => a.HoldsFreeze))
             throw new InvalidOperationException($"a freeze flag is set in {g.Scene} with no sequence holding it");
         foreach (var o in g.world.Objects)

@@ -89,7 +89,7 @@ public sealed class OptionsScreenTests : IDisposable
         },
         {
             "Village", "KeysLine",
-            "WASD move   mouse look   click bite   Tab lock on   1/2 skills   E talk   F ride or fly   C status   K skills   I bag   Q quests   Esc save",
+            "WASD move   mouse look   click bite   Tab lock on   1-8 skills   E talk   F ride or fly   C status   K skills   I bag   Q quests   Esc save",
             GameActions.Interact, "t", false, "   T talk   "
         },
     };

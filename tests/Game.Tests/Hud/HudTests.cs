@@ -67,6 +67,41 @@ public class HudTests
     }
 
     [Fact]
+    public void The_hero_gauges_follow_every_change_and_build_nothing_for_numbers_they_have_shown()
+    {
+        var world = new World();
+        var hero = world.CreateObject("Hero").AddComponent<Silkfang.Game.Combat.StatusC>();
+        var hud = world.CreateObject("Gauges").AddComponent<HeroHud>();
+        hud.hero = hero;
+        hud.healthText = world.CreateObject("HP").AddComponent<UiText>();
+        hud.manaText = world.CreateObject("MP").AddComponent<UiText>();
+        world.Step(1f / 60f);
+        // A fight: health and mana go down and back up over the same numbers.
+        void Fight()
+        {
+            for (int v = 100; v >= 40; v -= 3)
+            {
+                hero.health = v;
+                hero.mana = 100 - v;
+                world.Step(1f / 60f);
+            }
+            hero.health = 43;
+            hero.mana = 7;
+            world.Step(1f / 60f);
+            Assert.Equal("HP 43 / 100", hud.healthText.text);
+            Assert.Equal("MP 7 / 100", hud.manaText.text);
+        }
+        Fight();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Fight();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Past the gauge's top (a health bonus) the line is still right.
+        hero.health = 130;
+        world.Step(1f / 60f);
+        Assert.Equal("HP 130 / 100", hud.healthText.text);
+    }
+
+    [Fact]
     public void Panel_bars_glide_at_one_bar_a_second_of_real_time_even_while_the_game_is_stopped_and_experience_jumps()
     {
         var (r, bars) = Panel();

@@ -360,3 +360,60 @@ public sealed class SaveRecordTests : IDisposable
         Assert.False(SpawnPlayerC.onLoadGame);
     }
 }
+
+/// <summary>The save menu's buttons hold their captions, the arrow's mark included.</summary>
+public sealed class SaveMenuLookTests
+{
+    [Fact]
+    public void Each_save_menu_button_holds_its_caption_plain_and_chosen()
+    {
+        var g = new Silkfang.Game.Tests.Content.ShippedGameRun(4, Silkfang.Game.Tests.Content.AdventureRun.Field);
+        g.Step(30);
+        g.input.Tap("escape");
+        g.Step(3);
+        var seen = new List<string>();
+        var problems = new List<string>();
+        void Check()
+        {
+            foreach (var c in g.world.Gui.Commands.Where(c => c.kind == GuiCommandKind.Button && c.text is "Save Game" or "Load Game" or "> Save Game" or "> Load Game"))
+            {
+                seen.Add(c.text);
+                var ink = TextMetrics.Ink(c.text, c.rect, c.fontSize, c.alignment, c.wordWrap, c.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
+                if (ink.xMin < c.rect.xMin || ink.xMax > c.rect.xMax)
+                    problems.Add($"\"{c.text}\" runs from {ink.xMin:0} to {ink.xMax:0}, its button from {c.rect.xMin:0} to {c.rect.xMax:0}");
+            }
+        }
+        Check();
+        for (int i = 0; i < 2; i++)
+        {
+            g.input.Tap("down");
+            g.Step(2);
+            Check();
+        }
+        Assert.Contains("> Save Game", seen);
+        Assert.Contains("> Load Game", seen);
+        Assert.True(problems.Count == 0, string.Join('\n', problems.Distinct()));
+    }
+
+    // Pale words straight on the world: over the great web or the sky "Game saved in slot 1" could hardly be read.
+    [Fact]
+    public void The_save_notice_sits_on_a_dark_strip_over_the_world()
+    {
+        var g = new Silkfang.Game.Tests.Content.ShippedGameRun(4, Silkfang.Game.Tests.Content.AdventureRun.Field);
+        g.Step(30);
+        g.input.Tap("escape");
+        g.Step(3);
+        g.input.Tap("down");
+        g.Step(2);
+        g.input.Tap("return");
+        g.Step(3);
+        var commands = g.world.Gui.Commands.ToList();
+        int label = commands.FindIndex(c => c.kind == GuiCommandKind.Label && c.text?.StartsWith("Game saved", StringComparison.Ordinal) == true);
+        Assert.True(label >= 0, "no save notice shows");
+        var words = TextMetrics.Ink(commands[label].text, commands[label].rect, commands[label].fontSize, commands[label].alignment, false);
+        bool backed = commands.Take(label).Any(c => c.kind == GuiCommandKind.Texture && c.texture is not null
+            && c.rect.xMin <= words.xMin && c.rect.xMax >= words.xMax && c.rect.yMin <= words.yMin && c.rect.yMax >= words.yMax
+            && c.texture.GetPixels() is [var p, ..] && p.a >= 0.8f && p.r + p.g + p.b < 0.5f);
+        Assert.True(backed, "the save notice has no dark strip under its words");
+    }
+}

@@ -26,6 +26,11 @@ public sealed class ConfirmationUI
     public UiInputField? inputField;
     /// <summary>Shows what is being bought or sold (optional).</summary>
     public UiText? nameText;
+    /// <summary>
+    /// The quantity's caption, steps, field and key hint (optional): shown only for what is traded in numbers, so
+    /// a piece of equipment, which goes one at a time, offers no steps that do nothing.
+    /// </summary>
+    public GameObject? quantityRow;
 }
 
 /// <summary>
@@ -260,6 +265,7 @@ public class ShopCanvasC : Component
             SetActive(shopPanel, false);
             SetActive(buyConfirmation.basePanel, true);
             if (EngineObject.IsAlive(buyConfirmation.inputField)) buyConfirmation.inputField!.GameObject.SetActive(usable);
+            SetActive(buyConfirmation.quantityRow, usable);
             SetText(buyConfirmation.priceText, TradeRules.Show(price));
         }
         else
@@ -267,6 +273,7 @@ public class ShopCanvasC : Component
             SetActive(shopPanel, false);
             SetActive(sellConfirmation.basePanel, true);
             if (EngineObject.IsAlive(sellConfirmation.inputField)) sellConfirmation.inputField!.GameObject.SetActive(mode == SellItems);
+            SetActive(sellConfirmation.quantityRow, mode == SellItems);
             SetText(sellConfirmation.priceText, TradeRules.Show(price / 2));
         }
         ShowQuantity();

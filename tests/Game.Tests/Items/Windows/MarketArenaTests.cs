@@ -370,3 +370,50 @@ public class MarketArenaTests
         Assert.Equal(1, m.world.Time.TimeScale);
     }
 }
+
+/// <summary>The panel shop's confirmations offer a quantity only for what is traded in numbers.</summary>
+public sealed class ShopQuantityTests
+{
+    static bool Says(MarketSquare m, string text) => m.world.Ui.Texts().Any(t => t == text);
+
+    [Fact]
+    public void A_piece_of_equipment_is_confirmed_without_quantity_steps_and_an_item_with_them()
+    {
+        var m = new MarketSquare();
+        var shop = m.Window<ShopCanvasC>("StallWindow");
+        m.StandAt(6, 3.4f, 0);
+        m.Press("e");
+        m.Bag.AddEquipment(2);
+
+        // A dew drop comes in numbers: the quantity, its steps and their keys show.
+        shop.ButtonClick(0);
+        m.Step(2);
+        Assert.True(shop.buyConfirmation.basePanel!.ActiveSelf);
+        Assert.True(Says(m, "Quantity") && Says(m, "+") && Says(m, "1"), "a usable item's quantity is not shown");
+        shop.CancelConfirmation();
+
+        // A piece of gear (the next page's third row) goes one at a time: no quantity, no steps that do nothing.
+        shop.NextPage();
+        shop.ButtonClick(2);
+        m.Step(2);
+        Assert.True(shop.buyConfirmation.basePanel.ActiveSelf);
+        Assert.NotEqual(ItType.Usable, shop.shopSlot[shop.pickupSlot].itemType);
+        Assert.False(Says(m, "Quantity") || Says(m, "+") || Says(m, "-"), "the gear's confirmation offers quantity steps");
+        m.Press("return");
+        Assert.Contains(shop.shopSlot[shop.pickupSlot].itemId, m.Bag.equipment);
+        shop.CancelConfirmation();
+
+        // Selling: items by number, gear one at a time.
+        shop.SwitchMode(ShopCanvasC.SellItems);
+        shop.ButtonClick(0);
+        m.Step(2);
+        Assert.True(shop.sellConfirmation.basePanel!.ActiveSelf);
+        Assert.True(Says(m, "Quantity"), "selling items shows no quantity");
+        shop.CancelConfirmation();
+        shop.SwitchMode(ShopCanvasC.SellEquipment);
+        shop.ButtonClick(0);
+        m.Step(2);
+        Assert.True(shop.sellConfirmation.basePanel.ActiveSelf);
+        Assert.False(Says(m, "Quantity") || Says(m, "+"), "selling a piece of gear offers quantity steps");
+    }
+}
