@@ -52,7 +52,22 @@ public sealed class SlotInfo
     int captionLevel;
 
     /// <summary>Name, level and place on one line ("Tovira, Level 7, Mossy Hollow").</summary>
-    public string Summary => (name.Length > 0 ? name + ", " : "") + "Level " + level.ToString(CultureInfo.InvariantCulture) + (place.Length > 0 ? ", " + place : "");
+    public string Summary => SummaryOf(name);
+
+    string SummaryOf(string shownName) =>
+        (shownName.Length > 0 ? shownName + ", " : "") + "Level " + level.ToString(CultureInfo.InvariantCulture) + (place.Length > 0 ? ", " + place : "");
+
+    /// <summary>
+    /// The summary set in <paramref name="width"/> layout units at <paramref name="fontSize"/>: a long name is cut
+    /// (with "…") so the level and the place still show inside the line.
+    /// </summary>
+    public string SummaryWithin(float width, float fontSize)
+    {
+        string line = Summary;
+        for (int keep = name.Length - 1; keep > 0 && TextMetrics.Width(line, fontSize) > width; keep--)
+            line = SummaryOf(name[..keep].TrimEnd() + "\u2026");
+        return line;
+    }
 
     /// <summary>Reads slot <paramref name="slot"/>; with <paramref name="characterCount"/> above 0 a character outside the list is damage.</summary>
     public static SlotInfo Read(World world, IKeyValueStore store, int slot, int characterCount)

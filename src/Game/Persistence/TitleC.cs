@@ -53,6 +53,15 @@ public sealed partial class TitleC : Component
     public string loadListTitle = "Choose a saved game";
     public UiButton? continueButton;
     public UiText? continueText;
+
+    // The Continue button's line, cut to its text's room (a 25-letter name and a long place ran past the button).
+    static string FittedSummary(SlotInfo slot, UiText text)
+    {
+        var rect = text.GetComponent<UiRect>();
+        if (rect is null) return slot.Summary;
+        float room = rect.ScreenRect.width / rect.Scale;
+        return slot.SummaryWithin(room, text.fontSize);
+    }
     public UiText? characterNameText;
     public UiInputField? nameField;
     public GameObject? howToPlayPanel;
@@ -135,7 +144,7 @@ public sealed partial class TitleC : Component
         }
         var latest = Latest();
         if (EngineObject.IsAlive(continueButton)) continueButton!.GameObject.SetActive(latest is not null);
-        if (EngineObject.IsAlive(continueText)) continueText!.text = latest is null ? "" : latest.Summary;
+        if (EngineObject.IsAlive(continueText)) continueText!.text = latest is null ? "" : FittedSummary(latest, continueText!);
     }
 
     /// <summary>The used slot saved last, or null when none is.</summary>

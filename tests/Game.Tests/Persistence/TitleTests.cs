@@ -465,3 +465,32 @@ public sealed class TitleTests
         Assert.True(r.world.Services.Get<IApplication>()!.QuitRequested);
     }
 }
+
+/// <summary>The Continue button's line (name, level, place) stays on the button, however long the hero's name.</summary>
+public sealed class ContinueLineTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    public void A_long_name_is_cut_so_the_level_and_place_stay_on_the_button(int w, int h)
+    {
+        var screen = Silkfang.Game.Tests.Front.ShippedScreens.All.Single(s => s.Name == "title with a save");
+        var g = new Silkfang.Game.Tests.Content.ShippedGameRun(1, screen.Scene, world =>
+        {
+            Silkfang.Arenas.ArenaScenes.Register(world);
+            world.Screen.Width = w;
+            world.Screen.Height = h;
+            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+        });
+        screen.Open(g);
+        g.Step();
+        var title = g.world.FindObjectsOfType<TitleC>().Single();
+        var line = title.continueText!;
+        var button = title.continueButton!.GetComponent<UiRect>()!.ScreenRect;
+        var rect = line.GetComponent<UiRect>()!;
+        var ink = TextMetrics.Ink(line.text, rect.ScreenRect, line.fontSize * rect.Scale, line.alignment, line.wordWrap);
+        Assert.True(ink.xMax <= button.xMax, $"\"{line.text}\" runs to {ink.xMax:0}, past the button's {button.xMax:0}");
+        Assert.StartsWith("Tovira of the", line.text);
+        Assert.EndsWith("\u2026, Level 12, Stone Garden", line.text);
+    }
+}
