@@ -20,6 +20,7 @@ public class AreaDamageSkillC : Component
     public BulletStatusC? bl;
 
     readonly List<Collider> found = new();
+    object? flinchDirection;
 
     protected override void Start()
     {
@@ -85,7 +86,13 @@ public class AreaDamageSkillC : Component
             var p = PopupShelf.Of(World).Take(World, popup!.GameObject, tt.Position, Transform.Rotation);
             if (p is not null) p.damage = result;
         }
-        if (bl.flinch) target.SendMessage("Flinch", MathX.Normalize(tt.Position - Transform.Position));
+        if (bl.flinch)
+        {
+            // One box per volume, refilled for every target (a receiver reads the direction as it is called).
+            System.Runtime.CompilerServices.Unsafe.Unbox<System.Numerics.Vector3>(flinchDirection ??= System.Numerics.Vector3.Zero) =
+                MathX.Normalize(tt.Position - Transform.Position);
+            target.SendMessage("Flinch", flinchDirection);
+        }
         if (ProjectileUtil.IsNumber(result))
             GetComponent<AbnormalStatAttackC>()?.InflictAbnormalStats(target);
     }
