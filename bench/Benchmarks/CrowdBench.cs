@@ -23,14 +23,17 @@ public class CrowdBench
     World world = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => world = Scene(Extra);
+
+    /// <summary>The benchmark's scene with <paramref name="extra"/> more monsters, ten seconds in.</summary>
+    public static World Scene(int extra)
     {
-        world = new World(seed: 9);
+        var world = new World(seed: 9);
         world.Input.UseScripted();
         ShippedGame.Register(world);
         world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
         world.Scenes.LoadNow(LevelCatalog.MeadowScene);
-        CrowdField.Add(world, Extra);
+        CrowdField.Add(world, extra);
         world.Step(1f / 60f);
         world.FindWithTag("Player")!.GetComponent<StatusC>()!.immortal = true;
         // Past the second wave's arrival, and long enough for the nearest monsters to reach the hero.
@@ -43,6 +46,7 @@ public class CrowdBench
             if (ai.followState is AIState.Moving or AIState.Pausing) engaged++;
         }
         Console.WriteLine($"// {monsters} monsters, {engaged} engaged with the hero");
+        return world;
     }
 
     [Benchmark]

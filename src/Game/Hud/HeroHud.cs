@@ -99,8 +99,21 @@ public sealed class HeroHud : Component
         lastWebCooldown = web;
         if (web == shownWeb && venom == shownVenom) return;
         shownWeb = web; shownVenom = venom;
-        if (skillText) skillText!.text = "[1] Web " + Ready(web) + "    [2] Venom " + Ready(venom);
+        if (skillText) skillText!.text = SkillLine(web, venom);
     }
+
+    // The line changes every second of a cool-down: each pair of seconds' line is built once.
+    const int KeptSeconds = 32;
+    string?[]? skillLines;
+
+    string SkillLine(int web, int venom)
+    {
+        if (web is < 0 or >= KeptSeconds || venom is < 0 or >= KeptSeconds) return BuildSkillLine(web, venom);
+        skillLines ??= new string?[KeptSeconds * KeptSeconds];
+        return skillLines[web * KeptSeconds + venom] ??= BuildSkillLine(web, venom);
+    }
+
+    static string BuildSkillLine(int web, int venom) => "[1] Web " + Ready(web) + "    [2] Venom " + Ready(venom);
 
     static string Ready(int cd) => cd > 0 ? cd.ToString(CultureInfo.InvariantCulture) + "s" : "ready";
 

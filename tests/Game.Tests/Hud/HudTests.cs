@@ -75,16 +75,21 @@ public class HudTests
         hud.hero = hero;
         hud.healthText = world.CreateObject("HP").AddComponent<UiText>();
         hud.manaText = world.CreateObject("MP").AddComponent<UiText>();
+        hud.skillText = world.CreateObject("Skills").AddComponent<UiText>();
+        var attacks = hud.attacks = hero.GameObject.AddComponent<Silkfang.Game.Combat.AttackTriggerC>();
         world.Step(1f / 60f);
-        // A fight: health and mana go down and back up over the same numbers.
+        // A fight: health and mana go down and back up over the same numbers, the shortcuts cool down.
         void Fight()
         {
             for (int v = 100; v >= 40; v -= 3)
             {
                 hero.health = v;
                 hero.mana = 100 - v;
+                attacks.skillCoolDown[0] = v % 4;
+                attacks.skillCoolDown[1] = v % 7;
                 world.Step(1f / 60f);
             }
+            Assert.Equal("[1] Web ready    [2] Venom 5s", hud.skillText.text); // the last step, at 40
             hero.health = 43;
             hero.mana = 7;
             world.Step(1f / 60f);
