@@ -59,13 +59,13 @@ public sealed class SlotInfo
 
     /// <summary>
     /// The summary set in <paramref name="width"/> layout units at <paramref name="fontSize"/>: a long name is cut
-    /// (with "…") so the level and the place still show inside the line.
+    /// (with "...") so the level and the place still show inside the line.
     /// </summary>
     public string SummaryWithin(float width, float fontSize)
     {
         string line = Summary;
         for (int keep = name.Length - 1; keep > 0 && TextMetrics.Width(line, fontSize) > width; keep--)
-            line = SummaryOf(name[..keep].TrimEnd() + "\u2026");
+            line = SummaryOf(name[..keep].TrimEnd(' ', '.') + Cut);
         return line;
     }
 
@@ -105,6 +105,9 @@ public sealed class SlotInfo
         return world.Scenes.NameOf(store.GetInt(k.Key("Scene")));
     }
 
+    /// <summary>What stands for the end of a text cut short.</summary>
+    public const string Cut = "...";
+
     /// <summary>A stored text as the screen may show it: control characters dropped, cut at <see cref="MaxShownLength"/>.</summary>
     public static string Shown(string? text)
     {
@@ -113,7 +116,8 @@ public sealed class SlotInfo
         foreach (char c in text)
         {
             if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029') continue;
-            if (sb.Length == MaxShownLength) { sb.Length = MaxShownLength - 1; sb.Append('\u2026'); break; }
+            // Three dots, not the ellipsis sign: the game's fonts carry Latin-1 only, where it showed as "?".
+            if (sb.Length == MaxShownLength) { sb.Length = MaxShownLength - Cut.Length; sb.Append(Cut); break; }
             sb.Append(c);
         }
         return sb.ToString().Trim();

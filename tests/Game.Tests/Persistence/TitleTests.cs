@@ -194,7 +194,7 @@ public sealed class TitleTests
         { "Tovira", "Tovira\nLevel 7", "Stone Garden" },
         { "", "\nLevel 7", "Stone Garden" },
         { "Ti\u0000m\r\n\u0007my", "Timmy\nLevel 7", "Stone Garden" },
-        { new string('W', 300), new string('W', 24) + "\u2026\nLevel 7", "Stone Garden" },
+        { new string('W', 300), new string('W', 22) + "...\nLevel 7", "Stone Garden" },
     };
 
     [Theory]
@@ -491,6 +491,9 @@ public sealed class ContinueLineTests
         var ink = TextMetrics.Ink(line.text, rect.ScreenRect, line.fontSize * rect.Scale, line.alignment, line.wordWrap);
         Assert.True(ink.xMax <= button.xMax, $"\"{line.text}\" runs to {ink.xMax:0}, past the button's {button.xMax:0}");
         Assert.StartsWith("Tovira of the", line.text);
-        Assert.EndsWith("\u2026, Level 12, Stone Garden", line.text);
+        Assert.EndsWith("..., Level 12, Stone Garden", line.text);
+        Assert.DoesNotContain("....", line.text);
+        // The game's fonts carry Latin-1 only: a sign past it (the ellipsis) showed as "?".
+        Assert.All(line.text, c => Assert.True(c < 256, $"'{c}' has no glyph in the game's fonts"));
     }
 }
