@@ -10,7 +10,9 @@ namespace Silkfang.Game.Persistence;
 /// <summary>
 /// The game-over panel, on what the fallen hero leaves behind. After <see cref="delay"/> seconds it offers
 /// "Retry" (the hero rebuilt from its carry-over record just above the last checkpoint) and "Quit Game" (back
-/// to the title scene). Enter or the pad's A retries, Escape or B quits.
+/// to the title scene). Enter or the pad's A retries, Escape or B quits. The freed pointer often lands on the
+/// buttons, so the panel arms <see cref="ArmSeconds"/> of real time after it shows: a bite click still held or
+/// hammered as the hero falls never chooses for the player.
 /// </summary>
 public sealed class GameOverC : Component
 {
@@ -29,6 +31,13 @@ public sealed class GameOverC : Component
 
     /// <summary>How far above the checkpoint the rebuilt hero appears.</summary>
     public const float RetryLift = 0.2f;
+    /// <summary>Real seconds between the panel showing and its buttons and keys taking a press.</summary>
+    public const float ArmSeconds = 0.4f;
+
+    double shownAt = double.PositiveInfinity;
+
+    /// <summary>The panel is shown and takes presses (runtime).</summary>
+    public bool Armed => menu && World.Time.UnscaledTime - shownAt >= ArmSeconds;
 
     protected override void Start() => StartRoutine(ShowAfterDelay());
 
@@ -36,12 +45,13 @@ public sealed class GameOverC : Component
     {
         yield return new WaitSeconds(delay);
         menu = true;
+        shownAt = World.Time.UnscaledTime;
         World.Input.SetPointerFree(true);
     }
 
     protected override void Update()
     {
-        if (!menu) return;
+        if (!Armed) return;
         var input = World.Input;
         if (input.GetKeyDown("return") || input.GetKeyDown("joystick button 0")) LoadData();
         else if (input.GetKeyDown("escape") || input.GetKeyDown("joystick button 1")) QuitGame();
@@ -59,8 +69,12 @@ public sealed class GameOverC : Component
         if (skin is not null) gui.Skin = skin;
         float w = gui.Width, h = gui.Height;
         gui.Box(BoxRect(w, h), "Game Over");
+        // Unarmed buttons show dimmed and let a press through untaken; the press is spent, so holding it on
+        // past the arming chooses nothing either.
+        gui.Enabled = Armed;
         if (gui.Button(RetryRect(w, h), "Retry")) LoadData();
         else if (gui.Button(QuitRect(w, h), "Quit Game")) QuitGame();
+        gui.Enabled = true;
     }
 
     /// <summary>

@@ -305,7 +305,7 @@ public sealed class AdventurePlayThroughTests
         var mantisStatus = mantis.GetComponent<Silkfang.Game.Combat.StatusC>()!;
         r.WalkUntil(mantis.Transform.Position, () => Vector3.Distance(r.Hero.Transform.Position, mantis.Transform.Position) < 3.5f, 10f, "the Mantis");
         Assert.True(r.StepUntil(() => r.HeroOrNull is null, 120f), "the Mantis felled the idle hero: " + r.Dump());
-        Assert.True(r.StepUntil(() => r.One<Silkfang.Game.Persistence.GameOverC>().menu, 6f), "the game-over panel");
+        Assert.True(r.StepUntil(() => r.One<Silkfang.Game.Persistence.GameOverC>().Armed, 6f), "the game-over panel");
 
         // ---------------------------------------------------------------- retry: back at the stone as it was saved, and the Mantis falls
         r.Click(Silkfang.Game.Persistence.GameOverC.RetryRect(1280, 720));

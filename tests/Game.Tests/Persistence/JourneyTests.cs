@@ -89,7 +89,7 @@ public sealed class JourneyTests : IDisposable
         // Spends the potion after saving, then falls in the thorns and retries from the checkpoint as it came in.
         r.Bag.UseItem(r.Bag.FindItemSlot(HeroKit.HoneyPotion));
         Touch(r, "Thorns", () => r.HeroOrNull is null);
-        r.Step((int)(3.2f / TravelRun.Frame));
+        r.Step((int)((3.2f + GameOverC.ArmSeconds) / TravelRun.Frame));
         r.Click(GameOverC.RetryRect(1280, 720));
         Assert.Equal("TransferB", r.Scene);
         Assert.Equal(savedAt + new Vector3(0, GameOverC.RetryLift, 0), r.Hero.Transform.Position);
@@ -97,7 +97,7 @@ public sealed class JourneyTests : IDisposable
 
         // Falls again and quits to the title, whose Continue names the save.
         Touch(r, "Thorns", () => r.HeroOrNull is null);
-        r.Step((int)(3.2f / TravelRun.Frame));
+        r.Step((int)((3.2f + GameOverC.ArmSeconds) / TravelRun.Frame));
         r.Click(GameOverC.QuitRect(1280, 720));
         Assert.Equal("TransferTitle", r.Scene);
         r.Step(2);

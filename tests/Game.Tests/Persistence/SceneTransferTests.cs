@@ -210,9 +210,46 @@ public sealed class SceneTransferTests
         Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Retry" && c.rect == GameOverC.RetryRect(1280, 720));
         Assert.Contains(gui, c => c.kind == GuiCommandKind.Button && c.text == "Quit Game" && c.rect == GameOverC.QuitRect(1280, 720));
 
+        Assert.True(r.StepUntil(() => over.Armed, 1f));
         r.Click(GameOverC.QuitRect(1280, 720));
         Assert.Equal("TransferTitle", r.Scene);
         Assert.Null(r.world.FindWithTag("MainCamera"));
+    }
+
+    /// <summary>How a player still fighting meets the panel: the pointer freed onto "Quit Game" or "Retry".</summary>
+    public static TheoryData<string> StrayPresses => new() { "held click", "hammered clicks", "hammered keys" };
+
+    [Theory]
+    [MemberData(nameof(StrayPresses))]
+    public void The_game_over_panel_takes_no_press_until_it_is_armed(string press)
+    {
+        var r = new TravelRun("TransferA");
+        var quit = GameOverC.QuitRect(1280, 720);
+        r.input.MovePointer(quit.center);
+        if (press == "held click") r.input.Hold("mouse 0");
+        r.Status.Death();
+        r.Step();
+        var over = r.All<GameOverC>().Single();
+        Assert.True(r.StepUntil(() => over.menu, 4f));
+        double shown = r.world.Time.UnscaledTime;
+        // Presses go on for a third of a second after the panel shows (held ones past the arming).
+        for (int i = 0; r.world.Time.UnscaledTime - shown < 0.7f; i++)
+        {
+            bool straying = i % 6 == 0 && r.world.Time.UnscaledTime - shown < 0.34f;
+            if (press == "hammered clicks" && straying) r.input.Click(quit.center.X, quit.center.Y);
+            if (press == "hammered keys" && straying) r.input.Tap(i % 12 == 0 ? "escape" : "return");
+            r.Step();
+            Assert.Equal("TransferA", r.Scene);
+            Assert.Null(r.HeroOrNull);
+        }
+        Assert.True(over.Armed);
+        Assert.Contains(r.world.Gui.Commands, c => c.kind == GuiCommandKind.Button && c.text == "Quit Game" && c.enabled);
+
+        // A press begun once armed chooses.
+        r.input.Release("mouse 0");
+        r.Step();
+        r.Click(quit);
+        Assert.Equal("TransferTitle", r.Scene);
     }
 
     [Fact]
@@ -227,7 +264,7 @@ public sealed class SceneTransferTests
         r.Status.level = 30;
         r.Bag.cash = 1;
         r.Status.Death();
-        r.Step((int)(3.2f / TravelRun.Frame));
+        r.Step((int)((3.2f + GameOverC.ArmSeconds) / TravelRun.Frame));
         r.Click(GameOverC.RetryRect(1280, 720));
 
         Assert.Empty(r.All<GameOverC>());
@@ -286,12 +323,12 @@ public sealed class SceneTransferTests
     {
         var r = new TravelRun("TransferA");
         r.Status.Death();
-        r.Step((int)(3.2f / TravelRun.Frame));
+        r.Step((int)((3.2f + GameOverC.ArmSeconds) / TravelRun.Frame));
         r.input.Tap("return");
         r.Step(2);
         Assert.NotNull(r.HeroOrNull);
         r.Status.Death();
-        r.Step((int)(3.2f / TravelRun.Frame));
+        r.Step((int)((3.2f + GameOverC.ArmSeconds) / TravelRun.Frame));
         r.input.Tap("escape");
         r.Step(2);
         Assert.Equal("TransferTitle", r.Scene);

@@ -23,6 +23,7 @@ public sealed class KeyLineTests
         // "Esc save" under the panel is wrong: Escape quits to the title there.
         Assert.False(keys.ActiveInHierarchy, "the key line shows under the game-over panel");
 
+        Assert.True(g.StepUntil(() => panel.Armed, 1f), "the game-over panel never armed");
         g.input.Tap("return");
         g.Step(3);
         Assert.NotNull(g.world.FindWithTag("Player"));
