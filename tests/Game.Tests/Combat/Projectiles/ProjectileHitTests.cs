@@ -146,12 +146,15 @@ public class ProjectileHitTests
         var a = new Arena();
         var monster = a.Fighter("Monster", Tags.Enemy, new Vector3(0, 0, 2));
         var probe = monster.GameObject.AddComponent<FlinchProbe>();
+        // A second target the other way: each is told its own direction, though one box carries them all.
+        var beside = a.Fighter("Beside", Tags.Enemy, new Vector3(-2, 0, 0)).GameObject.AddComponent<FlinchProbe>();
         a.Step();
         var t = AttackTemplates.PoisonCloud(a.World, a.Popup);
         t.GetComponent<BulletStatusC>()!.flinch = true;
         a.Fire(t, Vector3.Zero, 10, Tags.Player, null);
         a.Step();
         Assert.Equal(new Vector3(0, 0, 1), Assert.Single(probe.directions));
+        Assert.Equal(new Vector3(-1, 0, 0), Assert.Single(beside.directions));
     }
 
     [Theory]
