@@ -133,13 +133,13 @@ public class ReachTests
     {
         var (rig, npc, probe) = Rig();
         rig.Step();
-        Assert.Empty(rig.world.Gui.FindText("Check"));
+        Assert.Empty(rig.world.Gui.FindText("[E]  Check"));
 
         rig.atk.GetActivator(npc, "Talking", "Check");
         rig.Step();
-        Assert.True(rig.world.Gui.HasText("Check"));
+        Assert.True(rig.world.Gui.HasText("[E]  Check"));
 
-        Assert.True(rig.world.ClickGuiButton("Check"));
+        Assert.True(rig.world.ClickGuiButton("[E]  Check"));
         Assert.Equal(["Talking"], probe.got);
 
         var at = rig.atk.PromptRect.center;
@@ -165,6 +165,32 @@ public class ReachTests
             case "gone": rig.world.Destroy(npc); rig.Step(); break;
         }
         rig.Step();
-        Assert.False(rig.world.Gui.HasText("Talk"));
+        Assert.False(rig.world.Gui.HasTextContaining("Talk"));
+    }
+
+    [Theory]
+    [InlineData("Talk", null, "[E]  Talk")]
+    [InlineData("Trade with Old Chitin", null, "[E]  Trade with Old Chitin")]
+    [InlineData("Weave at the bench", "f", "[F]  Weave at the bench")]
+    [InlineData("Trade with Old Chitin", "left shift", "[Shift]  Trade with Old Chitin")]
+    [InlineData("[E] Check", null, "[E] Check")]
+    public void The_prompt_names_the_bound_interact_key_and_its_caption_stays_inside_the_button(string caption, string? rebound, string shown)
+    {
+        var (rig, npc, probe) = Rig();
+        rig.atk.GetActivator(npc, "Talking", caption);
+        rig.Step();
+        if (rebound is not null)
+        {
+            Assert.True(rig.world.Input.Rebind(GameActions.Interact, "positive", rebound));
+            rig.Step();
+        }
+
+        var button = Assert.Single(rig.world.Gui.Commands, c => c.kind == GuiCommandKind.Button);
+        Assert.Equal(shown, button.text);
+        float ink = TextMetrics.Width(button.text, button.fontSize);
+        Assert.True(ink <= button.rect.width - 8, $"\"{button.text}\" is {ink} wide on a {button.rect.width} button");
+        Assert.Equal(rig.world.Screen.Width / 2f, button.rect.center.X, 1);
+        Assert.True(rig.world.ClickGuiButton(shown));
+        Assert.Equal(["Talking"], probe.got);
     }
 }
