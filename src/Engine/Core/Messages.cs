@@ -44,34 +44,14 @@ internal static class MessageCache
             var method = best;
             if (ps.Length == 0) return (c, _) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
             var argType = ps[0].ParameterType;
-            return (c, a) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, [ArgAs(a, argType)], null);
+            return (c, a) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, [ArgumentConversion.To(a, argType)], null);
         }
         var c = Expression.Parameter(typeof(Component), "c");
         var a = Expression.Parameter(typeof(object), "a");
         var target = Expression.Convert(c, type);
         Expression call = ps.Length == 0
             ? Expression.Call(target, best)
-            : Expression.Call(target, best, Expression.Call(typeof(MessageCache).GetMethod(nameof(Arg), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ps[0].ParameterType), a));
+            : Expression.Call(target, best, Expression.Call(typeof(ArgumentConversion).GetMethod(nameof(ArgumentConversion.As), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(ps[0].ParameterType), a));
         return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
-    }
-
-    static T Arg<T>(object? a) => a is T t ? t : ArgAs(a, typeof(T)) is T converted ? converted : default!;
-
-    /// <summary>A message's argument as the method's parameter type: converted where it can be, else null (the type's default).</summary>
-    static object? ArgAs(object? a, Type parameter)
-    {
-        if (a is null || parameter.IsInstanceOfType(a)) return a;
-        var target = Nullable.GetUnderlyingType(parameter) ?? parameter;
-        if (a is IConvertible && typeof(IConvertible).IsAssignableFrom(target) && !target.IsEnum)
-        {
-            try { return Convert.ChangeType(a, target, System.Globalization.CultureInfo.InvariantCulture); }
-            catch (Exception) { }
-        }
-        if (target.IsEnum && a is IConvertible)
-        {
-            try { return Enum.ToObject(target, Convert.ToInt64(a, System.Globalization.CultureInfo.InvariantCulture)); }
-            catch (Exception) { }
-        }
-        return null;
     }
 }

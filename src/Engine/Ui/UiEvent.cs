@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -196,35 +195,18 @@ internal static class UiInvoker
             var method = m;
             if (ps.Length == 0) return (self, _) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, null, null);
             var argType = ps[0].ParameterType;
-            return (self, arg) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, [ConvertTo(arg, argType)], null);
+            return (self, arg) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, [ArgumentConversion.To(arg, argType)], null);
         }
         var self = Expression.Parameter(typeof(object), "self");
         var arg = Expression.Parameter(typeof(object), "arg");
         Expression call = ps.Length == 0
             ? Expression.Call(Expression.Convert(self, type), m)
             : Expression.Call(Expression.Convert(self, type), m,
-                Expression.Call(typeof(UiInvoker).GetMethod(nameof(Convert), BindingFlags.NonPublic | BindingFlags.Static)!
+                Expression.Call(typeof(ArgumentConversion).GetMethod(nameof(ArgumentConversion.As), BindingFlags.NonPublic | BindingFlags.Static)!
                     .MakeGenericMethod(ps[0].ParameterType), arg));
         Expression body = m.ReturnType == typeof(void)
             ? Expression.Block(call, Expression.Constant(null, typeof(object)))
             : Expression.Convert(call, typeof(object));
         return Expression.Lambda<Func<object, object?, object?>>(body, self, arg).Compile();
-    }
-
-    static T Convert<T>(object? a) => a is T t ? t : ConvertTo(a, typeof(T)) is T converted ? converted : default!;
-
-    /// <summary>An action's argument as the method's parameter type: converted where it can be, else null (the type's default).</summary>
-    static object? ConvertTo(object? a, Type parameter)
-    {
-        if (a is null || parameter.IsInstanceOfType(a)) return a;
-        var target = Nullable.GetUnderlyingType(parameter) ?? parameter;
-        try
-        {
-            if (target.IsEnum) return Enum.ToObject(target, System.Convert.ToInt64(a, CultureInfo.InvariantCulture));
-            if (typeof(IConvertible).IsAssignableFrom(target) && a is IConvertible)
-                return System.Convert.ChangeType(a, target, CultureInfo.InvariantCulture);
-        }
-        catch (Exception) { }
-        return null;
     }
 }
