@@ -48,6 +48,7 @@ public sealed unsafe partial class SceneRenderer
     bool balls;
     BallCorner[] ballCorners = new BallCorner[1024];
     ushort[] ballIndices = new ushort[1536];
+    int ballIndicesMade;
     readonly List<MergeBuffers> ballBuffers = new();
     int ballDrawsThisFrame;
 
@@ -223,7 +224,6 @@ public sealed unsafe partial class SceneRenderer
         float halfY = 0.5f * Vector3.TransformNormal(up, Matrix4x4.Transpose(turn)).Length() * pad + spare;
         if (!float.IsFinite(halfX) || !float.IsFinite(halfY)) return false;
         if (ballCorners.Length < (index + 1) * 4) Array.Resize(ref ballCorners, ballCorners.Length * 2);
-        if (ballIndices.Length < (index + 1) * 6) Array.Resize(ref ballIndices, ballIndices.Length * 2);
         var c = it.Color;
         uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (it.Unlit ? 255u : 0u) << 24;
         // Rows of the world-to-own matrix (System.Numerics keeps row vectors, so its columns are the rows here).
@@ -248,16 +248,10 @@ public sealed unsafe partial class SceneRenderer
     {
         ballShader.SetViewProjection();
         ballShader.SetParallelRays(f.ortho, f.fwd);
+        EnsureBallIndices(Math.Min(count, MaxCornersPerDraw / 4));
         for (int start = 0; start < count; start += MaxCornersPerDraw / 4)
         {
             int n = Math.Min(count - start, MaxCornersPerDraw / 4);
-            for (int i = 0; i < n; i++)
-            {
-                int at = i * 4, to = i * 6;
-                // Both windings are drawn alike: the square faces the eye, so either way round is its front.
-                ballIndices[to] = (ushort)at; ballIndices[to + 1] = (ushort)(at + 1); ballIndices[to + 2] = (ushort)(at + 2);
-                ballIndices[to + 3] = (ushort)(at + 1); ballIndices[to + 4] = (ushort)(at + 3); ballIndices[to + 5] = (ushort)(at + 2);
-            }
             var b = BallBuffersFor(n * 4 * BallCornerBytes, n * 6 * sizeof(ushort));
             fixed (BallCorner* data = &ballCorners[start * 4]) Rlgl.UpdateVertexBuffer(b.vbo, data, n * 4 * BallCornerBytes, 0);
             Rlgl.EnableVertexArray(b.vao);
@@ -270,6 +264,24 @@ public sealed unsafe partial class SceneRenderer
             LastTriangles += n * 2;
         }
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// The squares' triangles for a draw of <paramref name="squares"/> balls. Every draw's squares lie alike in its
+    /// corners, so the indices are the same frame after frame: made once, extended only when more balls are seen.
+    /// </summary>
+    void EnsureBallIndices(int squares)
+    {
+        if (squares <= ballIndicesMade) return;
+        if (ballIndices.Length < squares * 6) Array.Resize(ref ballIndices, Math.Max(squares * 6, ballIndices.Length * 2));
+        for (int i = ballIndicesMade; i < squares; i++)
+        {
+            int at = i * 4, to = i * 6;
+            // Both windings are drawn alike: the square faces the eye, so either way round is its front.
+            ballIndices[to] = (ushort)at; ballIndices[to + 1] = (ushort)(at + 1); ballIndices[to + 2] = (ushort)(at + 2);
+            ballIndices[to + 3] = (ushort)(at + 1); ballIndices[to + 4] = (ushort)(at + 3); ballIndices[to + 5] = (ushort)(at + 2);
+        }
+        ballIndicesMade = squares;
     }
 
     MergeBuffers BallBuffersFor(int vertexBytes, int indexBytes)
