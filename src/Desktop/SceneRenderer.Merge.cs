@@ -217,11 +217,11 @@ public sealed unsafe partial class SceneRenderer
         var side = Vector3.Normalize(Vector3.Cross(w, MathF.Abs(w.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var up = Vector3.Cross(side, w);
         // How far the ball reaches along each edge of the square: half the length of that direction through the
-        // ball's turn and scale; a little more keeps the pixels of its rim.
-        var turn = new Matrix4x4(model.M11, model.M12, model.M13, 0, model.M21, model.M22, model.M23, 0, model.M31, model.M32, model.M33, 0, 0, 0, 0, 1);
+        // ball's turn and scale (its matrix as kept is that turn transposed; TransformNormal leaves out the move);
+        // a little more keeps the pixels of its rim.
         float pad = 1.02f * reach, spare = 0.002f * (f.ortho ? 1f : Vector3.Distance(centre, f.pos));
-        float halfX = 0.5f * Vector3.TransformNormal(side, Matrix4x4.Transpose(turn)).Length() * pad + spare;
-        float halfY = 0.5f * Vector3.TransformNormal(up, Matrix4x4.Transpose(turn)).Length() * pad + spare;
+        float halfX = 0.5f * Vector3.TransformNormal(side, it.Model).Length() * pad + spare;
+        float halfY = 0.5f * Vector3.TransformNormal(up, it.Model).Length() * pad + spare;
         if (!float.IsFinite(halfX) || !float.IsFinite(halfY)) return false;
         if (ballCorners.Length < (index + 1) * 4) Array.Resize(ref ballCorners, ballCorners.Length * 2);
         var c = it.Color;
