@@ -284,33 +284,8 @@ public sealed unsafe partial class SceneRenderer
         ballIndicesMade = squares;
     }
 
-    MergeBuffers BallBuffersFor(int vertexBytes, int indexBytes)
-    {
-        int i = ballDrawsThisFrame++;
-        if (i < ballBuffers.Count && ballBuffers[i].vertexBytes >= vertexBytes && ballBuffers[i].indexBytes >= indexBytes) return ballBuffers[i];
-        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, 16 * 1024);
-        if (i < ballBuffers.Count)
-        {
-            var old = ballBuffers[i];
-            vSize = Math.Max(vSize, old.vertexBytes * 2);
-            iSize = Math.Max(iSize, old.indexBytes * 2);
-            UnloadMergeBuffers(old);
-        }
-        var b = new MergeBuffers { vertexBytes = vSize, indexBytes = iSize };
-        b.vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(b.vao);
-        b.vbo = Rlgl.LoadVertexBuffer(null, vSize, true);
-        SetAttribute(ballShader.PositionAttribute, 3, GlFloat, false, BallCornerBytes, 0);
-        SetAttribute(ballShader.ColorAttribute, 4, GlUnsignedByte, true, BallCornerBytes, 12);
-        SetAttribute(ballShader.RowAttribute0, 4, GlFloat, false, BallCornerBytes, 16);
-        SetAttribute(ballShader.RowAttribute1, 4, GlFloat, false, BallCornerBytes, 32);
-        SetAttribute(ballShader.RowAttribute2, 4, GlFloat, false, BallCornerBytes, 48);
-        b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
-        Rlgl.DisableVertexArray();
-        if (i < ballBuffers.Count) ballBuffers[i] = b;
-        else ballBuffers.Add(b);
-        return b;
-    }
+    MergeBuffers BallBuffersFor(int vertexBytes, int indexBytes) =>
+        BuffersFor(ballBuffers, ballDrawsThisFrame++, vertexBytes, indexBytes, 16 * 1024, squares: true);
 
     void FlushMerged(int cornerCount, int indexCount)
     {
@@ -324,32 +299,47 @@ public sealed unsafe partial class SceneRenderer
         LastDrawCalls++;
     }
 
-    MergeBuffers MergeBuffersFor(int vertexBytes, int indexBytes)
+    MergeBuffers MergeBuffersFor(int vertexBytes, int indexBytes) =>
+        BuffersFor(mergeBuffers, mergedDrawsThisFrame++, vertexBytes, indexBytes, 32 * 1024, squares: false);
+
+    /// <summary>
+    /// The buffers for the <paramref name="i"/>th draw of its kind this frame, made anew (what falls short at least
+    /// doubled) only when the last frame's are too small; laid out for ball squares or for merged corners.
+    /// </summary>
+    MergeBuffers BuffersFor(List<MergeBuffers> sets, int i, int vertexBytes, int indexBytes, int leastIndexBytes, bool squares)
     {
-        int i = mergedDrawsThisFrame++;
-        if (i < mergeBuffers.Count && mergeBuffers[i].vertexBytes >= vertexBytes && mergeBuffers[i].indexBytes >= indexBytes) return mergeBuffers[i];
-        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, 32 * 1024);
-        if (i < mergeBuffers.Count)
+        if (i < sets.Count && sets[i].vertexBytes >= vertexBytes && sets[i].indexBytes >= indexBytes) return sets[i];
+        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, leastIndexBytes);
+        if (i < sets.Count)
         {
-            var old = mergeBuffers[i];
-            if (vertexBytes > old.vertexBytes) vSize = Math.Max(vSize, old.vertexBytes * 2);
-            else vSize = old.vertexBytes;
-            if (indexBytes > old.indexBytes) iSize = Math.Max(iSize, old.indexBytes * 2);
-            else iSize = old.indexBytes;
+            var old = sets[i];
+            vSize = vertexBytes > old.vertexBytes ? Math.Max(vSize, old.vertexBytes * 2) : old.vertexBytes;
+            iSize = indexBytes > old.indexBytes ? Math.Max(iSize, old.indexBytes * 2) : old.indexBytes;
             UnloadMergeBuffers(old);
         }
         var b = new MergeBuffers { vertexBytes = vSize, indexBytes = iSize };
         b.vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.vao);
         b.vbo = Rlgl.LoadVertexBuffer(null, vSize, true);
-        SetCornerAttribute(mergedShader.PositionAttribute, 3, GlFloat, false, 0);
-        SetCornerAttribute(mergedShader.NormalAttribute, 3, GlFloat, false, 12);
-        SetCornerAttribute(mergedShader.ColorAttribute, 4, GlUnsignedByte, true, 24);
-        SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
+        if (squares)
+        {
+            SetAttribute(ballShader.PositionAttribute, 3, GlFloat, false, BallCornerBytes, 0);
+            SetAttribute(ballShader.ColorAttribute, 4, GlUnsignedByte, true, BallCornerBytes, 12);
+            SetAttribute(ballShader.RowAttribute0, 4, GlFloat, false, BallCornerBytes, 16);
+            SetAttribute(ballShader.RowAttribute1, 4, GlFloat, false, BallCornerBytes, 32);
+            SetAttribute(ballShader.RowAttribute2, 4, GlFloat, false, BallCornerBytes, 48);
+        }
+        else
+        {
+            SetCornerAttribute(mergedShader.PositionAttribute, 3, GlFloat, false, 0);
+            SetCornerAttribute(mergedShader.NormalAttribute, 3, GlFloat, false, 12);
+            SetCornerAttribute(mergedShader.ColorAttribute, 4, GlUnsignedByte, true, 24);
+            SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
+        }
         b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
         Rlgl.DisableVertexArray();
-        if (i < mergeBuffers.Count) mergeBuffers[i] = b;
-        else mergeBuffers.Add(b);
+        if (i < sets.Count) sets[i] = b;
+        else sets.Add(b);
         return b;
     }
 
