@@ -218,6 +218,27 @@ public static class ShippedScreens
         One<TitleC>(g).UpdateSaveData();
     }
 
+    /// <summary>
+    /// The shipped game brought up on the screen named <paramref name="name"/>, in a window of
+    /// <paramref name="width"/> by <paramref name="height"/> (the run's own size when 0).
+    /// </summary>
+    public static ShippedGameRun Open(string name, int width = 0, int height = 0)
+    {
+        var screen = All.Single(s => s.Name == name);
+        var g = new ShippedGameRun(1, screen.Scene, world =>
+        {
+            ArenaScenes.Register(world);
+            if (width > 0)
+            {
+                world.Screen.Width = width;
+                world.Screen.Height = height;
+            }
+            if (!screen.FreshStore) world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
+        });
+        screen.Open(g);
+        return g;
+    }
+
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
@@ -235,18 +256,10 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(ShippedScreens.Names), MemberType = typeof(ShippedScreens))]
     public void The_screen_fits_the_window_at_every_size(string name)
     {
-        var screen = ShippedScreens.All.Single(s => s.Name == name);
         var problems = new List<string>();
         foreach (var (w, h) in Sizes)
         {
-            var g = new ShippedGameRun(1, screen.Scene, world =>
-            {
-                ArenaScenes.Register(world);
-                world.Screen.Width = w;
-                world.Screen.Height = h;
-                if (!screen.FreshStore) world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
-            });
-            screen.Open(g);
+            var g = ShippedScreens.Open(name, w, h);
             g.Step();
             foreach (var p in LayoutCheck.Run(g.world)) problems.Add($"{w}x{h}: {p}");
         }

@@ -1,30 +1,15 @@
-using Silkfang.Arenas;
 using Silkfang.Engine;
 using Silkfang.Game.Story;
-using Silkfang.Game.Tests.Content;
 
 namespace Silkfang.Game.Tests.Front;
 
 /// <summary>A quest giver's talk window sits over the shortcut bar and the key line: none of them may show through it.</summary>
 public sealed class TalkWindowTests
 {
-    /// <summary>The shipped game on one of the layout check's screens.</summary>
-    static ShippedGameRun Opened(string name)
-    {
-        var screen = ShippedScreens.All.Single(s => s.Name == name);
-        var g = new ShippedGameRun(1, screen.Scene, world =>
-        {
-            ArenaScenes.Register(world);
-            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
-        });
-        screen.Open(g);
-        return g;
-    }
-
     [Fact]
     public void Grandmother_Orb_s_open_talk_window_hides_the_hud_under_it_and_the_key_line_steps_aside()
     {
-        var g = Opened("village: talking with Grandmother Orb");
+        var g = ShippedScreens.Open("village: talking with Grandmother Orb");
         g.Step();
         var talk = g.world.FindObjectsOfType<DialogueC>().Single(d => d.showGui);
         var window = talk.textWindow!;
@@ -54,7 +39,7 @@ public sealed class TalkWindowTests
     [Fact]
     public void The_opening_s_dialogue_box_is_opaque()
     {
-        var g = Opened("village: the opening");
+        var g = ShippedScreens.Open("village: the opening");
         var box = g.world.Ui.BuildDrawList().OfType<UiImage>().Single(e => e.GameObject.Name == "DialogueBox");
         Assert.True(box.color.a >= 0.999f, $"the dialogue box lets the scene through (alpha {box.color.a})");
     }
@@ -68,13 +53,7 @@ public sealed class TalkPagesFitTests
     [InlineData("story arena: talking with Mother Weaver")]
     public void Every_line_of_every_talk_stays_inside_its_window(string screenName)
     {
-        var screen = ShippedScreens.All.Single(s => s.Name == screenName);
-        var g = new ShippedGameRun(1, screen.Scene, world =>
-        {
-            ArenaScenes.Register(world);
-            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
-        });
-        screen.Open(g);
+        var g = ShippedScreens.Open(screenName);
         var problems = new List<string>();
         foreach (var talk in g.world.FindObjectsOfType<DialogueC>().ToList())
         {

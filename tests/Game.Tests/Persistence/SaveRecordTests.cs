@@ -364,13 +364,20 @@ public sealed class SaveRecordTests : IDisposable
 /// <summary>The save menu's buttons hold their captions, the arrow's mark included.</summary>
 public sealed class SaveMenuLookTests
 {
-    [Fact]
-    public void Each_save_menu_button_holds_its_caption_plain_and_chosen()
+    // The shipped field in play with the save menu opened, as Escape opens it.
+    static Silkfang.Game.Tests.Content.ShippedGameRun MenuOpen()
     {
         var g = new Silkfang.Game.Tests.Content.ShippedGameRun(4, Silkfang.Game.Tests.Content.AdventureRun.Field);
         g.Step(30);
         g.input.Tap("escape");
         g.Step(3);
+        return g;
+    }
+
+    [Fact]
+    public void Each_save_menu_button_holds_its_caption_plain_and_chosen()
+    {
+        var g = MenuOpen();
         var seen = new List<string>();
         var problems = new List<string>();
         void Check()
@@ -399,10 +406,7 @@ public sealed class SaveMenuLookTests
     [Fact]
     public void The_save_notice_sits_on_a_dark_strip_over_the_world()
     {
-        var g = new Silkfang.Game.Tests.Content.ShippedGameRun(4, Silkfang.Game.Tests.Content.AdventureRun.Field);
-        g.Step(30);
-        g.input.Tap("escape");
-        g.Step(3);
+        var g = MenuOpen();
         g.input.Tap("down");
         g.Step(2);
         g.input.Tap("return");

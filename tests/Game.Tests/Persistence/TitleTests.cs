@@ -474,15 +474,7 @@ public sealed class ContinueLineTests
     [InlineData(800, 450)]
     public void A_long_name_is_cut_so_the_level_and_place_stay_on_the_button(int w, int h)
     {
-        var screen = Silkfang.Game.Tests.Front.ShippedScreens.All.Single(s => s.Name == "title with a save");
-        var g = new Silkfang.Game.Tests.Content.ShippedGameRun(1, screen.Scene, world =>
-        {
-            Silkfang.Arenas.ArenaScenes.Register(world);
-            world.Screen.Width = w;
-            world.Screen.Height = h;
-            world.Store.SetInt(HeadlessAdvertising.ConsentKey, 0);
-        });
-        screen.Open(g);
+        var g = Silkfang.Game.Tests.Front.ShippedScreens.Open("title with a save", w, h);
         g.Step();
         var title = g.world.FindObjectsOfType<TitleC>().Single();
         var line = title.continueText!;

@@ -17,10 +17,10 @@ namespace Silkfang.Game.Movement;
 /// </summary>
 public sealed class FlyingMountC : Component
 {
-    public const string BoardPrompt = "Press [F] to fly.";
-    public const string LandPrompt = "Press [F] to land here.";
-    // The same, naming the key the player has bound to riding.
-    readonly Silkfang.Game.Front.BoundPrompt boardPrompt = new("Press [{Ride}] to fly."), landPrompt = new("Press [{Ride}] to land here.");
+    /// <summary>The prompts as written; shown with the key the player has bound to riding.</summary>
+    public const string BoardPrompt = "Press [{Ride}] to fly.";
+    public const string LandPrompt = "Press [{Ride}] to land here.";
+    readonly Silkfang.Game.Front.BoundPrompt boardPrompt = new(BoardPrompt), landPrompt = new(LandPrompt);
 
     /// <summary>The creature's controller (the one on this object when not set).</summary>
     public MyEagelController? flyer;
