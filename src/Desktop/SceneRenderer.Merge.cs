@@ -48,6 +48,7 @@ public sealed unsafe partial class SceneRenderer
     bool balls;
     BallCorner[] ballCorners = new BallCorner[1024];
     ushort[] ballIndices = new ushort[1536];
+    int ballIndicesMade;
     readonly List<MergeBuffers> ballBuffers = new();
     int ballDrawsThisFrame;
 
@@ -216,14 +217,13 @@ public sealed unsafe partial class SceneRenderer
         var side = Vector3.Normalize(Vector3.Cross(w, MathF.Abs(w.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var up = Vector3.Cross(side, w);
         // How far the ball reaches along each edge of the square: half the length of that direction through the
-        // ball's turn and scale; a little more keeps the pixels of its rim.
-        var turn = new Matrix4x4(model.M11, model.M12, model.M13, 0, model.M21, model.M22, model.M23, 0, model.M31, model.M32, model.M33, 0, 0, 0, 0, 1);
+        // ball's turn and scale (its matrix as kept is that turn transposed; TransformNormal leaves out the move);
+        // a little more keeps the pixels of its rim.
         float pad = 1.02f * reach, spare = 0.002f * (f.ortho ? 1f : Vector3.Distance(centre, f.pos));
-        float halfX = 0.5f * Vector3.TransformNormal(side, Matrix4x4.Transpose(turn)).Length() * pad + spare;
-        float halfY = 0.5f * Vector3.TransformNormal(up, Matrix4x4.Transpose(turn)).Length() * pad + spare;
+        float halfX = 0.5f * Vector3.TransformNormal(side, it.Model).Length() * pad + spare;
+        float halfY = 0.5f * Vector3.TransformNormal(up, it.Model).Length() * pad + spare;
         if (!float.IsFinite(halfX) || !float.IsFinite(halfY)) return false;
         if (ballCorners.Length < (index + 1) * 4) Array.Resize(ref ballCorners, ballCorners.Length * 2);
-        if (ballIndices.Length < (index + 1) * 6) Array.Resize(ref ballIndices, ballIndices.Length * 2);
         var c = it.Color;
         uint color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (it.Unlit ? 255u : 0u) << 24;
         // Rows of the world-to-own matrix (System.Numerics keeps row vectors, so its columns are the rows here).
@@ -248,16 +248,10 @@ public sealed unsafe partial class SceneRenderer
     {
         ballShader.SetViewProjection();
         ballShader.SetParallelRays(f.ortho, f.fwd);
+        EnsureBallIndices(Math.Min(count, MaxCornersPerDraw / 4));
         for (int start = 0; start < count; start += MaxCornersPerDraw / 4)
         {
             int n = Math.Min(count - start, MaxCornersPerDraw / 4);
-            for (int i = 0; i < n; i++)
-            {
-                int at = i * 4, to = i * 6;
-                // Both windings are drawn alike: the square faces the eye, so either way round is its front.
-                ballIndices[to] = (ushort)at; ballIndices[to + 1] = (ushort)(at + 1); ballIndices[to + 2] = (ushort)(at + 2);
-                ballIndices[to + 3] = (ushort)(at + 1); ballIndices[to + 4] = (ushort)(at + 3); ballIndices[to + 5] = (ushort)(at + 2);
-            }
             var b = BallBuffersFor(n * 4 * BallCornerBytes, n * 6 * sizeof(ushort));
             fixed (BallCorner* data = &ballCorners[start * 4]) Rlgl.UpdateVertexBuffer(b.vbo, data, n * 4 * BallCornerBytes, 0);
             Rlgl.EnableVertexArray(b.vao);
@@ -272,33 +266,26 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableShader();
     }
 
-    MergeBuffers BallBuffersFor(int vertexBytes, int indexBytes)
+    /// <summary>
+    /// The squares' triangles for a draw of <paramref name="squares"/> balls. Every draw's squares lie alike in its
+    /// corners, so the indices are the same frame after frame: made once, extended only when more balls are seen.
+    /// </summary>
+    void EnsureBallIndices(int squares)
     {
-        int i = ballDrawsThisFrame++;
-        if (i < ballBuffers.Count && ballBuffers[i].vertexBytes >= vertexBytes && ballBuffers[i].indexBytes >= indexBytes) return ballBuffers[i];
-        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, 16 * 1024);
-        if (i < ballBuffers.Count)
+        if (squares <= ballIndicesMade) return;
+        if (ballIndices.Length < squares * 6) Array.Resize(ref ballIndices, Math.Max(squares * 6, ballIndices.Length * 2));
+        for (int i = ballIndicesMade; i < squares; i++)
         {
-            var old = ballBuffers[i];
-            vSize = Math.Max(vSize, old.vertexBytes * 2);
-            iSize = Math.Max(iSize, old.indexBytes * 2);
-            UnloadMergeBuffers(old);
+            int at = i * 4, to = i * 6;
+            // Both windings are drawn alike: the square faces the eye, so either way round is its front.
+            ballIndices[to] = (ushort)at; ballIndices[to + 1] = (ushort)(at + 1); ballIndices[to + 2] = (ushort)(at + 2);
+            ballIndices[to + 3] = (ushort)(at + 1); ballIndices[to + 4] = (ushort)(at + 3); ballIndices[to + 5] = (ushort)(at + 2);
         }
-        var b = new MergeBuffers { vertexBytes = vSize, indexBytes = iSize };
-        b.vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(b.vao);
-        b.vbo = Rlgl.LoadVertexBuffer(null, vSize, true);
-        SetAttribute(ballShader.PositionAttribute, 3, GlFloat, false, BallCornerBytes, 0);
-        SetAttribute(ballShader.ColorAttribute, 4, GlUnsignedByte, true, BallCornerBytes, 12);
-        SetAttribute(ballShader.RowAttribute0, 4, GlFloat, false, BallCornerBytes, 16);
-        SetAttribute(ballShader.RowAttribute1, 4, GlFloat, false, BallCornerBytes, 32);
-        SetAttribute(ballShader.RowAttribute2, 4, GlFloat, false, BallCornerBytes, 48);
-        b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
-        Rlgl.DisableVertexArray();
-        if (i < ballBuffers.Count) ballBuffers[i] = b;
-        else ballBuffers.Add(b);
-        return b;
+        ballIndicesMade = squares;
     }
+
+    MergeBuffers BallBuffersFor(int vertexBytes, int indexBytes) =>
+        BuffersFor(ballBuffers, ballDrawsThisFrame++, vertexBytes, indexBytes, 16 * 1024, squares: true);
 
     void FlushMerged(int cornerCount, int indexCount)
     {
@@ -312,32 +299,47 @@ public sealed unsafe partial class SceneRenderer
         LastDrawCalls++;
     }
 
-    MergeBuffers MergeBuffersFor(int vertexBytes, int indexBytes)
+    MergeBuffers MergeBuffersFor(int vertexBytes, int indexBytes) =>
+        BuffersFor(mergeBuffers, mergedDrawsThisFrame++, vertexBytes, indexBytes, 32 * 1024, squares: false);
+
+    /// <summary>
+    /// The buffers for the <paramref name="i"/>th draw of its kind this frame, made anew (what falls short at least
+    /// doubled) only when the last frame's are too small; laid out for ball squares or for merged corners.
+    /// </summary>
+    MergeBuffers BuffersFor(List<MergeBuffers> sets, int i, int vertexBytes, int indexBytes, int leastIndexBytes, bool squares)
     {
-        int i = mergedDrawsThisFrame++;
-        if (i < mergeBuffers.Count && mergeBuffers[i].vertexBytes >= vertexBytes && mergeBuffers[i].indexBytes >= indexBytes) return mergeBuffers[i];
-        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, 32 * 1024);
-        if (i < mergeBuffers.Count)
+        if (i < sets.Count && sets[i].vertexBytes >= vertexBytes && sets[i].indexBytes >= indexBytes) return sets[i];
+        int vSize = Math.Max(vertexBytes, 64 * 1024), iSize = Math.Max(indexBytes, leastIndexBytes);
+        if (i < sets.Count)
         {
-            var old = mergeBuffers[i];
-            if (vertexBytes > old.vertexBytes) vSize = Math.Max(vSize, old.vertexBytes * 2);
-            else vSize = old.vertexBytes;
-            if (indexBytes > old.indexBytes) iSize = Math.Max(iSize, old.indexBytes * 2);
-            else iSize = old.indexBytes;
+            var old = sets[i];
+            vSize = vertexBytes > old.vertexBytes ? Math.Max(vSize, old.vertexBytes * 2) : old.vertexBytes;
+            iSize = indexBytes > old.indexBytes ? Math.Max(iSize, old.indexBytes * 2) : old.indexBytes;
             UnloadMergeBuffers(old);
         }
         var b = new MergeBuffers { vertexBytes = vSize, indexBytes = iSize };
         b.vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.vao);
         b.vbo = Rlgl.LoadVertexBuffer(null, vSize, true);
-        SetCornerAttribute(mergedShader.PositionAttribute, 3, GlFloat, false, 0);
-        SetCornerAttribute(mergedShader.NormalAttribute, 3, GlFloat, false, 12);
-        SetCornerAttribute(mergedShader.ColorAttribute, 4, GlUnsignedByte, true, 24);
-        SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
+        if (squares)
+        {
+            SetAttribute(ballShader.PositionAttribute, 3, GlFloat, false, BallCornerBytes, 0);
+            SetAttribute(ballShader.ColorAttribute, 4, GlUnsignedByte, true, BallCornerBytes, 12);
+            SetAttribute(ballShader.RowAttribute0, 4, GlFloat, false, BallCornerBytes, 16);
+            SetAttribute(ballShader.RowAttribute1, 4, GlFloat, false, BallCornerBytes, 32);
+            SetAttribute(ballShader.RowAttribute2, 4, GlFloat, false, BallCornerBytes, 48);
+        }
+        else
+        {
+            SetCornerAttribute(mergedShader.PositionAttribute, 3, GlFloat, false, 0);
+            SetCornerAttribute(mergedShader.NormalAttribute, 3, GlFloat, false, 12);
+            SetCornerAttribute(mergedShader.ColorAttribute, 4, GlUnsignedByte, true, 24);
+            SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
+        }
         b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
         Rlgl.DisableVertexArray();
-        if (i < mergeBuffers.Count) mergeBuffers[i] = b;
-        else mergeBuffers.Add(b);
+        if (i < sets.Count) sets[i] = b;
+        else sets.Add(b);
         return b;
     }
 

@@ -128,6 +128,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ViewportRect(cam, sw, sh, out _, out _, out int w, out int h) && viewportTargets.TryGetValue(cam, out var rt)
         && rt.Texture.Width == w && rt.Texture.Height == h;
 
+    void SetLights(LitShader program, in ViewSetup view)
+    {
+        program.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
+        program.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+    }
+
     void DrawIntoTarget(RenderTexture2D rt, in ViewSetup view, DrawList opaque, DrawList blended)
     {
         Raylib.BeginTextureMode(rt);
@@ -190,24 +196,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         if (instancing)
         {
-            instancedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
-            instancedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
-            if (merging)
-            {
-                mergedShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
-                mergedShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
-            }
-            if (balls)
-            {
-                ballShader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
-                ballShader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
-            }
+            // Merged drawing takes the place of instanced drawing: only the programs this view draws with are lit.
+            SetLights(merging ? mergedShader : instancedShader, view);
+            if (balls) SetLights(ballShader, view);
             DrawBatched(view, opaque, blended, w, h);
             Raylib.EndMode3D();
             return;
         }
-        shader.SetFrame(view.LightDir, view.LightColor, view.Ambient, view.Camera.Position, view.FogColor, view.FogParams);
-        shader.SetPointLights(pointPos.AsSpan(0, pointCount), pointColor.AsSpan(0, pointCount));
+        SetLights(shader, view);
         DrawItems(opaque, view.CullingMask);
         if (blended.Count > 0)
         {
