@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Silkfang.Engine;
 using Silkfang.Game.Ai;
-using Silkfang.Game.Combat;
 using Silkfang.Game.Content;
 using Silkfang.Game.Diagnostics;
 
@@ -28,16 +27,9 @@ public class CrowdBench
     /// <summary>The benchmark's scene with <paramref name="extra"/> more monsters, ten seconds in.</summary>
     public static World Scene(int extra)
     {
-        var world = new World(seed: 9);
-        world.Input.UseScripted();
-        ShippedGame.Register(world);
-        world.Services.Get<ILevelProgress>()!.SetCurrent("Level 2");
-        world.Scenes.LoadNow(LevelCatalog.MeadowScene);
-        CrowdField.Add(world, extra);
-        world.Step(1f / 60f);
-        world.FindWithTag("Player")!.GetComponent<StatusC>()!.immortal = true;
+        var (world, _) = ShippedScenes.Load(LevelCatalog.MeadowScene, "Level 2", seed: 9, added: w => CrowdField.Add(w, extra));
         // Past the second wave's arrival, and long enough for the nearest monsters to reach the hero.
-        for (int i = 0; i < 60 * 10; i++) world.Step(1f / 60f);
+        ShippedScenes.Step(world, 60 * 10);
         int engaged = 0, monsters = 0;
         foreach (var go in world.FindAllWithTag("Enemy"))
         {
@@ -50,5 +42,5 @@ public class CrowdBench
     }
 
     [Benchmark]
-    public void Frame() => world.Step(1f / 60f);
+    public void Frame() => world.Step(ShippedScenes.Frame);
 }

@@ -11,14 +11,18 @@ static class ShippedScenes
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A headless world of the shipped game with <paramref name="scene"/> loaded and stepped once; its hero cannot fall.</summary>
-    public static (World world, GameObject hero) Load(string scene, string? level = null)
+    /// <summary>
+    /// A headless world of the shipped game with <paramref name="scene"/> loaded (<paramref name="added"/> then puts
+    /// in what the scene lacks) and stepped once; its hero cannot fall.
+    /// </summary>
+    public static (World world, GameObject hero) Load(string scene, string? level = null, int seed = 5, Action<World>? added = null)
     {
-        var world = new World(seed: 5);
+        var world = new World(seed: seed);
         world.Input.UseScripted();
         ShippedGame.Register(world);
         if (level is not null) world.Services.Get<ILevelProgress>()!.SetCurrent(level);
         world.Scenes.LoadNow(scene);
+        added?.Invoke(world);
         world.Step(Frame);
         var hero = world.FindWithTag("Player")!;
         hero.GetComponent<StatusC>()!.immortal = true;

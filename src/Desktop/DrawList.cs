@@ -292,16 +292,16 @@ public sealed class MeshLibrary : IDisposable
             int centre = g.Vertex(new Vector3(0, end * 0.5f, 0), new Vector3(0, end, 0));
             for (int k = 0; k < sides; k++)
             {
-                int a = g.Vertex(Rim(k, sides, end * 0.5f), new Vector3(0, end, 0));
-                int b = g.Vertex(Rim(k + 1, sides, end * 0.5f), new Vector3(0, end, 0));
+                int a = g.Shared(Rim(k, sides, end * 0.5f), new Vector3(0, end, 0));
+                int b = g.Shared(Rim(k + 1, sides, end * 0.5f), new Vector3(0, end, 0));
                 g.Triangle(centre, a, b);
             }
         }
         for (int k = 0; k < sides; k++)
         {
             Vector3 n0 = Rim(k, sides, 0) * 2f, n1 = Rim(k + 1, sides, 0) * 2f;
-            int a = g.Vertex(Rim(k, sides, -0.5f), n0), b = g.Vertex(Rim(k + 1, sides, -0.5f), n1);
-            int c = g.Vertex(Rim(k, sides, 0.5f), n0), d = g.Vertex(Rim(k + 1, sides, 0.5f), n1);
+            int a = g.Shared(Rim(k, sides, -0.5f), n0), b = g.Shared(Rim(k + 1, sides, -0.5f), n1);
+            int c = g.Shared(Rim(k, sides, 0.5f), n0), d = g.Shared(Rim(k + 1, sides, 0.5f), n1);
             g.Triangle(a, b, c);
             g.Triangle(b, d, c);
         }
@@ -317,9 +317,9 @@ public sealed class MeshLibrary : IDisposable
         Vector3 Slant(float k) => Vector3.Normalize(new Vector3(MathF.Cos(k * MathF.Tau / sides), 0.5f, MathF.Sin(k * MathF.Tau / sides)));
         for (int k = 0; k < sides; k++)
         {
-            int a = g.Vertex(Rim(k, sides, -0.5f), -Vector3.UnitY), b = g.Vertex(Rim(k + 1, sides, -0.5f), -Vector3.UnitY);
+            int a = g.Shared(Rim(k, sides, -0.5f), -Vector3.UnitY), b = g.Shared(Rim(k + 1, sides, -0.5f), -Vector3.UnitY);
             g.Triangle(centre, a, b);
-            int sa = g.Vertex(Rim(k, sides, -0.5f), Slant(k)), sb = g.Vertex(Rim(k + 1, sides, -0.5f), Slant(k + 1));
+            int sa = g.Shared(Rim(k, sides, -0.5f), Slant(k)), sb = g.Shared(Rim(k + 1, sides, -0.5f), Slant(k + 1));
             int top = g.Vertex(new Vector3(0, 0.5f, 0), Slant(k + 0.5f));
             g.Triangle(sa, sb, top);
         }
@@ -343,6 +343,18 @@ public sealed class MeshLibrary : IDisposable
             pos.Add(p);
             nor.Add(n);
             return pos.Count - 1;
+        }
+
+        readonly Dictionary<(Vector3, Vector3), int> shared = new();
+
+        /// <summary>
+        /// A corner that the triangles next to it share when they meet there with the same normal: merged drawing
+        /// places every corner of every part each frame, so a rim listed once per triangle costs twice the work.
+        /// </summary>
+        public int Shared(Vector3 p, Vector3 n)
+        {
+            if (!shared.TryGetValue((p, n), out int i)) shared[(p, n)] = i = Vertex(p, n);
+            return i;
         }
 
         public void Triangle(int a, int b, int c)

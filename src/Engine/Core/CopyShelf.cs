@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -17,7 +18,7 @@ public sealed class CopyShelf
     readonly World world;
     readonly Dictionary<GameObject, Stack<GameObject>> resting = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, bool> reusable = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<Type, bool> reusableTypes = new();
+    static readonly ConcurrentDictionary<Type, bool> reusableTypes = new();
 
     internal CopyShelf(World world) => this.world = world;
 
@@ -87,13 +88,6 @@ public sealed class CopyShelf
         return true;
     }
 
-    static bool TypeReusable(Type t)
-    {
-        lock (reusableTypes)
-        {
-            if (!reusableTypes.TryGetValue(t, out bool ok))
-                reusableTypes[t] = ok = t.GetCustomAttribute<ReusableCopyAttribute>(inherit: false) is not null;
-            return ok;
-        }
-    }
+    static bool TypeReusable(Type t) =>
+        reusableTypes.GetOrAdd(t, static type => type.GetCustomAttribute<ReusableCopyAttribute>(inherit: false) is not null);
 }

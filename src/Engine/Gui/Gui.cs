@@ -274,7 +274,7 @@ public sealed class Gui
                 backspace = false;
                 typed = "";
             }
-            else if (chosenText is not null && (backspace || HasLetter(typed)))
+            else if (chosenText is not null && (backspace || EditsText(typed)))
             {
                 text = "";
                 backspace = false;
@@ -298,7 +298,8 @@ public sealed class Gui
         return text;
     }
 
-    static bool HasLetter(string typed)
+    /// <summary>Whether what was typed changes a field's text (a character or a backspace): what replaces a whole-text choice.</summary>
+    internal static bool EditsText(string typed)
     {
         foreach (char ch in typed) if (ch == '\b' || !char.IsControl(ch)) return true;
         return false;

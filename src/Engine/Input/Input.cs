@@ -371,9 +371,16 @@ public sealed class Input
         foreach (var (name, value) in state.Axes)
             if (MathF.Abs(value) > 0.5f && name.StartsWith("gamepad", StringComparison.Ordinal)) { PadInUse = true; return; }
         if (!PadInUse) return;
-        if (state.Wheel != 0 || pointerDelta.LengthSquared() > 4f || TouchInUse) { PadInUse = false; return; }
+        // A finger counts only as it lands: touch-in-use outlives the finger, and a stick push does not end it.
+        if (state.Wheel != 0 || pointerDelta.LengthSquared() > 4f || FingerLanded()) { PadInUse = false; return; }
         foreach (var k in held)
             if (!prevHeld.Contains(k) && k is not ("up" or "down" or "left" or "right")) { PadInUse = false; return; }
+    }
+
+    bool FingerLanded()
+    {
+        foreach (var t in state.Touches) if (t.phase == TouchPhase.Began) return true;
+        return false;
     }
 
     /// <summary>Characters typed this frame.</summary>

@@ -197,7 +197,7 @@ public sealed class UiInputField : UiSelectable
     {
         string before = value;
         string s = value;
-        if (AllChosen && (backspace || HasLetter(typed))) { s = ""; backspace = false; }
+        if (AllChosen && (backspace || Gui.EditsText(typed))) { s = ""; backspace = false; }
         if (backspace && s.Length > 0) s = s[..^1];
         foreach (char ch in typed)
         {
@@ -211,12 +211,6 @@ public sealed class UiInputField : UiSelectable
         if (s == before) return;
         text = s;
         onValueChanged?.Invoke(value);
-    }
-
-    static bool HasLetter(string typed)
-    {
-        foreach (char ch in typed) if (ch == '\b' || !char.IsControl(ch)) return true;
-        return false;
     }
 
     internal void EndEdit() => onEndEdit?.Invoke(value);

@@ -372,6 +372,9 @@ public class InputEdgeTests
             (() => input.Scroll(1), false, "the wheel"),
             (() => input.Tap("joystick button 2"), true, "X"),
             (() => input.TouchDown(3, new Vector2(40, 40)), false, "a finger"),
+            (() => input.TouchUp(3), false, "the finger lifted"),
+            (() => input.SetAxis("gamepad left x", 0.9f), true, "the stick pushed after the finger"),
+            (() => input.SetAxis("gamepad left x", 0f), true, "let go: still the pad, though no key ended the touch"),
         };
         foreach (var (act, inUse, what) in uses)
         {
