@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Combat;
@@ -299,9 +298,6 @@ public class AIfriendC : Component
 
     // ---------------------------------------------------------------- strikes
 
-    /// <summary>One run of strikes, one per clip, then a rest and a fresh look at the distances.</summary>
-    public IEnumerator Attack() => strikes.Take();
-
     // An ally strikes, dashes and flinches again and again: each runs on a reused set of steps.
     readonly StepsShelf<StrikeRun> strikes;
     readonly StepsShelf<FlagPulse> lunges;
@@ -315,6 +311,7 @@ public class AIfriendC : Component
         knocks = new(() => new FlagPulse(on => flinch = on, 0.2f));
     }
 
+    /// <summary>One run of strikes, one per clip, then a rest and a fresh look at the distances.</summary>
     sealed class StrikeRun(AIfriendC ally) : ReusableSteps
     {
         int c, run;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 
@@ -68,11 +67,6 @@ public sealed class ComboRunner
     }
 
     /// <summary>One step: costs, the body held or stepping, the clip, the hit volume, the recovery.</summary>
-    public IEnumerator Swing() => new SwingSteps(this);
-
-    /// <summary>The step forward of a swing that moves the hero (the controller moves it while this holds).</summary>
-    public IEnumerator Dash() => new FlagPulse(on => body.Dashing = on, DashTime);
-
     sealed class SwingSteps(ComboRunner runner) : ReusableSteps
     {
         readonly IAttackBody body = runner.body;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
 using Silkfang.Game.Skills;
@@ -101,8 +100,6 @@ public sealed class SkillCaster(IAttackBody body, ISkillShortcuts shortcuts, Gro
     public void Cast(int slot) => running = body.RunRoutine((casts ??= new(() => new CastSteps(this))).Take().For(slot));
 
     /// <summary>The whole cast of a shortcut, from its checks to its cooldown.</summary>
-    public IEnumerator Casting(int id) => new CastSteps(this).For(id);
-
     sealed class CastSteps(SkillCaster caster) : ReusableSteps
     {
         int id, next;

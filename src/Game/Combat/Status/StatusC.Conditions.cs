@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Silkfang.Engine;
 using Silkfang.Game.Core;
@@ -71,14 +70,6 @@ public partial class StatusC
     StepsShelf<Buff> NewBuffShelf(int id) => buffs[id] = new(() => new Buff(this, id));
 
     /// <summary>Poison: floor(dur) ticks of 2 % of the base maximum health, never below 1, unless cured first.</summary>
-    public IEnumerator OnPoison(int hurtTime) => new Poisoning(this).For(hurtTime);
-
-    public IEnumerator OnSilence(float dur) => new Ailment(this, AilmentSilence).For(dur);
-
-    public IEnumerator OnStun(float dur) => new Ailment(this, AilmentStun).For(dur);
-
-    public IEnumerator OnWebbedUp(float dur) => new Ailment(this, AilmentWeb).For(dur);
-
     sealed class Poisoning(StatusC s) : ReusableSteps
     {
         int hurtTime, tick;
@@ -190,14 +181,6 @@ public partial class StatusC
     }
 
     // ---------------------------------------------------------------- buffs
-
-    public IEnumerator OnBarrier(int amount, float dur) => new Buff(this, BuffBarrier).For(amount, dur);
-
-    public IEnumerator OnMagicBarrier(int amount, float dur) => new Buff(this, BuffMagicBarrier).For(amount, dur);
-
-    public IEnumerator OnBrave(int amount, float dur) => new Buff(this, BuffBrave).For(amount, dur);
-
-    public IEnumerator OnFaith(int amount, float dur) => new Buff(this, BuffFaith).For(amount, dur);
 
     /// <summary>A buff: its flag and its bonus (set, not added to an earlier one) for dur seconds, the totals worked out again.</summary>
     sealed class Buff(StatusC s, int id) : HeldSteps
