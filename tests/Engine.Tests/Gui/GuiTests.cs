@@ -153,7 +153,7 @@ public class GuiTests
     [InlineData(false, "", "Nyx", "ToviraNyx")]
     [InlineData(false, "ctrl+a", "Nyx", "Nyx")]
     [InlineData(false, "ctrl+a", "\b", "")]
-    [InlineData(true, "end", "Nyx", "ToviraNyx")]
+    [InlineData(true, "end", "Nyx", "XNyx")]
     [InlineData(true, "set", "Nyx", "MiraNyx")]
     public void A_chosen_text_gives_way_to_the_first_key(bool chooseAllOnFocus, string before, string typed, string expected)
     {
@@ -171,13 +171,10 @@ public class GuiTests
         }
         else if (before == "end")
         {
-            // A letter typed after the choice has gone appends: only the first key replaces.
+            // Only the first key replaces: the letters after it append to what it typed.
             input.Type("X");
             w.Step(Dt);
-            input.Tap("backspace");
-            w.Step(Dt);
-            Assert.Equal("", name);
-            name = "Tovira";
+            Assert.Equal("X", name);
         }
         else if (before == "set")
         {

@@ -260,7 +260,7 @@ public class UiTests
     [InlineData(false, "", "Nyx", "ToviraNyx")]
     [InlineData(false, "ctrl+a", "Nyx", "Nyx")]
     [InlineData(false, "ctrl+a", "\b", "")]
-    [InlineData(true, "end", "Nyx", "ToviraNyx")]
+    [InlineData(true, "end", "Nyx", "XNyx")]
     public void A_chosen_text_gives_way_to_the_first_key(bool selectAllOnFocus, string before, string typed, string expected)
     {
         var w = new World();
@@ -281,12 +281,10 @@ public class UiTests
         }
         else if (before == "end")
         {
-            // A letter typed after the choice has gone appends: only the first key replaces.
+            // Only the first key replaces: the letters after it append to what it typed.
             input.Type("X");
             w.Step(Dt);
-            input.Tap("backspace");
-            w.Step(Dt);
-            field.text = "Tovira";
+            Assert.Equal("X", field.text);
         }
         if (typed == "\b") input.Tap("backspace");
         else input.Type(typed);
