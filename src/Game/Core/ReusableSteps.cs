@@ -66,3 +66,45 @@ public sealed class StepsShelf<T>(Func<T> make, int limit = 8) where T : Reusabl
         return made;
     }
 }
+
+/// <summary>
+/// Steps that do one thing, hold it a while and undo it: a buff, an ailment, a guard, a camera shake. <see cref="Hold"/>
+/// may refuse (already under way, resisted), and then nothing is held or undone.
+/// </summary>
+public abstract class HeldSteps : ReusableSteps
+{
+    /// <summary>Starts the hold and says for how long; false refuses it.</summary>
+    protected abstract bool Hold(out float seconds);
+
+    protected abstract void Release();
+
+    public sealed override bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                return Hold(out float seconds) ? WaitThen(1, seconds) : End();
+            case 1:
+                Release();
+                return End();
+            default:
+                return false;
+        }
+    }
+}
+
+/// <summary>
+/// A flag raised for a fixed time: a flinch, a dash. A second start runs a set of its own, and the first one's end
+/// lowers the flag for both.
+/// </summary>
+public sealed class FlagPulse(Action<bool> set, float seconds) : HeldSteps
+{
+    protected override bool Hold(out float held)
+    {
+        set(true);
+        held = seconds;
+        return true;
+    }
+
+    protected override void Release() => set(false);
+}

@@ -157,7 +157,7 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera, ICamer
 
     public IEnumerator Shaking(float dur) => new ShakeSteps(this).For(dur);
 
-    sealed class ShakeSteps(ARPGcameraC cam) : ReusableSteps
+    sealed class ShakeSteps(ARPGcameraC cam) : HeldSteps
     {
         float dur;
 
@@ -167,24 +167,21 @@ public class ARPGcameraC : Component, Silkfang.Game.Combat.IFollowCamera, ICamer
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Hold(out float seconds)
         {
-            switch (step)
-            {
-                case 0:
-                    cam.onShaking = true;
-                    cam.restPosition = cam.Transform.Position;
-                    cam.hasRest = true;
-                    return WaitThen(1, dur);
-                case 1:
-                    cam.shakingv = 0;
-                    cam.shakeValue = 0;
-                    cam.onShaking = false;
-                    cam.Transform.Position = cam.restPosition; // settle back on the pose the shake started from
-                    return End();
-                default:
-                    return false;
-            }
+            cam.onShaking = true;
+            cam.restPosition = cam.Transform.Position;
+            cam.hasRest = true;
+            seconds = dur;
+            return true;
+        }
+
+        protected override void Release()
+        {
+            cam.shakingv = 0;
+            cam.shakeValue = 0;
+            cam.onShaking = false;
+            cam.Transform.Position = cam.restPosition; // settle back on the pose the shake started from
         }
     }
 

@@ -304,14 +304,15 @@ public class AIfriendC : Component
 
     // An ally strikes, dashes and flinches again and again: each runs on a reused set of steps.
     readonly StepsShelf<StrikeRun> strikes;
-    readonly StepsShelf<Lunge> lunges;
-    readonly StepsShelf<Knocked> knocks;
+    readonly StepsShelf<FlagPulse> lunges;
+    readonly StepsShelf<FlagPulse> knocks;
 
     public AIfriendC()
     {
         strikes = new(() => new StrikeRun(this));
-        lunges = new(() => new Lunge(this));
-        knocks = new(() => new Knocked(this));
+        // The dash of a MeleeDash strike, and a fifth of a second of flinching.
+        lunges = new(() => new FlagPulse(on => meleefwd = on, 0.2f));
+        knocks = new(() => new FlagPulse(on => flinch = on, 0.2f));
     }
 
     sealed class StrikeRun(AIfriendC ally) : ReusableSteps
@@ -376,44 +377,6 @@ public class AIfriendC : Component
         {
             if (EngineObject.IsAlive(ally.castEffect)) ally.castEffect!.SetActive(false);
             return WaitThen(3, ally.attackDelay);
-        }
-    }
-
-    // The dash of a MeleeDash strike.
-    sealed class Lunge(AIfriendC ally) : ReusableSteps
-    {
-        public override bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    ally.meleefwd = true;
-                    return WaitThen(1, 0.2f);
-                case 1:
-                    ally.meleefwd = false;
-                    return End();
-                default:
-                    return false;
-            }
-        }
-    }
-
-    // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
-    sealed class Knocked(AIfriendC ally) : ReusableSteps
-    {
-        public override bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    ally.flinch = true;
-                    return WaitThen(1, 0.2f);
-                case 1:
-                    ally.flinch = false;
-                    return End();
-                default:
-                    return false;
-            }
         }
     }
 

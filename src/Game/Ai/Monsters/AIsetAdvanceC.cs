@@ -105,7 +105,9 @@ public class AIsetAdvanceC : MonsterAiBase
     }
 
     /// <summary>One combo step; the last step rests for attackDelay and restarts the combo.</summary>
-    public override IEnumerator Attack() => ReuseSteps(static ai => new ComboStrike((AIsetAdvanceC)ai));
+    public override IEnumerator Attack() => (strikes ??= new(() => new ComboStrike(this))).Take();
+
+    StepsShelf<ComboStrike>? strikes;
 
     sealed class ComboStrike : StrikeSteps
     {

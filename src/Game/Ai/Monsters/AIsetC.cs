@@ -51,7 +51,9 @@ public class AIsetC : MonsterAiBase
     }
 
     /// <summary>One timed attack: clip, aim, cast time, spawn, recovery, then decide again.</summary>
-    public override IEnumerator Attack() => ReuseSteps(static ai => new Strike((AIsetC)ai));
+    public override IEnumerator Attack() => (strikes ??= new(() => new Strike(this))).Take();
+
+    StepsShelf<Strike>? strikes;
 
     sealed class Strike : StrikeSteps
     {

@@ -275,32 +275,13 @@ public abstract class MonsterAiBase : Component
         cancelAttack = true;
         FaceTarget();
         knock = -Transform.Forward;
-        RunRoutine(ReuseSteps(static ai => new Flinching(ai)));
+        RunRoutine((flinches ??= new(() => new FlagPulse(on => flinch = on, 0.2f))).Take());
         if (!useMecanim && clipPlayer is not null)
         {
             if (hurtAnimation is not null) clipPlayer.PlayQueued(hurtAnimation.name, QueueMode.PlayNow);
             if (movingAnimation is not null) clipPlayer.CrossFade(movingAnimation.name, 0.2f);
         }
         followState = AIState.Moving;
-    }
-
-    // A fifth of a second of flinching; a second hit starts its own, and the first one's end ends the flinch.
-    sealed class Flinching(MonsterAiBase ai) : ReusableSteps
-    {
-        public override bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    ai.flinch = true;
-                    return WaitThen(1, 0.2f);
-                case 1:
-                    ai.flinch = false;
-                    return End();
-                default:
-                    return false;
-            }
-        }
     }
 
     /// <summary>The skill routine shared by both variants; <paramref name="atTarget"/> moves the spawn onto the target.</summary>
@@ -328,25 +309,8 @@ public abstract class MonsterAiBase : Component
         castSkill = false;
     }
 
-    // Sets of steps this monster has made; an attack that ends by starting the next needs two of its kind.
-    List<ReusableSteps>? keptSteps;
-    // Sets lost to stopped routines stay out of use: past this many, a start gets a set of its own.
-    const int KeptSteps = 8;
-
-    /// <summary>A set of steps of <typeparamref name="T"/> ready to run from the start: an ended one of this monster's, else one <paramref name="make"/> builds.</summary>
-    protected IEnumerator ReuseSteps<T>(Func<MonsterAiBase, T> make) where T : ReusableSteps
-    {
-        var kept = keptSteps ??= new List<ReusableSteps>(3);
-        foreach (var s in kept)
-            if (s.Ended && s is T)
-            {
-                s.Rewind();
-                return s;
-            }
-        var made = make(this);
-        if (kept.Count < KeptSteps) kept.Add(made);
-        return made;
-    }
+    // A fifth of a second of flinching, hit after hit.
+    StepsShelf<FlagPulse>? flinches;
 
     /// <summary>
     /// One strike, as both variants time it: refused while flinching, frozen or already striking; clip, aim and

@@ -44,14 +44,14 @@ public sealed class ComboRunner
     readonly IAttackBody body;
     readonly ISwingWeapon weapon;
     readonly StepsShelf<SwingSteps> swings;
-    readonly StepsShelf<DashSteps> dashes;
+    readonly StepsShelf<FlagPulse> dashes;
 
     public ComboRunner(IAttackBody body, ISwingWeapon weapon)
     {
         this.body = body;
         this.weapon = weapon;
         swings = new(() => new SwingSteps(this));
-        dashes = new(() => new DashSteps(body));
+        dashes = new(() => new FlagPulse(on => body.Dashing = on, DashTime));
     }
 
     /// <summary>A swing routine is under way.</summary>
@@ -71,7 +71,7 @@ public sealed class ComboRunner
     public IEnumerator Swing() => new SwingSteps(this);
 
     /// <summary>The step forward of a swing that moves the hero (the controller moves it while this holds).</summary>
-    public IEnumerator Dash() => new DashSteps(body);
+    public IEnumerator Dash() => new FlagPulse(on => body.Dashing = on, DashTime);
 
     sealed class SwingSteps(ComboRunner runner) : ReusableSteps
     {
@@ -161,24 +161,6 @@ public sealed class ComboRunner
             st!.canControl = true;
             st = null;
             return End();
-        }
-    }
-
-    sealed class DashSteps(IAttackBody body) : ReusableSteps
-    {
-        public override bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    body.Dashing = true;
-                    return WaitThen(1, DashTime);
-                case 1:
-                    body.Dashing = false;
-                    return End();
-                default:
-                    return false;
-            }
         }
     }
 }

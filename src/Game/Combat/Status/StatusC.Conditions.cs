@@ -137,7 +137,7 @@ public partial class StatusC
     }
 
     /// <summary>Silence, stun or web: its flag (stun and web also freeze), its effect and held clip for dur seconds.</summary>
-    sealed class Ailment(StatusC s, int id) : ReusableSteps
+    sealed class Ailment(StatusC s, int id) : HeldSteps
     {
         float dur;
         GameObject? fx;
@@ -150,45 +150,42 @@ public partial class StatusC
 
         ref bool Flag => ref id == AilmentSilence ? ref s.silence : ref id == AilmentStun ? ref s.stun : ref s.web;
 
-        public override bool MoveNext()
+        protected override bool Hold(out float seconds)
         {
-            switch (step)
+            seconds = dur;
+            if (Flag) return false;
+            var resist = s.totalResist;
+            int chance = id == AilmentSilence ? resist.silenceResist : id == AilmentStun ? resist.stunResist : resist.webResist;
+            if (!GameRandom.PassesResistance(s.World.Random, chance)) return false;
+            Flag = true;
+            switch (id)
             {
-                case 0:
-                    if (Flag) return End();
-                    var resist = s.totalResist;
-                    int chance = id == AilmentSilence ? resist.silenceResist : id == AilmentStun ? resist.stunResist : resist.webResist;
-                    if (!GameRandom.PassesResistance(s.World.Random, chance)) return End();
-                    Flag = true;
-                    switch (id)
-                    {
-                        case AilmentSilence:
-                            fx = s.ShowEffect(s.silenceEffect, ownRotation: true);
-                            break;
-                        case AilmentStun:
-                            s.freeze = true;
-                            fx = s.ShowEffect(s.stunEffect, ownRotation: false);
-                            s.StartHeldAnimation(s.stunAnimation, "stun");
-                            break;
-                        default:
-                            s.freeze = true;
-                            fx = s.ShowEffect(s.webbedUpEffect, ownRotation: true);
-                            s.StartHeldAnimation(s.webbedUpAnimation, "struggle");
-                            break;
-                    }
-                    return WaitThen(1, dur);
-                case 1:
-                    s.HideEffect(fx);
-                    fx = null;
-                    if (id == AilmentStun) s.EndHeldAnimation(s.stunAnimation, "stun");
-                    else if (id == AilmentWeb) s.EndHeldAnimation(s.webbedUpAnimation, "struggle");
-                    // Stun and web share freeze: whichever ends first frees the fighter.
-                    if (id != AilmentSilence) s.freeze = false;
-                    Flag = false;
-                    return End();
+                case AilmentSilence:
+                    fx = s.ShowEffect(s.silenceEffect, ownRotation: true);
+                    break;
+                case AilmentStun:
+                    s.freeze = true;
+                    fx = s.ShowEffect(s.stunEffect, ownRotation: false);
+                    s.StartHeldAnimation(s.stunAnimation, "stun");
+                    break;
                 default:
-                    return false;
+                    s.freeze = true;
+                    fx = s.ShowEffect(s.webbedUpEffect, ownRotation: true);
+                    s.StartHeldAnimation(s.webbedUpAnimation, "struggle");
+                    break;
             }
+            return true;
+        }
+
+        protected override void Release()
+        {
+            s.HideEffect(fx);
+            fx = null;
+            if (id == AilmentStun) s.EndHeldAnimation(s.stunAnimation, "stun");
+            else if (id == AilmentWeb) s.EndHeldAnimation(s.webbedUpAnimation, "struggle");
+            // Stun and web share freeze: whichever ends first frees the fighter.
+            if (id != AilmentSilence) s.freeze = false;
+            Flag = false;
         }
     }
 
@@ -203,7 +200,7 @@ public partial class StatusC
     public IEnumerator OnFaith(int amount, float dur) => new Buff(this, BuffFaith).For(amount, dur);
 
     /// <summary>A buff: its flag and its bonus (set, not added to an earlier one) for dur seconds, the totals worked out again.</summary>
-    sealed class Buff(StatusC s, int id) : ReusableSteps
+    sealed class Buff(StatusC s, int id) : HeldSteps
     {
         int amount;
         float dur;
@@ -219,31 +216,27 @@ public partial class StatusC
 
         ref int Bonus => ref id == BuffBarrier ? ref s.buffDef : ref id == BuffMagicBarrier ? ref s.buffMdef : ref id == BuffBrave ? ref s.buffAtk : ref s.buffMatk;
 
-        public override bool MoveNext()
+        protected override bool Hold(out float seconds)
         {
-            switch (step)
-            {
-                case 0:
-                    if (Flag) return End();
-                    Flag = true;
-                    Bonus = 0;
-                    Bonus += amount;
-                    s.CalculateStatus();
-                    return WaitThen(1, dur);
-                case 1:
-                    Bonus = 0;
-                    Flag = false;
-                    s.CalculateStatus();
-                    return End();
-                default:
-                    return false;
-            }
+            seconds = dur;
+            if (Flag) return false;
+            Flag = true;
+            Bonus = amount;
+            s.CalculateStatus();
+            return true;
+        }
+
+        protected override void Release()
+        {
+            Bonus = 0;
+            Flag = false;
+            s.CalculateStatus();
         }
     }
 
     // ---------------------------------------------------------------- guard
 
-    sealed class Guarding(StatusC s) : ReusableSteps
+    sealed class Guarding(StatusC s) : HeldSteps
     {
         string anim = "";
         int generation;
@@ -254,27 +247,24 @@ public partial class StatusC
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Hold(out float seconds)
         {
-            switch (step)
+            seconds = DefaultGuardSeconds;
+            if (s.block) return false;
+            s.block = true;
+            generation = ++s.guardGeneration;
+            if (!string.IsNullOrEmpty(anim))
             {
-                case 0:
-                    if (s.block) return End();
-                    s.block = true;
-                    generation = ++s.guardGeneration;
-                    float guardTime = DefaultGuardSeconds;
-                    if (!string.IsNullOrEmpty(anim))
-                    {
-                        float clipTime = s.PlayGuardAnimation(anim);
-                        if (clipTime > 0f) guardTime = clipTime;
-                    }
-                    return WaitThen(1, guardTime);
-                case 1:
-                    if (generation == s.guardGeneration) s.block = false;
-                    return End();
-                default:
-                    return false;
+                float clipTime = s.PlayGuardAnimation(anim);
+                if (clipTime > 0f) seconds = clipTime;
             }
+            return true;
+        }
+
+        // A guard raised again meanwhile is that guard's to drop.
+        protected override void Release()
+        {
+            if (generation == s.guardGeneration) s.block = false;
         }
     }
 
