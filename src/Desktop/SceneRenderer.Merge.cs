@@ -248,14 +248,12 @@ public sealed unsafe partial class SceneRenderer
     {
         ballShader.SetViewProjection();
         ballShader.SetParallelRays(f.ortho, f.fwd);
-        EnsureBallIndices(Math.Min(count, MaxCornersPerDraw / 4));
         for (int start = 0; start < count; start += MaxCornersPerDraw / 4)
         {
             int n = Math.Min(count - start, MaxCornersPerDraw / 4);
             var b = BallBuffersFor(n * 4 * BallCornerBytes, n * 6 * sizeof(ushort));
             fixed (BallCorner* data = &ballCorners[start * 4]) Rlgl.UpdateVertexBuffer(b.vbo, data, n * 4 * BallCornerBytes, 0);
             Rlgl.EnableVertexArray(b.vao);
-            fixed (ushort* data = ballIndices) Rlgl.UpdateVertexBufferElements(b.ebo, data, n * 6 * sizeof(ushort), 0);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DrawVertexArrayElements(0, n * 6, null);
             Rlgl.EnableBackfaceCulling();
@@ -268,7 +266,7 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// The squares' triangles for a draw of <paramref name="squares"/> balls. Every draw's squares lie alike in its
-    /// corners, so the indices are the same frame after frame: made once, extended only when more balls are seen.
+    /// corners, so the indices are the same frame after frame: made once, extended only for a larger buffer.
     /// </summary>
     void EnsureBallIndices(int squares)
     {
@@ -337,6 +335,13 @@ public sealed unsafe partial class SceneRenderer
             SetCornerAttribute(mergedShader.UnlitAttribute, 1, GlFloat, false, 28);
         }
         b.ebo = Rlgl.LoadVertexBufferElement(null, iSize, true);
+        if (squares)
+        {
+            // The squares' indices never change: they go up once, as far as the buffer holds, when it is made.
+            int held = Math.Min(iSize / (6 * sizeof(ushort)), MaxCornersPerDraw / 4);
+            EnsureBallIndices(held);
+            fixed (ushort* data = ballIndices) Rlgl.UpdateVertexBufferElements(b.ebo, data, held * 6 * sizeof(ushort), 0);
+        }
         Rlgl.DisableVertexArray();
         if (i < sets.Count) sets[i] = b;
         else sets.Add(b);
